@@ -1,0 +1,239 @@
+using Wobbleton.Engine.Resources;
+using System.Numerics;
+
+namespace Wobbleton.Engine.Core;
+
+/// <summary>
+/// A named object in the scene: a transform, a tag, a layer, an active flag and a list of components.
+/// Created in the current <see cref="GameWorld"/>. Components of an inactive object are woken
+/// (<see cref="Component.Awake"/>) when it first becomes active in the hierarchy.
+/// </summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    readonly List<Component> components = new();
+    bool activeSelf;
+
+    public GameObject(string name = "GameObject", bool active = true)
+    {
+        World = GameWorld.Current ?? throw new InvalidOperationException("No game world: create a GameWorld before making objects.");
+        Name = name;
+        activeSelf = active;
+        Transform = new Transform(this);
+        World.AddRoot(this);
+    }
+
+    public GameObject(string name, Transform? parent, bool active = true) : this(name, active)
+    {
+        if (parent != null) Transform.SetParent(parent, worldPositionStays: false);
+    }
+
+    public GameWorld World { get; }
+    public Transform Transform { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = Untagged;
+    /// <summary>Collision and query layer, 0 to 31 (see <see cref="Layers"/>).</summary>
+    public int Layer { get; set; }
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool IsDestroyed { get; private set; }
+    internal bool DestroyQueued { get; set; }
+    /// <summary>Objects that survive scene loads (roots only).</summary>
+    public bool Persistent { get; internal set; }
+    /// <summary>The scene the object was made in, or null for objects made outside any scene.</summary>
+    public string? SceneName { get; internal set; }
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) PropagateActivation(isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component made by the caller (for components that take constructor arguments).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        if (component.GameObjectOrNull != null) throw new InvalidOperationException("Component already attached.");
+        component.Attach(this);
+        components.Add(component);
+        if (ActiveInHierarchy) component.Activate();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants, depth-first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Components of type T on this object and its descendants, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectComponents(list, includeInactive);
+        return list;
+    }
+
+    void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in Transform.Children) child.GameObject.CollectComponents(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- world-wide lookups ----
+
+    /// <summary>The first active object with that name, in hierarchy order; null when there is none.</summary>
+    public static GameObject? Find(string name) => GameWorld.RequireCurrent().Find(name);
+
+    /// <summary>The first active object with that tag; null when there is none.</summary>
+    public static GameObject? FindWithTag(string tag) => GameWorld.RequireCurrent().FindWithTag(tag);
+
+    /// <summary>Every active object with that tag, in hierarchy order.</summary>
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => GameWorld.RequireCurrent().FindAllWithTag(tag);
+
+    /// <summary>Every component of type T on active objects, in hierarchy order.</summary>
+    public static List<T> FindObjectsOfType<T>() where T : class => GameWorld.RequireCurrent().FindComponents<T>();
+
+    public static T? FindObjectOfType<T>() where T : class
+    {
+        var all = FindObjectsOfType<T>();
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>Builds a template as a new object at the given world pose.</summary>
+    public static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => prefab.Instantiate(position, rotation, parent);
+
+    /// <summary>Destroys the object (and its descendants) at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.World.QueueDestroy(obj, delay);
+    }
+
+    /// <summary>Removes a single component at the end of the frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        component.GameObject.World.QueueDestroy(component);
+    }
+
+    /// <summary>Destroys the object and its descendants now.</summary>
+    public static void DestroyImmediate(GameObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.DestroyNow();
+    }
+
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        component.GameObject.RemoveComponentNow(component);
+    }
+
+    /// <summary>Keeps the object's root alive through scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj) => obj.Transform.Root.GameObject.Persistent = true;
+
+    public override string ToString() => Name;
+
+    // ---- internals ----
+
+    internal void OnParentChanged(bool wasRoot)
+    {
+        bool isRoot = Transform.Parent == null;
+        if (wasRoot && !isRoot) World.RemoveRoot(this);
+        else if (!wasRoot && isRoot) World.AddRoot(this);
+        // Activation may change with the new parent.
+        bool nowActive = ActiveInHierarchy;
+        foreach (var c in components)
+        {
+            if (nowActive) c.Activate();
+            else c.Deactivate();
+        }
+        foreach (var d in Transform.Descendants())
+        {
+            bool active = d.GameObject.ActiveInHierarchy;
+            foreach (var c in d.GameObject.components)
+            {
+                if (active) c.Activate();
+                else c.Deactivate();
+            }
+        }
+    }
+
+    void PropagateActivation(bool active)
+    {
+        // Copy: a component's OnEnable may add components.
+        foreach (var c in components.ToArray())
+        {
+            if (active) c.Activate();
+            else c.Deactivate();
+        }
+        foreach (var child in Transform.Children.ToArray())
+            if (child.GameObject.activeSelf) child.GameObject.PropagateActivation(active);
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyNow();
+        foreach (var c in components.ToArray()) c.DestroyNow();
+        components.Clear();
+        IsDestroyed = true;
+        if (Transform.Parent == null) World.RemoveRoot(this);
+        Transform.DetachForDestroy();
+    }
+
+    internal void RemoveComponentNow(Component component)
+    {
+        component.DestroyNow();
+        components.Remove(component);
+    }
+}

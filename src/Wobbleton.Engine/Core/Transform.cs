@@ -1,0 +1,238 @@
+using System.Numerics;
+
+namespace Wobbleton.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="GameObject"/> relative to its parent (local) and to the
+/// world. World is +Y up, +Z forward, +X right. Scale composes per axis (no shear).
+/// World values are cached and recomputed when the transform or one of its ancestors changes.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = new();
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    bool worldDirty = true;
+    Vector3 worldPosition;
+    Quaternion worldRotation = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
+
+    internal Transform(GameObject owner) { GameObject = owner; }
+
+    public GameObject GameObject { get; }
+    public string Name => GameObject.Name;
+    public Transform? Parent { get; private set; }
+    public Transform Root => Parent == null ? this : Parent.Root;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Position relative to the parent, in the parent's (scaled) space.</summary>
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>Position in world space, metres.</summary>
+    public Vector3 Position
+    {
+        get { Refresh(); return worldPosition; }
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Rotation in world space.</summary>
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>Scale in world space, the product of the local scales up the chain.</summary>
+    public Vector3 LossyScale { get { Refresh(); return worldScale; } }
+
+    /// <summary>The local +Y axis in world space.</summary>
+    public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = MathUtil.FromToRotation(Vector3.UnitY, value); }
+    /// <summary>The local +Z axis in world space.</summary>
+    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY); }
+    /// <summary>The local +X axis in world space.</summary>
+    public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); set => Rotation = MathUtil.FromToRotation(Vector3.UnitX, value); }
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (Parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+            MarkDirty();
+            return;
+        }
+        LocalPosition = Parent.InverseTransformPoint(position);
+        LocalRotation = Quaternion.Inverse(Parent.Rotation) * rotation;
+    }
+
+    /// <summary>A point in this transform's local space, in world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
+    }
+
+    /// <summary>A world-space point in this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var local = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
+        return new Vector3(SafeDivide(local.X, worldScale.X), SafeDivide(local.Y, worldScale.Y), SafeDivide(local.Z, worldScale.Z));
+    }
+
+    /// <summary>A local direction in world space (rotation only, no scale).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>A world direction in local space (rotation only, no scale).</summary>
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Turns so that forward points at <paramref name="worldPoint"/>.</summary>
+    public void LookAt(Vector3 worldPoint) => Forward = worldPoint - Position;
+
+    /// <summary>Moves the object under a new parent. With <paramref name="worldPositionStays"/> its world pose is kept.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+
+        bool wasRoot = Parent == null;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        GameObject.OnParentChanged(wasRoot);
+
+        if (worldPositionStays)
+        {
+            if (parent == null)
+            {
+                localPosition = position;
+                localRotation = rotation;
+                localScale = scale;
+            }
+            else
+            {
+                localPosition = parent.InverseTransformPoint(position);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+                var ps = parent.LossyScale;
+                localScale = new Vector3(SafeDivide(scale.X, ps.X), SafeDivide(scale.Y, ps.Y), SafeDivide(scale.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+    }
+
+    /// <summary>The direct child with that name, or a path of names separated by '/'; inactive children included.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current!.children)
+                if (child.Name == part) { next = child; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Every descendant, depth-first in hierarchy order, inactive ones included (not this one).</summary>
+    public IEnumerable<Transform> Descendants()
+    {
+        foreach (var child in children)
+        {
+            yield return child;
+            foreach (var d in child.Descendants()) yield return d;
+        }
+    }
+
+    /// <summary>Appends this transform and all descendants, depth-first, without allocating an iterator.</summary>
+    public void CollectHierarchy(List<Transform> into)
+    {
+        into.Add(this);
+        foreach (var child in children) child.CollectHierarchy(into);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p.Parent) if (p == other) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex() => Parent == null ? GameObject.World.RootIndex(GameObject) : Parent.children.IndexOf(this);
+
+    internal void DetachForDestroy()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    void MarkDirty()
+    {
+        // A dirty transform always has dirty descendants: refreshing a child refreshes its parents first.
+        if (worldDirty) return;
+        worldDirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!worldDirty) return;
+        if (Parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            Parent.Refresh();
+            worldScale = Parent.worldScale * localScale;
+            worldRotation = Quaternion.Normalize(Parent.worldRotation * localRotation);
+            worldPosition = Parent.worldPosition + Vector3.Transform(localPosition * Parent.worldScale, Parent.worldRotation);
+        }
+        worldDirty = false;
+    }
+
+    static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
+}
