@@ -1,0 +1,20 @@
+using Wobbleton.Engine.Core;
+
+namespace Wobbleton.Engine.UI;
+
+/// <summary>A clickable widget: pointer, keyboard and gamepad presses all end in <see cref="Click"/>.</summary>
+public class Button : Component
+{
+    public UIEvent OnClick { get; } = new();
+
+    /// <summary>A button that is not interactable ignores clicks.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Clicks the button as a pointer would: nothing happens when it is inactive, disabled or not interactable.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        OnClick.Invoke();
+        return true;
+    }
+}
