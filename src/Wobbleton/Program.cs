@@ -1,6 +1,54 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Game.Content;
+using Wobbleton.Game.Content.Scenes;
+using Wobbleton.Game.Core;
+
 namespace Wobbleton;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = RunOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"wobbleton: {error}");
+            Console.Error.WriteLine(RunOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(RunOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    public static int Run(RunOptions options)
+    {
+        var scenes = GameContent.RegisterAll();
+        if (options.Scene != null && !scenes.Contains(options.Scene))
+        {
+            Console.Error.WriteLine($"wobbleton: no scene named '{options.Scene}' (known: {string.Join(", ", scenes.Names.Where(n => n != CoreScenes.Boot).Order())})");
+            Console.Error.WriteLine(RunOptions.Usage);
+            return 2;
+        }
+
+        Application.IsHeadless = options.Headless;
+        Application.PersistentDataPath = Path.GetFullPath(options.ProfileDirectory ?? Application.DefaultDataPath());
+        try { Directory.CreateDirectory(Application.PersistentDataPath); }
+        catch (Exception e) { Log.Warning($"Cannot create the profile directory '{Application.PersistentDataPath}': {e.Message}"); }
+
+        LaunchOptions.StartScene = options.Scene;
+        LaunchOptions.Seed = options.Seed;
+
+        var hooks = new List<IRunHook>();
+
+        using var world = new GameWorld(scenes);
+        world.Scenes.LoadScene(CoreScenes.Boot);
+        if (options.Headless) return HeadlessHost.Run(world, options.Seconds, hooks);
+        Console.Error.WriteLine("wobbleton: the window is not available yet; run with --headless.");
+        return 1;
+    }
 }

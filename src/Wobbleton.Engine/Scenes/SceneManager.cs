@@ -50,6 +50,7 @@ public sealed class SceneManager
         try { Registry.Get(name)!(); }
         catch (Exception e) { Log.Error($"Building scene '{name}' failed: {e}"); }
         pending = null;
+        Log.Info($"Scene \"{name}\" loaded.");
         world.NotifySceneLoaded(name);
         SceneLoaded?.Invoke(name);
     }

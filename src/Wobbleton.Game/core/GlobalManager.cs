@@ -1,0 +1,86 @@
+using Wobbleton.Game.Core.Events;
+using Wobbleton.Game.Ui.Match;
+
+namespace Wobbleton.Game.Core;
+
+/// <summary>
+/// The match-scope singleton: game state and mode, and the four match objects (event system, match state
+/// system, control scheme, HUD), rebuilt at every match start. Outlives matches.
+/// </summary>
+public class GlobalManager
+{
+    static GlobalManager? instance;
+
+    GameEventSystem? gameEventSystem;
+    GameStateSystem? gameStateSystem;
+    GameControlUI? gameControlUI;
+    GameStateInfoUI? gameStateInfoUI;
+    bool bGameOver;
+    EGameState gameState;
+    EGameMode gameMode;
+
+    GlobalManager() { }
+
+    public static GlobalManager Instance => instance ??= new GlobalManager();
+
+    /// <summary>Which control scheme a match builds: 0 the simple one, anything else the complex one.
+    /// The player data store provides the stored index; the default reads 0.</summary>
+    public static Func<int> ControlIndexSource { get; set; } = static () => 0;
+
+    public EGameState GameState { get => gameState; set => gameState = value; }
+    public EGameMode GameMode { get => gameMode; set => gameMode = value; }
+
+    public GameEventSystem? GameEventSystem => gameEventSystem;
+    public GameControlUI? GameControlUI => gameControlUI;
+
+    /// <summary>Starts a match: clears the state and builds the match objects in their fixed order.</summary>
+    public void Initinal()
+    {
+        gameState = EGameState.GameStart;
+        bGameOver = false;
+        gameEventSystem = new GameEventSystem(this);
+        // The match state system spawns the lead character, so it exists before any interface is built.
+        gameStateSystem = new GameStateSystem(this);
+        gameControlUI = ControlIndexSource() != 0 ? new GameComplexControlUI(this) : new GameSimpleControlUI(this);
+        gameStateInfoUI = new GameStateInfoUI(this);
+        GameControlUI.gameStateSystem = gameStateSystem;
+    }
+
+    public void Release()
+    {
+        gameEventSystem?.Release();
+        gameStateSystem?.Release();
+        gameControlUI?.Release();
+        gameStateInfoUI?.Release();
+    }
+
+    public void Update()
+    {
+        gameStateSystem?.Update();
+        gameControlUI?.Update();
+        gameStateInfoUI?.Update();
+    }
+
+    public GameStateSystem? GetGameStateSystem() => gameStateSystem;
+    public GameStateInfoUI? GetGameStateInfoUI() => gameStateInfoUI;
+
+    public void RegisterGameEvent(ENUM_GameEvent emGameEvent, IGameEventObserver Observer) => gameEventSystem?.RegisterObserver(emGameEvent, Observer);
+
+    public void NotifyGameEvent(ENUM_GameEvent emGameEvent, object? Param) => gameEventSystem?.NotifySubject(emGameEvent, Param);
+
+    public void PopTextTip(CommonUtilsUI.TipType tipType, bool delay = false) => gameStateInfoUI?.commonUtilsUI?.PopTextTip(tipType, delay);
+
+    /// <summary>Asks for one short vibration through the device services (wired in by them at start-up).</summary>
+    public void SetVibrator() => Vibrate?.Invoke();
+
+    /// <summary>The device vibration; set by the device services.</summary>
+    public static Action? Vibrate { get; set; }
+
+    public bool ThisGameIsOver() => bGameOver;
+
+    /// <summary>Leaves the match: the battle state returns home at its next update.</summary>
+    public void ChangeToMainMenu() => bGameOver = true;
+
+    /// <summary>Forgets the singleton (tests only).</summary>
+    internal static void ResetForTests() => instance = null;
+}

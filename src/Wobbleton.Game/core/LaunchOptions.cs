@@ -1,0 +1,11 @@
+namespace Wobbleton.Game.Core;
+
+/// <summary>What the command line asked of this run, read by the game loop at start-up.</summary>
+public static class LaunchOptions
+{
+    /// <summary>A scene to start in instead of the home screen; battle scenes go through the battle state.</summary>
+    public static string? StartScene { get; set; }
+
+    /// <summary>A fixed seed for the shared random generator instead of the clock.</summary>
+    public static int? Seed { get; set; }
+}

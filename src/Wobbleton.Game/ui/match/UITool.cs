@@ -1,0 +1,65 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.UI;
+
+namespace Wobbleton.Game.Ui.Match;
+
+/// <summary>Finds interface widgets by name below the UI root "Canvas", which it caches.</summary>
+public static class UITool
+{
+    public const string CanvasName = "Canvas";
+
+    static GameObject? m_CanvasObj;
+
+    /// <summary>A widget below the canvas, inactive ones included; null (logged) when missing.</summary>
+    public static GameObject? FindUIObject(string UIName)
+    {
+        // A root destroyed by a scene change counts as empty.
+        if (m_CanvasObj == null || m_CanvasObj.IsDestroyed || m_CanvasObj.World != GameWorld.Current)
+            m_CanvasObj = SceneTool.FindObject(CanvasName);
+        if (m_CanvasObj == null) return null;
+        return SceneTool.FindChildObject(m_CanvasObj, UIName);
+    }
+
+    /// <summary>The component T of the named widget below <paramref name="Container"/>; null (logged) when missing.</summary>
+    public static T? GetUIComponent<T>(GameObject? Container, string UIName) where T : class
+    {
+        var obj = SceneTool.FindChildObject(Container, UIName);
+        if (obj == null) return null;
+        var component = obj.GetComponent<T>();
+        if (component == null) Log.Warning($"UITool: widget \"{UIName}\" has no {typeof(T).Name}.");
+        return component;
+    }
+
+    /// <summary>The button of the first active object of that name under the active canvas (no cache).</summary>
+    public static Button? GetButton(string BtnName)
+    {
+        var canvas = GameObject.Find(CanvasName);
+        if (canvas == null)
+        {
+            Log.Warning($"UITool: no active \"{CanvasName}\" to find button \"{BtnName}\" in.");
+            return null;
+        }
+        var found = FindActive(canvas, BtnName);
+        if (found == null)
+        {
+            Log.Warning($"UITool: no active object named \"{BtnName}\" under \"{CanvasName}\".");
+            return null;
+        }
+        var button = found.GetComponent<Button>();
+        if (button == null) Log.Warning($"UITool: \"{BtnName}\" has no Button.");
+        return button;
+    }
+
+    static GameObject? FindActive(GameObject obj, string name)
+    {
+        if (!obj.ActiveSelf) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindActive(child.GameObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}
