@@ -25,6 +25,9 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>The scene the last run ended in (for tests of whole runs).</summary>
+    internal static string? LastWorldScene { get; private set; }
+
     public static int Run(RunOptions options)
     {
         var scenes = GameContent.RegisterAll();
@@ -47,8 +50,15 @@ public static class Program
 
         using var world = new GameWorld(scenes);
         world.Scenes.LoadScene(CoreScenes.Boot);
-        if (options.Headless) return HeadlessHost.Run(world, options.Seconds, hooks);
-        Console.Error.WriteLine("wobbleton: the window is not available yet; run with --headless.");
-        return 1;
+        Application.ResetQuit();
+        int exitCode;
+        if (options.Headless) exitCode = HeadlessHost.Run(world, options.Seconds, hooks);
+        else
+        {
+            Console.Error.WriteLine("wobbleton: the window is not available yet; run with --headless.");
+            exitCode = 1;
+        }
+        LastWorldScene = world.Scenes.ActiveSceneName;
+        return exitCode;
     }
 }

@@ -1,0 +1,60 @@
+using Wobbleton.Game.Core;
+
+namespace Wobbleton.Game.Tests.Core;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seed", "x")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--room-size", "5")]
+    [InlineData("--server", "localhost")]
+    [InlineData("--server", "host:70000")]
+    [InlineData("--scene", "NoSuchScene", "--headless")]
+    public void Malformed_options_exit_with_status_2(params string[] args)
+    {
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try { Assert.Equal(2, Program.Main(args)); }
+        finally { Console.SetError(before); }
+        Assert.Contains("usage:", error.ToString());
+    }
+
+    [Fact]
+    public void Options_parse_into_their_values()
+    {
+        var o = RunOptions.Parse(["--headless", "--scene", "Gym", "--seconds", "2.5", "--seed", "9", "--window", "1024x768", "--server", "127.0.0.1:7777", "--room-size", "2"], out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Headless);
+        Assert.Equal("Gym", o.Scene);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(9, o.Seed);
+        Assert.Equal((1024, 768), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(("127.0.0.1", 7777), (o.ServerHost, o.ServerPort));
+        Assert.Equal(2, o.RoomSize);
+    }
+
+    [Fact]
+    public void A_headless_run_reaches_home_and_exits_cleanly()
+    {
+        var profile = Directory.CreateTempSubdirectory("wobbleton-cli-");
+        try
+        {
+            Assert.Equal(0, Program.Main(["--headless", "--seconds", "1", "--seed", "3", "--profile", profile.FullName]));
+            Assert.Equal(MainMenuState.HomeScene, LastScene);
+        }
+        finally
+        {
+            profile.Delete(recursive: true);
+            LaunchOptions.StartScene = null;
+            LaunchOptions.Seed = null;
+        }
+    }
+
+    static string? LastScene => Program.LastWorldScene;
+}

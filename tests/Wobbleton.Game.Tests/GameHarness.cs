@@ -1,0 +1,58 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Scenes;
+using Wobbleton.Game.Content;
+using Wobbleton.Game.Content.Scenes;
+using Wobbleton.Game.Core;
+using Wobbleton.Game.Ui.Home;
+
+namespace Wobbleton.Game.Tests;
+
+/// <summary>A headless game started from the boot scene, stepped at 60 frames per second, with its log captured.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public GameWorld World { get; }
+    public List<(LogLevel level, string message)> Log { get; } = new();
+
+    public GameHarness(Action<SceneRegistry>? extraScenes = null, string? startScene = null, int seed = 1)
+    {
+        GlobalManager.ResetForTests();
+        UIHomeManager.mInstance = null;
+        LaunchOptions.StartScene = startScene;
+        LaunchOptions.Seed = seed;
+        Engine.Diagnostics.Log.MessageLogged += OnLog;
+        var scenes = GameContent.RegisterAll();
+        extraScenes?.Invoke(scenes);
+        World = new GameWorld(scenes);
+        World.Scenes.LoadScene(CoreScenes.Boot);
+    }
+
+    void OnLog(LogLevel level, string message) { lock (Log) Log.Add((level, message)); }
+
+    public GameLoop Loop => GameObject.FindObjectOfType<GameLoop>()!;
+    public ISceneState? State => Loop.SceneStateController.CurrentState;
+
+    public void Frames(int count) { for (int i = 0; i < count; i++) World.RunFrame(Frame); }
+
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds * 60));
+
+    /// <summary>Runs frames until the condition holds; returns the frames it took, or -1.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 60 * 30)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            World.RunFrame(Frame);
+        }
+        return condition() ? maxFrames : -1;
+    }
+
+    public void Dispose()
+    {
+        Engine.Diagnostics.Log.MessageLogged -= OnLog;
+        World.Dispose();
+        LaunchOptions.StartScene = null;
+        LaunchOptions.Seed = null;
+    }
+}
