@@ -1,0 +1,70 @@
+namespace Wobbleton.Engine.Storage;
+
+/// <summary>
+/// The game's preference store: one <see cref="PreferenceStore"/> in the profile folder, opened on first use
+/// and saved one second after changes, on <see cref="Save"/> and when the process exits.
+/// Tests give a piece of code its own store with <see cref="Use"/>.
+/// </summary>
+public static class Preferences
+{
+    /// <summary>Delay between a change and the automatic save that follows it.</summary>
+    public static readonly TimeSpan AutoSaveDelay = TimeSpan.FromSeconds(1);
+
+    static readonly object Gate = new();
+    static readonly AsyncLocal<PreferenceStore?> Scoped = new();
+    static PreferenceStore? shared;
+
+    static Preferences()
+    {
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
+        {
+            lock (Gate) shared?.Dispose();
+        };
+    }
+
+    /// <summary>Makes <paramref name="directory"/> the profile folder (preferences and the other profile files) from now on.</summary>
+    public static void Configure(string directory)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        lock (Gate)
+        {
+            ProfileDirectory.Set(directory);
+            shared?.Dispose();
+            shared = null;
+        }
+    }
+
+    /// <summary>The store that calls on this code path use.</summary>
+    public static PreferenceStore Store
+    {
+        get
+        {
+            if (Scoped.Value is { } scoped) return scoped;
+            lock (Gate) return shared ??= new PreferenceStore(ProfileDirectory.Path, AutoSaveDelay);
+        }
+    }
+
+    /// <summary>Routes this code path (and the tasks it starts) to <paramref name="store"/> until the result is disposed.</summary>
+    public static IDisposable Use(PreferenceStore store)
+    {
+        var previous = Scoped.Value;
+        Scoped.Value = store;
+        return new Restore(previous);
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static bool Save() => Store.Save();
+
+    sealed class Restore(PreferenceStore? previous) : IDisposable
+    {
+        public void Dispose() => Scoped.Value = previous;
+    }
+}
