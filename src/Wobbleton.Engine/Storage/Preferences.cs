@@ -1,8 +1,12 @@
+using Wobbleton.Engine.Core;
+
 namespace Wobbleton.Engine.Storage;
 
 /// <summary>
-/// The game's preference store: one <see cref="PreferenceStore"/> in the profile folder, opened on first use
-/// and saved one second after changes, on <see cref="Save"/> and when the process exits.
+/// The game's preference store: one <see cref="PreferenceStore"/> in the profile folder
+/// (<see cref="Application.PersistentDataPath"/>), opened on first use and saved one second after changes,
+/// on <see cref="Save"/> and when the process exits. When the profile folder changes, the store of the old
+/// folder is saved and the new folder's store is opened on the next call.
 /// Tests give a piece of code its own store with <see cref="Use"/>.
 /// </summary>
 public static class Preferences
@@ -13,6 +17,7 @@ public static class Preferences
     static readonly object Gate = new();
     static readonly AsyncLocal<PreferenceStore?> Scoped = new();
     static PreferenceStore? shared;
+    static string? sharedFolder;
 
     static Preferences()
     {
@@ -26,12 +31,7 @@ public static class Preferences
     public static void Configure(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
-        lock (Gate)
-        {
-            ProfileDirectory.Set(directory);
-            shared?.Dispose();
-            shared = null;
-        }
+        Application.PersistentDataPath = Path.GetFullPath(directory);
     }
 
     /// <summary>The store that calls on this code path use.</summary>
@@ -40,7 +40,14 @@ public static class Preferences
         get
         {
             if (Scoped.Value is { } scoped) return scoped;
-            lock (Gate) return shared ??= new PreferenceStore(ProfileDirectory.Path, AutoSaveDelay);
+            var folder = Application.PersistentDataPath;
+            lock (Gate)
+            {
+                if (shared != null && sharedFolder == folder) return shared;
+                shared?.Dispose();
+                sharedFolder = folder;
+                return shared = new PreferenceStore(folder, AutoSaveDelay);
+            }
         }
     }
 
