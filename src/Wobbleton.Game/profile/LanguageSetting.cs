@@ -1,0 +1,56 @@
+namespace Wobbleton.Game.Profile;
+
+/// <summary>
+/// Texts shown to the player, by key, from the string table of the current language (English, fixed when the
+/// class is first used). A key the table lacks answers itself, so an untranslated text shows as its key.
+/// Main thread only.
+/// </summary>
+public static class LanguageSetting
+{
+    internal static Localize mLanguage;
+    internal static Dictionary<string, string> mLanguageDic = new(StringComparer.Ordinal);
+
+    static LanguageSetting() => InitLanguage();
+
+    /// <summary>Loads the table of the start-up language, unless one is loaded already.</summary>
+    public static void InitLanguage()
+    {
+        if (mLanguageDic.Count != 0) return;
+        GetLanguage();
+        mLanguageDic.Clear();
+        GetUILocalDataToDic();
+    }
+
+    /// <summary>Chooses the start-up language: always English.</summary>
+    public static void GetLanguage() => mLanguage = Localize.English;
+
+    /// <summary>Replaces the current table with the table of <see cref="mLanguage"/>.</summary>
+    public static void GetUILocalDataToDic() => mLanguageDic = LanguageTable.Load(mLanguage.ToString());
+
+    /// <summary>The current language's text for <paramref name="key"/>, or the key itself. An empty table is loaded again first.</summary>
+    public static string GetString(string key)
+    {
+        if (mLanguageDic.Count == 0) InitLanguage();
+        return mLanguageDic.TryGetValue(key, out var text) ? text : key;
+    }
+
+    /// <summary>The text for <paramref name="key"/> in another language's table (read afresh), or the key; the current language stays.</summary>
+    public static string GetString(string key, Localize languageArg)
+        => LanguageTable.Load(languageArg.ToString()).TryGetValue(key, out var text) ? text : key;
+
+    public static string GetStringWithKey(string key) => GetString(key);
+
+    /// <summary>The text under <paramref name="keyStr"/> in the table named <paramref name="language"/>: empty for an empty table, null for a missing key.</summary>
+    public static string? GetStringWithLanguageAndKey(string language, string keyStr)
+    {
+        var table = LanguageTable.Load(language);
+        if (table.Count == 0) return "";
+        return table.TryGetValue(keyStr, out var text) ? text : null;
+    }
+
+    /// <summary>Whether the current table has the key; loads nothing.</summary>
+    public static bool HasString(string key) => mLanguageDic.ContainsKey(key);
+
+    /// <summary>Changes the language without reloading the table.</summary>
+    public static void SetLanguage(Localize language) => mLanguage = language;
+}
