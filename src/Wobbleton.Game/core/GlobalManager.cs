@@ -1,4 +1,5 @@
 using Wobbleton.Game.Core.Events;
+using Wobbleton.Game.Profile;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Core;
@@ -24,8 +25,8 @@ public class GlobalManager
     public static GlobalManager Instance => instance ??= new GlobalManager();
 
     /// <summary>Which control scheme a match builds: 0 the simple one, anything else the complex one.
-    /// The player data store provides the stored index; the default reads 0.</summary>
-    public static Func<int> ControlIndexSource { get; set; } = static () => 0;
+    /// The player data store's index by default; tests substitute their own.</summary>
+    public static Func<int> ControlIndexSource { get; set; } = MGUserDataController.GetControlIndex;
 
     public EGameState GameState { get => gameState; set => gameState = value; }
     public EGameMode GameMode { get => gameMode; set => gameMode = value; }
