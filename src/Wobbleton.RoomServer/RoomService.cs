@@ -1,0 +1,528 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Networking;
+using Wobbleton.Engine.Networking.Wire;
+
+namespace Wobbleton.RoomServer;
+
+/// <summary>
+/// The room service: clients connect with their application version, meet in rooms of that version,
+/// share room and player properties and relay messages to each other. Runs on a thread of its own once
+/// <see cref="Start"/>ed, in this process (the game hosts one when no service answers locally) or in the
+/// stand-alone server. All room state is touched by that one thread only.
+/// <para>Rules: only peers of the same application version meet; a full or closed room takes no joins;
+/// player numbers start at 1 and are unique within a room; the master client is the longest-present player
+/// and the role passes on when it leaves; an empty room is removed; property changes go to every player of
+/// the room, the sender included; the service stamps every notification with the real sender, and a client
+/// can only change its own player properties.</para>
+/// </summary>
+public sealed class RoomService : IDisposable
+{
+    readonly RoomServiceOptions options;
+    readonly LiteNetManager manager;
+    readonly Dictionary<int, ServicePeer> peers = new();
+    readonly Dictionary<string, Room> roomsByName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<Room>> roomsByVersion = new(StringComparer.Ordinal);
+    readonly WireWriter writer = new();
+    readonly WireWriter relayWriter = new();
+    readonly Stopwatch clock = new();
+    readonly List<ServicePeer> scratch = new();
+    Thread? thread;
+    volatile bool running;
+    bool sentSinceFlush;
+    long roomCounter;
+    double nextHousekeeping;
+    double nextStats;
+    long statsReceived, statsSent;
+
+    public RoomService(RoomServiceOptions? options = null)
+    {
+        this.options = options ?? new RoomServiceOptions();
+        manager = new LiteNetManager(new Listener(this))
+        {
+            AutoRecycle = true,
+            UnsyncedEvents = false,
+            IPv6Enabled = false,
+            UpdateTime = 5,
+            DisconnectTimeout = Math.Max(500, this.options.DisconnectTimeoutMs),
+        };
+    }
+
+    public ServiceStats Stats { get; } = new();
+    public RoomServiceOptions Options => options;
+    public bool IsRunning => running;
+
+    /// <summary>The UDP port listened on (the system's pick when the options asked for 0).</summary>
+    public int Port => manager.LocalPort;
+
+    double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Binds the socket and starts the service thread; false (and a log line) when the address cannot be bound.</summary>
+    public bool Start()
+    {
+        if (running) return true;
+        if (options.BindAddress.AddressFamily != AddressFamily.InterNetwork)
+        {
+            Log.Error($"Room service: only IPv4 bind addresses are supported, not {options.BindAddress}.");
+            return false;
+        }
+        if (options.Port is < 0 or > 65535)
+        {
+            Log.Error($"Room service: port {options.Port} is out of range.");
+            return false;
+        }
+        if (!manager.Start(options.BindAddress, IPAddress.IPv6Any, options.Port))
+        {
+            Log.Error($"Room service: could not listen on {options.BindAddress}:{options.Port} (in use?).");
+            return false;
+        }
+        clock.Restart();
+        nextStats = options.StatsIntervalSeconds > 0 ? options.StatsIntervalSeconds : double.MaxValue;
+        running = true;
+        thread = new Thread(Run) { IsBackground = true, Name = "Room service" };
+        thread.Start();
+        Log.Info($"Room service listening on {options.BindAddress}:{Port} (protocol {WireLimits.ProtocolVersion}).");
+        return true;
+    }
+
+    /// <summary>
+    /// Stops the thread and closes the socket. With <paramref name="notifyPeers"/> the clients are told at once;
+    /// without, they find out by time-out, as if the machine had gone away.
+    /// </summary>
+    public void Stop(bool notifyPeers = true)
+    {
+        if (!running) return;
+        running = false;
+        thread?.Join();
+        thread = null;
+        manager.Stop(notifyPeers);
+        peers.Clear();
+        roomsByName.Clear();
+        roomsByVersion.Clear();
+        Stats.PeerCount = 0;
+        Stats.RoomCount = 0;
+        Log.Info("Room service stopped.");
+    }
+
+    public void Dispose() => Stop();
+
+    void Run()
+    {
+        while (running)
+        {
+            try
+            {
+                manager.PollEvents();
+                double now = Now;
+                if (now >= nextHousekeeping) Housekeeping(now);
+                if (sentSinceFlush)
+                {
+                    sentSinceFlush = false;
+                    manager.TriggerUpdate();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Room service: unexpected failure, carrying on: {e}");
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    // ---- connections ----
+
+    void OnConnectionRequest(LiteConnectionRequest request)
+    {
+        if (!WireProtocol.IsValidConnectRequest(request.Data.GetRemainingBytesSpan()))
+        {
+            Stats.Rejected();
+            request.Reject(WireProtocol.WriteDisconnectReason(DisconnectCause.ProtocolMismatch));
+            return;
+        }
+        if (peers.Count >= options.MaxPeers)
+        {
+            Stats.Rejected();
+            request.Reject(WireProtocol.WriteDisconnectReason(DisconnectCause.ServiceFull));
+            return;
+        }
+        request.Accept();
+    }
+
+    void OnPeerConnected(LiteNetPeer connection)
+    {
+        double now = Now;
+        var peer = new ServicePeer(connection, now, FloodGuard.Full(options, now));
+        connection.Tag = peer;
+        peers[connection.Id] = peer;
+        Stats.PeerCount = peers.Count;
+        if (options.LogEvents) Log.Info($"Room service: {peer.Label} connected from {connection}.");
+    }
+
+    void OnPeerDisconnected(LiteNetPeer connection, DisconnectInfo info)
+    {
+        if (connection.Tag is not ServicePeer peer || !peers.Remove(connection.Id)) return;
+        connection.Tag = null;
+        if (peer.Room != null) Leave(peer, tellLeaver: false);
+        Stats.PeerCount = peers.Count;
+        if (options.LogEvents) Log.Info($"Room service: peer {connection.Id} disconnected ({info.Reason}).");
+    }
+
+    void Disconnect(ServicePeer peer, DisconnectCause cause)
+    {
+        if (peer.Closing) return;
+        peer.Closing = true;
+        if (options.LogEvents || cause == DisconnectCause.Flooding) Log.Warning($"Room service: disconnecting {peer.Label}: {cause}.");
+        manager.DisconnectPeer(peer.Connection, WireProtocol.WriteDisconnectReason(cause));
+    }
+
+    void Housekeeping(double now)
+    {
+        nextHousekeeping = now + 0.25;
+        scratch.Clear();
+        foreach (var peer in peers.Values)
+            if (peer.Stage == PeerStage.Handshake && now - peer.ConnectedAt > options.HandshakeTimeoutSeconds) scratch.Add(peer);
+        foreach (var peer in scratch) Disconnect(peer, DisconnectCause.HandshakeTimeout);
+        scratch.Clear();
+
+        if (now >= nextStats)
+        {
+            double span = options.StatsIntervalSeconds;
+            nextStats = now + span;
+            long received = Stats.MessagesReceived, sent = Stats.MessagesSent;
+            Log.Info($"Room service stats: peers={Stats.Peers} rooms={Stats.Rooms} " +
+                     $"in={(received - statsReceived) / span:0}/s out={(sent - statsSent) / span:0}/s " +
+                     $"dropped={Stats.Dropped} (malformed={Stats.Malformed} throttled={Stats.Throttled} relay={Stats.RelayDropped}) " +
+                     $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections}");
+            statsReceived = received;
+            statsSent = sent;
+        }
+    }
+
+    // ---- messages ----
+
+    void OnReceive(LiteNetPeer connection, ReadOnlySpan<byte> data, DeliveryMethod method)
+    {
+        Stats.Received();
+        if (connection.Tag is not ServicePeer peer || peer.Closing) return;
+        switch (peer.Guard.Admit(data.Length, Now, options))
+        {
+            case FloodGuard.Verdict.Drop:
+                Stats.ThrottledMessage();
+                return;
+            case FloodGuard.Verdict.Disconnect:
+                Stats.ThrottledMessage();
+                Stats.Kicked();
+                Disconnect(peer, DisconnectCause.Flooding);
+                return;
+        }
+        try
+        {
+            if (data.Length > WireLimits.MaxClientMessageBytes
+                || !WireReader.TryOpen(data, out var op, out var body)
+                || !OpCodes.IsOperation(op)
+                || !Handle(peer, op, ref body, method))
+            {
+                Stats.MalformedMessage();
+            }
+        }
+        catch (Exception e)
+        {
+            // A message must never take the service down; count it with the malformed ones.
+            Stats.MalformedMessage();
+            Log.Error($"Room service: message from {peer.Label} failed: {e}");
+        }
+    }
+
+    /// <summary>False when the message is not well-formed (it is then dropped without an answer).</summary>
+    bool Handle(ServicePeer peer, OpCode op, ref WireReader body, DeliveryMethod method)
+    {
+        switch (op)
+        {
+            case OpCode.Connect:
+            {
+                string version = body.ReadString(WireLimits.MaxAppVersionBytes);
+                if (!body.IsComplete || version.Length == 0) return false;
+                if (peer.Stage != PeerStage.Handshake) return Refuse(peer, op, ServiceErrorCode.OutOfOrder, "Already connected.");
+                peer.AppVersion = version;
+                peer.Stage = PeerStage.AtMaster;
+                WireMessages.ConnectedToMaster(writer);
+                Send(peer, writer, DeliveryMethod.ReliableOrdered);
+                return true;
+            }
+            case OpCode.JoinRandomRoom:
+            {
+                byte wantedMax = body.ReadByte();
+                var wanted = PropertyCodec.Read(ref body, allowRemovals: false);
+                if (!body.IsComplete) return false;
+                if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, op);
+                var room = FindRandomRoom(peer.AppVersion, wantedMax, wanted);
+                if (room == null)
+                {
+                    WireMessages.JoinRandomFailed(writer, ServiceErrorCode.NoMatchFound, "No open room to join.");
+                    Send(peer, writer, DeliveryMethod.ReliableOrdered);
+                    return true;
+                }
+                Join(peer, room);
+                return true;
+            }
+            case OpCode.JoinRoom:
+            {
+                string name = body.ReadString(WireLimits.MaxRoomNameBytes);
+                if (!body.IsComplete) return false;
+                if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, op);
+                if (!roomsByName.TryGetValue(name, out var room) || room.AppVersion != peer.AppVersion)
+                    return Refuse(peer, op, ServiceErrorCode.RoomNotFound, "No such room.");
+                if (!room.IsOpen) return Refuse(peer, op, ServiceErrorCode.RoomClosed, "The room is closed.");
+                if (room.IsFull) return Refuse(peer, op, ServiceErrorCode.RoomFull, "The room is full.");
+                Join(peer, room);
+                return true;
+            }
+            case OpCode.CreateRoom:
+            {
+                int maxPlayers = body.ReadByte();
+                var flags = (RoomFlags)body.ReadByte();
+                var properties = PropertyCodec.Read(ref body, allowRemovals: false);
+                if (!body.IsComplete) return false;
+                if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, op);
+                if (roomsByName.Count >= options.MaxRooms) return Refuse(peer, op, ServiceErrorCode.ServiceFull, "The service holds too many rooms.");
+                if (maxPlayers == 0 || maxPlayers > WireLimits.MaxPlayersPerRoom) maxPlayers = WireLimits.MaxPlayersPerRoom;
+                var room = new Room($"room-{++roomCounter}", peer.AppVersion, maxPlayers)
+                {
+                    IsOpen = (flags & RoomFlags.Open) != 0,
+                    IsVisible = (flags & RoomFlags.Visible) != 0,
+                };
+                if (room.Properties.TryApply(properties) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
+                roomsByName.Add(room.Name, room);
+                if (!roomsByVersion.TryGetValue(room.AppVersion, out var list)) roomsByVersion[room.AppVersion] = list = new List<Room>();
+                list.Add(room);
+                Stats.RoomCount = roomsByName.Count;
+                if (options.LogEvents) Log.Info($"Room service: {peer.Label} created {room.Name} for {maxPlayers} players (version \"{room.AppVersion}\").");
+                Join(peer, room);
+                return true;
+            }
+            case OpCode.LeaveRoom:
+                if (!body.IsComplete) return false;
+                if (peer.Stage != PeerStage.InRoom) return RefuseOutOfOrder(peer, op);
+                Leave(peer, tellLeaver: true);
+                return true;
+            case OpCode.SetRoomProperties:
+            {
+                var flags = (RoomFlags)body.ReadByte();
+                var changes = PropertyCodec.Read(ref body, allowRemovals: true);
+                if (!body.IsComplete) return false;
+                if (peer.Stage != PeerStage.InRoom || peer.Room is not { } room) return RefuseOutOfOrder(peer, op);
+                var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
+                if (room.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
+                var outFlags = RoomFlags.None;
+                if ((flags & RoomFlags.SetsOpen) != 0)
+                {
+                    bool open = (flags & RoomFlags.Open) != 0;
+                    if (open != room.IsOpen)
+                    {
+                        room.IsOpen = open;
+                        outFlags = RoomFlags.SetsOpen | (open ? RoomFlags.Open : 0);
+                    }
+                }
+                if (changed.Count == 0 && outFlags == RoomFlags.None) return true;
+                WireMessages.RoomPropertiesChanged(writer, peer.PlayerNumber, outFlags, changed);
+                SendToRoom(room, writer, except: null);
+                return true;
+            }
+            case OpCode.SetPlayerProperties:
+            {
+                var changes = PropertyCodec.Read(ref body, allowRemovals: true);
+                if (!body.IsComplete) return false;
+                if (peer.Stage == PeerStage.Handshake) return RefuseOutOfOrder(peer, op);
+                var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
+                if (peer.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
+                if (changed.Count == 0) return true;
+                // The player is always the sender: nobody can touch another peer's properties.
+                WireMessages.PlayerPropertiesChanged(writer, peer.PlayerNumber, changed);
+                if (peer.Room is { } room) SendToRoom(room, writer, except: null);
+                else Send(peer, writer, DeliveryMethod.ReliableOrdered);
+                return true;
+            }
+            case OpCode.Relay:
+                return Relay(peer, ref body, method);
+            default:
+                return false;
+        }
+    }
+
+    bool Relay(ServicePeer peer, ref WireReader body, DeliveryMethod method)
+    {
+        var target = (RelayTarget)body.ReadByte();
+        int targetPlayer = body.ReadInt32();
+        var payload = body.ReadRemaining();
+        if (body.Failed || payload.Length > WireLimits.MaxRelayPayloadBytes || target is not (RelayTarget.Others or RelayTarget.Player)) return false;
+        bool reliable = method != DeliveryMethod.Unreliable && method != DeliveryMethod.Sequenced;
+        if (peer.Stage != PeerStage.InRoom || peer.Room is not { } room)
+        {
+            if (reliable) RefuseOutOfOrder(peer, OpCode.Relay);
+            else Stats.RelayDroppedMessage();
+            return true;
+        }
+        // The sender number comes from the service's own record, never from the message.
+        WireMessages.RelayReceived(relayWriter, peer.PlayerNumber, payload);
+        if (target == RelayTarget.Player)
+        {
+            var to = room.FindPlayer(targetPlayer);
+            if (to == null)
+            {
+                if (reliable) Refuse(peer, OpCode.Relay, ServiceErrorCode.PlayerNotFound, $"No player {targetPlayer} in the room.");
+                else Stats.RelayDroppedMessage();
+                return true;
+            }
+            SendRelay(to, method);
+            return true;
+        }
+        foreach (var to in room.Players)
+            if (to != peer) SendRelay(to, method);
+        return true;
+    }
+
+    void SendRelay(ServicePeer to, DeliveryMethod method)
+    {
+        if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced
+            && relayWriter.Length > to.Connection.GetMaxSinglePacketSize(method))
+        {
+            Stats.RelayDroppedMessage();
+            return;
+        }
+        Send(to, relayWriter, method);
+    }
+
+    // ---- rooms ----
+
+    Room? FindRandomRoom(string appVersion, byte wantedMax, Dictionary<string, object?> wanted)
+    {
+        if (!roomsByVersion.TryGetValue(appVersion, out var rooms)) return null;
+        // Oldest first, so rooms fill up rather than many half-empty ones waiting.
+        foreach (var room in rooms)
+        {
+            if (!room.IsOpen || !room.IsVisible || room.IsFull) continue;
+            if (wantedMax != 0 && room.MaxPlayers != wantedMax) continue;
+            if (wanted.Count > 0 && !room.Matches(wanted)) continue;
+            return room;
+        }
+        return null;
+    }
+
+    void Join(ServicePeer peer, Room room)
+    {
+        peer.PlayerNumber = room.Add(peer);
+        peer.Room = room;
+        peer.Stage = PeerStage.InRoom;
+
+        var master = room.Master!;
+        WireMessages.JoinedRoomHeader(writer, room.Name, peer.PlayerNumber, master.PlayerNumber, (byte)room.MaxPlayers,
+            room.Flags, room.Properties.Values, room.Players.Count);
+        foreach (var p in room.Players) WireMessages.JoinedRoomPlayer(writer, p.PlayerNumber, p.Properties.Values);
+        Send(peer, writer, DeliveryMethod.ReliableOrdered);
+
+        WireMessages.PlayerEntered(writer, peer.PlayerNumber, peer.Properties.Values);
+        SendToRoom(room, writer, except: peer);
+        if (options.LogEvents) Log.Info($"Room service: {peer.Label} joined ({room.Players.Count}/{room.MaxPlayers}).");
+    }
+
+    void Leave(ServicePeer peer, bool tellLeaver)
+    {
+        var room = peer.Room!;
+        bool wasMaster = room.Master == peer;
+        room.Players.Remove(peer);
+        if (options.LogEvents) Log.Info($"Room service: {peer.Label} left.");
+        int number = peer.PlayerNumber;
+        peer.Room = null;
+        peer.PlayerNumber = 0;
+        peer.Stage = PeerStage.AtMaster;
+
+        if (room.Players.Count == 0)
+        {
+            roomsByName.Remove(room.Name);
+            if (roomsByVersion.TryGetValue(room.AppVersion, out var list))
+            {
+                list.Remove(room);
+                if (list.Count == 0) roomsByVersion.Remove(room.AppVersion);
+            }
+            Stats.RoomCount = roomsByName.Count;
+            if (options.LogEvents) Log.Info($"Room service: {room.Name} is empty and removed.");
+        }
+        else
+        {
+            WireMessages.PlayerLeft(writer, number);
+            SendToRoom(room, writer, except: null);
+            if (wasMaster)
+            {
+                WireMessages.MasterClientSwitched(writer, room.Master!.PlayerNumber);
+                SendToRoom(room, writer, except: null);
+            }
+        }
+        if (tellLeaver)
+        {
+            WireMessages.LeftRoom(writer);
+            Send(peer, writer, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    // ---- sending ----
+
+    bool RefuseOutOfOrder(ServicePeer peer, OpCode op) => Refuse(peer, op, ServiceErrorCode.OutOfOrder,
+        peer.Stage switch
+        {
+            PeerStage.Handshake => "Connect first.",
+            PeerStage.InRoom => "Not allowed while in a room.",
+            _ => "Join a room first.",
+        });
+
+    /// <summary>Answers a well-formed operation the service will not carry out.</summary>
+    bool Refuse(ServicePeer peer, OpCode op, ServiceErrorCode code, string text)
+    {
+        WireMessages.OperationFailed(writer, op, code, text);
+        Send(peer, writer, DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    void SendToRoom(Room room, WireWriter message, ServicePeer? except)
+    {
+        foreach (var p in room.Players)
+            if (p != except) Send(p, message, DeliveryMethod.ReliableOrdered);
+    }
+
+    void Send(ServicePeer to, WireWriter message, DeliveryMethod method)
+    {
+        if (!message.IsValid)
+        {
+            Log.Error($"Room service: not sending a broken message to {to.Label}: {message.Problem}.");
+            return;
+        }
+        try
+        {
+            to.Connection.Send(message.Written, method);
+            Stats.Sent();
+            sentSinceFlush = true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Room service: could not send to {to.Label}: {e.Message}");
+        }
+    }
+
+    /// <summary>Keeps LiteNetLib's callback interface off the service's public face.</summary>
+    sealed class Listener(RoomService service) : ILiteNetEventListener
+    {
+        public void OnConnectionRequest(LiteConnectionRequest request) => service.OnConnectionRequest(request);
+        public void OnPeerConnected(LiteNetPeer peer) => service.OnPeerConnected(peer);
+        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) => service.OnPeerDisconnected(peer, info);
+        public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method) =>
+            service.OnReceive(peer, reader.GetRemainingBytesSpan(), method);
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+            Log.Warning($"Room service: network error {socketError} with {endPoint}.");
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+        public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
+        public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
+        public void OnMessageDelivered(LiteNetPeer peer, object userData) { }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Net;
+
+namespace Wobbleton.RoomServer;
+
+/// <summary>Settings of one <see cref="RoomService"/>; the defaults suit a small self-hosted service.</summary>
+public sealed class RoomServiceOptions
+{
+    public const int DefaultPort = 7777;
+
+    /// <summary>Address to listen on. Loopback by default so nothing is exposed unless asked for.</summary>
+    public IPAddress BindAddress { get; set; } = IPAddress.Loopback;
+
+    /// <summary>UDP port; 0 lets the system pick a free one (see <see cref="RoomService.Port"/>).</summary>
+    public int Port { get; set; } = DefaultPort;
+
+    public int MaxPeers { get; set; } = 5000;
+    public int MaxRooms { get; set; } = 2500;
+
+    /// <summary>Messages per second a peer may send on average before its messages are dropped.</summary>
+    public double MessagesPerSecond { get; set; } = 300;
+
+    /// <summary>Messages a peer may send at once above the average.</summary>
+    public double MessageBurst { get; set; } = 600;
+
+    /// <summary>Bytes per second a peer may send on average.</summary>
+    public double BytesPerSecond { get; set; } = 256 * 1024;
+
+    public double ByteBurst { get; set; } = 512 * 1024;
+
+    /// <summary>Dropped messages within one second after which the peer is disconnected for flooding.</summary>
+    public int FloodDisconnectThreshold { get; set; } = 300;
+
+    /// <summary>Seconds a new peer has to announce its application version.</summary>
+    public double HandshakeTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>Milliseconds of silence after which a peer counts as gone.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 10000;
+
+    /// <summary>Seconds between stats lines in the log; 0 turns them off.</summary>
+    public double StatsIntervalSeconds { get; set; } = 10;
+
+    /// <summary>Log every join, leave and room change (off for load tests).</summary>
+    public bool LogEvents { get; set; } = true;
+}

@@ -1,0 +1,35 @@
+namespace Wobbleton.RoomServer;
+
+/// <summary>Running totals of one service; safe to read from any thread while the service runs.</summary>
+public sealed class ServiceStats
+{
+    long received, sent, malformed, throttled, kicked, rejected, relayDropped;
+    internal volatile int PeerCount;
+    internal volatile int RoomCount;
+
+    public int Peers => PeerCount;
+    public int Rooms => RoomCount;
+    /// <summary>Messages taken from peers, malformed ones included.</summary>
+    public long MessagesReceived => Interlocked.Read(ref received);
+    public long MessagesSent => Interlocked.Read(ref sent);
+    /// <summary>Datagrams dropped because they were not well-formed messages of this protocol.</summary>
+    public long Malformed => Interlocked.Read(ref malformed);
+    /// <summary>Messages dropped because their peer sent too much too fast.</summary>
+    public long Throttled => Interlocked.Read(ref throttled);
+    public long FloodDisconnects => Interlocked.Read(ref kicked);
+    /// <summary>Connection requests turned away (wrong protocol, service full).</summary>
+    public long RejectedConnections => Interlocked.Read(ref rejected);
+    /// <summary>Relayed messages not passed on (unreliable and too big for the receiver's packet size).</summary>
+    public long RelayDropped => Interlocked.Read(ref relayDropped);
+
+    /// <summary>Everything dropped: malformed, throttled, relays that could not be passed on.</summary>
+    public long Dropped => Malformed + Throttled + RelayDropped;
+
+    internal void Received() => Interlocked.Increment(ref received);
+    internal void Sent(int count = 1) => Interlocked.Add(ref sent, count);
+    internal void MalformedMessage() => Interlocked.Increment(ref malformed);
+    internal void ThrottledMessage() => Interlocked.Increment(ref throttled);
+    internal void Kicked() => Interlocked.Increment(ref kicked);
+    internal void Rejected() => Interlocked.Increment(ref rejected);
+    internal void RelayDroppedMessage() => Interlocked.Increment(ref relayDropped);
+}
