@@ -1,0 +1,219 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
+using Wobbleton.Engine.Core;
+using Hooks = Wobbleton.Engine.Core.Component.PhysicsHooks;
+
+namespace Wobbleton.Engine.Physics;
+
+/// <summary>
+/// Turns the solver's contacts and the trigger overlaps of a step into begin / stay / end calls on components.
+/// Pairs are tracked by collider, so a collider whose shape is rebuilt keeps its contacts. A pair whose collider
+/// went away ends in the next step, reported to the side that is still there. Allocation-free once warmed up.
+/// </summary>
+sealed class ContactReporter(PhysicsSystem system)
+{
+    [InlineArray(4)]
+    struct Points { Vector3 element; }
+
+    [InlineArray(4)]
+    struct Separations { float element; }
+
+    /// <summary>The contact of one collider pair in this step, seen from the first collider (the solver's body 1).</summary>
+    struct Touch
+    {
+        public Collider A, B;
+        public int Count;
+        public Points Point;
+        public Points Normal; // from A towards B
+        public Separations Separation;
+    }
+
+    sealed class Pair
+    {
+        public Collider A = null!, B = null!;
+        public bool IsTrigger;
+        public long Stamp;
+        public PairKey Key;
+    }
+
+    readonly List<Touch> touches = new();
+    readonly Dictionary<PairKey, Pair> pairs = new();
+    readonly List<Pair> live = new();
+    readonly Stack<Pair> spare = new();
+    readonly Collision forA = new(), forB = new();
+    Component[] receivers = new Component[16];
+    long stamp;
+
+    public int LivePairCount => live.Count;
+
+    public void Report()
+    {
+        stamp++;
+        GatherTouches();
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (!touch.A.IsSimulated || !touch.B.IsSimulated) continue;
+            var pair = Track(touch.A, touch.B, isTrigger: false, out bool began);
+            if (pair == null) continue;
+            var hook = began ? Hooks.CollisionEnter : Hooks.CollisionStay;
+            FillCollisions(in touch);
+            Send(touch.A, hook, forA);
+            Send(touch.B, hook, forB);
+        }
+
+        var overlaps = system.Filter.TriggerOverlaps;
+        for (int i = 0; i < overlaps.Count; i++)
+        {
+            var (a, b) = overlaps[i];
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (!ca.IsSimulated || !cb.IsSimulated) continue;
+            var pair = Track(ca, cb, isTrigger: true, out bool began);
+            if (pair == null) continue;
+            var hook = began ? Hooks.TriggerEnter : Hooks.TriggerStay;
+            SendTrigger(ca, hook, cb);
+            SendTrigger(cb, hook, ca);
+        }
+        overlaps.Clear();
+
+        EndStalePairs();
+    }
+
+    /// <summary>Marks the pair as seen in this step; null when it was already seen (a duplicate).</summary>
+    Pair? Track(Collider a, Collider b, bool isTrigger, out bool began)
+    {
+        var key = new PairKey(a.Id, b.Id);
+        if (pairs.TryGetValue(key, out var pair))
+        {
+            began = false;
+            if (pair.Stamp == stamp) return null;
+            if (pair.IsTrigger != isTrigger)
+            {
+                // The pair turned from trigger to solid (or back): end the old kind first.
+                EndPair(pair);
+                began = true;
+            }
+        }
+        else
+        {
+            pair = spare.Count > 0 ? spare.Pop() : new Pair();
+            pair.Key = key;
+            pairs.Add(key, pair);
+            live.Add(pair);
+            began = true;
+        }
+        pair.A = a;
+        pair.B = b;
+        pair.IsTrigger = isTrigger;
+        pair.Stamp = stamp;
+        return pair;
+    }
+
+    void EndStalePairs()
+    {
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var pair = live[i];
+            if (pair.Stamp == stamp) continue;
+            live[i] = live[^1];
+            live.RemoveAt(live.Count - 1);
+            pairs.Remove(pair.Key);
+            EndPair(pair);
+            spare.Push(pair);
+        }
+    }
+
+    void EndPair(Pair pair)
+    {
+        if (pair.IsTrigger)
+        {
+            if (pair.A.IsSimulated) SendTrigger(pair.A, Hooks.TriggerExit, pair.B);
+            if (pair.B.IsSimulated) SendTrigger(pair.B, Hooks.TriggerExit, pair.A);
+            return;
+        }
+        forA.Set(pair.B, Vector3.Zero);
+        forB.Set(pair.A, Vector3.Zero);
+        if (pair.A.IsSimulated) Send(pair.A, Hooks.CollisionExit, forA);
+        if (pair.B.IsSimulated) Send(pair.B, Hooks.CollisionExit, forB);
+    }
+
+    /// <summary>Copies the touching pairs out of the solver first, so that calls made by components cannot disturb it.</summary>
+    void GatherTouches()
+    {
+        touches.Clear();
+        var shapes = system.ShapesById;
+        foreach (ref var cd in system.JWorld.RawData.Contacts)
+        {
+            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
+            if (!shapes.TryGetValue(cd.Key.Key1, out var first) || !shapes.TryGetValue(cd.Key.Key2, out var second)) continue;
+            if (!Unsafe.AreSame(ref cd.Body1.Data, ref first.RigidBody.Data)) (first, second) = (second, first);
+            Vector3 position1 = cd.Body1.Data.Position;
+            Vector3 position2 = cd.Body2.Data.Position;
+            var touch = new Touch { A = first.Collider, B = second.Collider };
+            if ((mask & ContactData.MaskContact0) != 0) Add(ref touch, in cd.Contact0, position1, position2);
+            if ((mask & ContactData.MaskContact1) != 0) Add(ref touch, in cd.Contact1, position1, position2);
+            if ((mask & ContactData.MaskContact2) != 0) Add(ref touch, in cd.Contact2, position1, position2);
+            if ((mask & ContactData.MaskContact3) != 0) Add(ref touch, in cd.Contact3, position1, position2);
+            touches.Add(touch);
+        }
+    }
+
+    static void Add(ref Touch touch, in ContactData.Contact contact, Vector3 position1, Vector3 position2)
+    {
+        Vector3 on1 = position1 + (Vector3)contact.RelativePosition1;
+        Vector3 on2 = position2 + (Vector3)contact.RelativePosition2;
+        Vector3 normal = contact.Normal;
+        int i = touch.Count++;
+        touch.Point[i] = (on1 + on2) * 0.5f;
+        touch.Normal[i] = normal;
+        touch.Separation[i] = Vector3.Dot(on2 - on1, normal);
+    }
+
+    void FillCollisions(in Touch touch)
+    {
+        var at = touch.Count > 0 ? touch.Point[0] : (touch.A.Transform.Position + touch.B.Transform.Position) * 0.5f;
+        var velocityA = system.PreStepPointVelocity(touch.A, at);
+        var velocityB = system.PreStepPointVelocity(touch.B, at);
+        forA.Set(touch.B, velocityB - velocityA);
+        forB.Set(touch.A, velocityA - velocityB);
+        for (int i = 0; i < touch.Count; i++)
+        {
+            var n = touch.Normal[i];
+            forA.AddContact(new ContactPoint(touch.Point[i], -n, touch.Separation[i], touch.A, touch.B));
+            forB.AddContact(new ContactPoint(touch.Point[i], n, touch.Separation[i], touch.B, touch.A));
+        }
+    }
+
+    void Send(Collider self, Hooks hook, Collision collision) => Send(self, hook, collision, null);
+
+    void SendTrigger(Collider self, Hooks hook, Collider other) => Send(self, hook, null, other);
+
+    /// <summary>Calls the hook on the collider's object and, for a part of a compound body, on the body's object.</summary>
+    void Send(Collider self, Hooks hook, Collision? collision, Collider? other)
+    {
+        var owner = self.GameObjectOrNull;
+        if (owner == null) return;
+        SendToObject(owner, hook, collision, other);
+        var body = self.AttachedRigidbody?.GameObjectOrNull;
+        if (body != null && body != owner) SendToObject(body, hook, collision, other);
+    }
+
+    void SendToObject(GameObject target, Hooks hook, Collision? collision, Collider? other)
+    {
+        var components = target.Components;
+        int n = components.Count;
+        if (receivers.Length < n) receivers = new Component[Math.Max(n, receivers.Length * 2)];
+        for (int i = 0; i < n; i++) receivers[i] = components[i];
+        for (int i = 0; i < n; i++)
+        {
+            var c = receivers[i];
+            receivers[i] = null!;
+            if ((c.OverriddenPhysicsHooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
+            if (collision != null) c.RunCollision(hook, collision);
+            else c.RunTrigger(hook, other!);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Wobbleton.Engine.Physics;
+
+/// <summary>Velocities that carry a pose to a target pose in one step.</summary>
+static class PoseMath
+{
+    /// <summary>Linear velocity (m/s) and angular velocity (rad/s, world) that move from one world pose to another in <paramref name="dt"/> seconds.</summary>
+    public static void VelocityToReach(Vector3 fromPosition, Quaternion fromRotation, Vector3 toPosition, Quaternion toRotation, float dt,
+        out Vector3 velocity, out Vector3 angularVelocity)
+    {
+        velocity = (toPosition - fromPosition) / dt;
+        var delta = Quaternion.Normalize(toRotation * Quaternion.Inverse(fromRotation));
+        if (delta.W < 0f) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f) { angularVelocity = Vector3.Zero; return; }
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        angularVelocity = axis / sinHalf * (angle / dt);
+    }
+
+    /// <summary>The velocity limited to <paramref name="max"/> in length.</summary>
+    public static Vector3 Clamp(Vector3 v, float max)
+    {
+        float sq = v.LengthSquared();
+        return sq > max * max ? v * (max / MathF.Sqrt(sq)) : v;
+    }
+}
