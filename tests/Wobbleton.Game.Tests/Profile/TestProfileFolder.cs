@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
 using Wobbleton.Engine.Storage;
+using Wobbleton.Game.Services;
 
 namespace Wobbleton.Game.Tests.Profile;
 
 /// <summary>
 /// Points the game's profile folder at a folder of this test run before any test runs, so that no test
-/// reads or writes the real player's preferences.
+/// reads or writes the real player's preferences, and keeps the services off the network.
 /// </summary>
 static class TestProfileFolder
 {
@@ -18,6 +19,7 @@ static class TestProfileFolder
     {
         RemoveOldRuns();
         Preferences.Configure(Path.Combine(Root, Environment.ProcessId.ToString()));
+        ServiceSettings.Current = new ServiceSettings { TimeServer = "", AnalyticsReceiverUrl = "" };
     }
 
     static void RemoveOldRuns()
