@@ -11,6 +11,10 @@ public abstract class EngineSystem
     /// <summary>Lower runs first among systems in the same hook.</summary>
     public virtual int Order => 0;
 
+    /// <summary>Once per frame after the waiting components' Start and before the fixed steps
+    /// (input polling, pointer events and tweens run here).</summary>
+    public virtual void FrameStart() { }
+
     /// <summary>After every component's FixedUpdate in a fixed step (the physics step runs here).</summary>
     public virtual void FixedStep() { }
 

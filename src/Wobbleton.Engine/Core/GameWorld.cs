@@ -10,7 +10,7 @@ namespace Wobbleton.Engine.Core;
 /// Everything that lives in one running game: objects, clocks, scheduler, scenes and engine systems.
 /// One world is current at a time (<see cref="Current"/>); objects are made in it.
 /// <para>Frame order (<see cref="RunFrame"/>): main-thread queue; pending scene load; Start of waiting components;
-/// fixed steps (FixedUpdate, then systems' FixedStep); Update; timed calls and routines; LateUpdate;
+/// systems' FrameStart; fixed steps (FixedUpdate, then systems' FixedStep); Update; timed calls and routines; LateUpdate;
 /// systems' FrameEnd; removal of destroyed objects.</para>
 /// </summary>
 public sealed class GameWorld : IDisposable
@@ -71,6 +71,7 @@ public sealed class GameWorld : IDisposable
 
         int steps = Clock.BeginFrame(realSeconds);
         RunStarts();
+        RunSystems(static sys => sys.FrameStart());
 
         for (int s = 0; s < steps; s++)
         {

@@ -1,14 +1,9 @@
-using Wobbleton.Engine.Core;
-
 namespace Wobbleton.Engine.UI;
 
 /// <summary>A clickable widget: pointer, keyboard and gamepad presses all end in <see cref="Click"/>.</summary>
-public class Button : Component
+public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick { get; } = new();
-
-    /// <summary>A button that is not interactable ignores clicks.</summary>
-    public bool Interactable { get; set; } = true;
 
     /// <summary>Clicks the button as a pointer would: nothing happens when it is inactive, disabled or not interactable.</summary>
     public bool Click()
@@ -17,4 +12,6 @@ public class Button : Component
         OnClick.Invoke();
         return true;
     }
+
+    public void OnPointerClick(PointerEventData e) => Click();
 }

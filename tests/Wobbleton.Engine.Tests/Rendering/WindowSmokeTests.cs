@@ -1,0 +1,32 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Platform;
+using Xunit.Abstractions;
+
+namespace Wobbleton.Engine.Tests.Rendering;
+
+/// <summary>Opens a real window (only where a display exists, e.g. under xvfb-run) and checks a screenshot is written.</summary>
+public class WindowSmokeTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Window_draws_a_scene_and_writes_a_screenshot()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no DISPLAY, so no window can be opened.");
+            return;
+        }
+        var path = Path.Combine(Path.GetTempPath(), $"wobbleton-smoke-{Environment.ProcessId}.png");
+        File.Delete(path);
+        using var world = new GameWorld();
+        DemoScene.Build(characters: 6);
+        int code = WindowHost.Run(world, new WindowSettings { ScreenshotPath = path, QuitAfterSeconds = 1.0, Audio = false });
+        var (frames, seconds) = WindowHost.LastRunStats;
+        output.WriteLine($"Window ran {frames} frames in {seconds:F2} s ({frames / Math.Max(seconds, 1e-6):F1} fps); screenshot {path}");
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(path));
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > 5000);
+        Assert.Equal(0x89, bytes[0]);
+        Assert.Equal((byte)'P', bytes[1]);
+    }
+}
