@@ -1,5 +1,6 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Platform;
 using Wobbleton.Game.Content;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
@@ -23,6 +24,23 @@ public static class Program
             return 0;
         }
         return Run(options);
+    }
+
+    static int RunWindow(GameWorld world, RunOptions options, IReadOnlyList<IRunHook> hooks)
+    {
+        var settings = new WindowSettings
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotPath = options.ScreenshotFile,
+            QuitAfterSeconds = options.Seconds ?? 0,
+            BeforeFrame = w => { foreach (var h in hooks) h.BeforeFrame(w); },
+            AfterFrame = w => { foreach (var h in hooks) h.AfterFrame(w); },
+        };
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int code = WindowHost.Run(world, settings);
+        foreach (var h in hooks) h.Finish(world, wall.Elapsed.TotalSeconds);
+        return code;
     }
 
     /// <summary>The scene the last run ended in (for tests of whole runs).</summary>
@@ -53,11 +71,7 @@ public static class Program
         Application.ResetQuit();
         int exitCode;
         if (options.Headless) exitCode = HeadlessHost.Run(world, options.Seconds, hooks);
-        else
-        {
-            Console.Error.WriteLine("wobbleton: the window is not available yet; run with --headless.");
-            exitCode = 1;
-        }
+        else exitCode = RunWindow(world, options, hooks);
         LastWorldScene = world.Scenes.ActiveSceneName;
         return exitCode;
     }

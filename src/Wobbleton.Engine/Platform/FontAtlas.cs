@@ -27,7 +27,7 @@ sealed class FontAtlas : IDisposable
         for (int c = 32; c <= 126; c++) wanted.Add(c);
         for (int c = 160; c <= 591; c++) wanted.Add(c);
         for (int c = 0x370; c <= 0x3FF; c++) wanted.Add(c);
-        for (int c = 0x400; c <= 0x4FF; c++) wanted.Add(c);
+        for (int c = 0x400; c <= 0x4FF; c++) if (c < 0x483 || c > 0x489) wanted.Add(c); // not the combining marks
         foreach (int c in (ReadOnlySpan<int>)[0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]) wanted.Add(c);
         Reload();
         if (path == null) Log.Warning("No system font found; using the built-in font.");

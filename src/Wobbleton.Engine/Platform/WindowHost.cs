@@ -12,17 +12,13 @@ namespace Wobbleton.Engine.Platform;
 /// Runs a world in a desktop window: each frame it reads the devices, runs the world's frame with the real time
 /// that passed, draws the 3D scene then the UI, and shows the picture, paced to the target frame rate. Returns 0
 /// when the window is closed or the quit time is reached, 1 when no window could be opened. This is the only place
-/// the window library is started; headless runs never call it.
+/// the window library is started; headless runs never call it. <see cref="Application.Quit"/> closes the window after
+/// the current frame and its exit code is returned.
 /// </summary>
 public static class WindowHost
 {
-    static volatile bool quitRequested;
-
     /// <summary>Whether a window is open now.</summary>
     public static bool IsRunning { get; private set; }
-
-    /// <summary>Asks the running window to close after the current frame.</summary>
-    public static void Quit() => quitRequested = true;
 
     /// <summary>Frames drawn in the last run and the real seconds they took (for frame-rate reports).</summary>
     public static (long frames, double seconds) LastRunStats { get; private set; }
@@ -36,7 +32,6 @@ public static class WindowHost
             return 1;
         }
         IsRunning = true;
-        quitRequested = false;
         try { return RunWindow(world, settings); }
         catch (Exception e)
         {
@@ -70,7 +65,9 @@ public static class WindowHost
         try
         {
             bool first = true;
-            while (!RL.WindowShouldClose() && !quitRequested)
+            // A run stuck in a pause (time scale 0) would never reach its game-time end; real time bounds it.
+            double realLimit = settings.QuitAfterSeconds > 0 ? settings.QuitAfterSeconds * 4 + 60 : double.PositiveInfinity;
+            while (!RL.WindowShouldClose() && !Application.IsQuitRequested)
             {
                 int rate = EffectiveFrameRate();
                 if (rate != appliedRate) { RL.SetTargetFPS(rate); appliedRate = rate; }
@@ -78,8 +75,11 @@ public static class WindowHost
                 display.SetSize(w, h);
                 float dt = first ? 0f : Math.Clamp(RL.GetFrameTime(), 0f, Math.Max(0.001f, settings.MaxFrameSeconds));
                 first = false;
+                settings.BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
-                bool last = settings.QuitAfterSeconds > 0 && world.Clock.GameTime >= settings.QuitAfterSeconds || quitRequested;
+                settings.AfterFrame?.Invoke(world);
+                bool last = (settings.QuitAfterSeconds > 0 && world.Clock.GameTime + 1e-9 >= settings.QuitAfterSeconds)
+                    || world.Clock.UnscaledTime >= realLimit || Application.IsQuitRequested;
 
                 RL.BeginDrawing();
                 scene.Draw(world, w, h);
@@ -91,7 +91,7 @@ public static class WindowHost
             }
             if (RL.WindowShouldClose() && !string.IsNullOrEmpty(settings.ScreenshotPath) && !File.Exists(settings.ScreenshotPath))
                 Log.Warning("The window was closed before a screenshot was taken.");
-            return 0;
+            return Application.ExitCode;
         }
         finally
         {

@@ -29,6 +29,12 @@ public sealed class WindowSettings
     /// <summary>Longest real frame time handed to the world, seconds (a stall is not replayed in full).</summary>
     public float MaxFrameSeconds { get; set; } = 0.25f;
 
+    /// <summary>Runs before each frame of the world (scripted input, probes).</summary>
+    public Action<Core.GameWorld>? BeforeFrame { get; set; }
+
+    /// <summary>Runs after each frame of the world, before it is drawn.</summary>
+    public Action<Core.GameWorld>? AfterFrame { get; set; }
+
     /// <summary>Whether to open the audio device (a silent back end is used when this is off or it fails).</summary>
     public bool Audio { get; set; } = true;
 

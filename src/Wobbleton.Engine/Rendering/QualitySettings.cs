@@ -8,18 +8,18 @@ namespace Wobbleton.Engine.Rendering;
 /// </summary>
 public static class QualitySettings
 {
-    static int targetFrameRate = 60;
     static int vSyncCount;
     static float shadowDistance = 20f;
 
-    /// <summary>Frames per second the window paces itself to; 0 or less means as fast as possible. Capped at 1000.</summary>
+    /// <summary>Frames per second the window paces itself to (<see cref="Core.Application.TargetFrameRate"/>);
+    /// 0 or less means as fast as possible. Capped at 1000.</summary>
     public static int TargetFrameRate
     {
-        get => targetFrameRate;
+        get => Math.Clamp(Core.Application.TargetFrameRate, 0, 1000);
         set
         {
             if (value > 1000) { Log.Warning($"Target frame rate {value} is too high; using 1000."); value = 1000; }
-            targetFrameRate = Math.Max(0, value);
+            Core.Application.TargetFrameRate = Math.Max(0, value);
         }
     }
 
