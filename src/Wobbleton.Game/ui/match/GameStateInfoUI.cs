@@ -8,4 +8,16 @@ public class GameStateInfoUI : IUserInterface
     public CommonUtilsUI? commonUtilsUI;
 
     public GameStateInfoUI(GlobalManager globalManager) : base(globalManager) { Initialize(); }
+
+    /// <summary>Multiplayer results with the local player's rank (1 to 6).</summary>
+    public virtual void ShowGameOver(int rank) { }
+
+    /// <summary>The lead character reached the end point (called every frame while it holds).</summary>
+    public virtual void OnPassLevel() { }
+
+    /// <summary>The lead character is dead (called every frame while it holds).</summary>
+    public virtual void ShowIsRevival() { }
+
+    /// <summary>The lead character reached checkpoint <paramref name="adsPoint"/>.</summary>
+    public virtual void ShowFinishAdsPoint(int adsPoint) { }
 }
