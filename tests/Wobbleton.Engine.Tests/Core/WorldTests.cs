@@ -179,6 +179,13 @@ public class WorldTests
         for (int i = 0; i < 1000; i++) Assert.InRange(SharedRandom.Range(-1f, 1f), -1f, 1f);
     }
 
+}
+
+/// <summary>The main-thread queue is process-wide and every world drains it, so its tests run alone.</summary>
+[CollectionDefinition(nameof(MainThreadQueueTests), DisableParallelization = true)]
+[Collection(nameof(MainThreadQueueTests))]
+public class MainThreadQueueTests
+{
     [Fact]
     public void Main_thread_queue_runs_work_posted_from_other_threads_on_drain()
     {
