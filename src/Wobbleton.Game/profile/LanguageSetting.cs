@@ -9,6 +9,7 @@ public static class LanguageSetting
 {
     internal static Localize mLanguage;
     internal static Dictionary<string, string> mLanguageDic = new(StringComparer.Ordinal);
+    internal static List<LabelLocal>? mLabelLocalList;
 
     static LanguageSetting() => InitLanguage();
 
@@ -53,4 +54,24 @@ public static class LanguageSetting
 
     /// <summary>Changes the language without reloading the table.</summary>
     public static void SetLanguage(Localize language) => mLanguage = language;
+
+    /// <summary>Changes the language, loads its table and re-texts every live label.</summary>
+    public static void SetLanguageAndRefresh(Localize language)
+    {
+        mLanguage = language;
+        mLanguageDic.Clear();
+        GetUILocalDataToDic();
+        RefreshLabelLocal();
+    }
+
+    public static void AddLabelLocal(LabelLocal label) => (mLabelLocalList ??= new List<LabelLocal>()).Add(label);
+
+    public static void RemoveLabelLocal(LabelLocal label) => mLabelLocalList?.Remove(label);
+
+    /// <summary>Re-texts the live labels in the order they registered.</summary>
+    public static void RefreshLabelLocal()
+    {
+        if (mLabelLocalList == null) return;
+        foreach (var label in mLabelLocalList.ToArray()) label.OnLocalize();
+    }
 }
