@@ -1,0 +1,18 @@
+using Wobbleton.Engine.Resources;
+using Wobbleton.Engine.Scenes;
+using Wobbleton.Game.Content;
+
+namespace Wobbleton.Game.Profile;
+
+/// <summary>Registers a flag sprite under "Atlas/Country/&lt;code&gt;" for every listed country.</summary>
+public sealed class ProfileContent : IContentProvider
+{
+    public void Register(SceneRegistry scenes)
+    {
+        foreach (var code in DataUtil.CountryCodes)
+        {
+            var c = code;
+            ResourceRegistry.Register(DataUtil.FlagFolder + c, () => FlagSprites.Get(c));
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.Resources;
+using Wobbleton.Game.Content;
+using Wobbleton.Game.Profile;
+
+namespace Wobbleton.Game.Tests.Profile;
+
+public sealed class FlagSpriteTests
+{
+    public FlagSpriteTests() => GameContent.RegisterAll();
+
+    [Fact]
+    public void Every_listed_country_has_its_flag()
+    {
+        foreach (var code in DataUtil.CountryCodes)
+        {
+            var flag = ResourceRegistry.Load<Sprite>(DataUtil.FlagFolder + code);
+            Assert.NotNull(flag);
+            Assert.Equal((60, 40), (flag!.Width, flag.Height));
+            Assert.Same(flag, ResourceRegistry.Load<Sprite>(DataUtil.FlagFolder + code));
+        }
+        Assert.Equal(195, ResourceRegistry.List(DataUtil.FlagFolder).Count);
+    }
+
+    [Fact]
+    public void The_main_countries_have_flags_of_their_own()
+    {
+        var looks = DataUtil.MainCountryCodes.Select(c => string.Join(",", FlagSprites.Get(c).Pixels)).ToList();
+        Assert.Equal(looks.Count, looks.Distinct().Count());
+    }
+}
