@@ -25,7 +25,9 @@ public sealed class FlagSpriteTests
     [Fact]
     public void The_main_countries_have_flags_of_their_own()
     {
-        var looks = DataUtil.MainCountryCodes.Select(c => string.Join(",", FlagSprites.Get(c).Pixels)).ToList();
-        Assert.Equal(looks.Count, looks.Distinct().Count());
+        var looks = DataUtil.MainCountryCodes.Select(c => FlagSprites.Get(c).Pixels).ToList();
+        for (int i = 0; i < looks.Count; i++)
+        for (int j = i + 1; j < looks.Count; j++)
+            Assert.False(looks[i].AsSpan().SequenceEqual(looks[j]), $"{DataUtil.MainCountryCodes[i]} looks like {DataUtil.MainCountryCodes[j]}");
     }
 }
