@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Wobbleton.Engine.Audio;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Input;
@@ -58,6 +59,14 @@ public static class WindowHost
         var previousSource = input.Source;
         input.Source = new RaylibInputSource();
         var display = world.GetSystem<Display>();
+        var previousAudio = AudioDevice.Backend;
+        RaylibAudioBackend? audio = null;
+        if (settings.Audio)
+        {
+            RL.InitAudioDevice();
+            if (RL.IsAudioDeviceReady()) AudioDevice.Backend = audio = new RaylibAudioBackend();
+            else Log.Warning("No audio device; the game runs silent.");
+        }
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
         var clock = Stopwatch.StartNew();
@@ -99,6 +108,12 @@ public static class WindowHost
             input.Source = previousSource;
             ui.Dispose();
             scene.Dispose();
+            if (audio != null)
+            {
+                AudioDevice.Backend = previousAudio;
+                audio.Dispose();
+            }
+            if (settings.Audio && RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
             RL.CloseWindow();
         }
     }

@@ -19,7 +19,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         File.Delete(path);
         using var world = new GameWorld();
         DemoScene.Build(characters: 6);
-        int code = WindowHost.Run(world, new WindowSettings { ScreenshotPath = path, QuitAfterSeconds = 1.0, Audio = false });
+        int code = WindowHost.Run(world, new WindowSettings { ScreenshotPath = path, QuitAfterSeconds = 1.0 });
         var (frames, seconds) = WindowHost.LastRunStats;
         output.WriteLine($"Window ran {frames} frames in {seconds:F2} s ({frames / Math.Max(seconds, 1e-6):F1} fps); screenshot {path}");
         Assert.Equal(0, code);
