@@ -1,5 +1,9 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Services;
+using Wobbleton.Game.Profile;
 using Wobbleton.Game.Services;
+using Wobbleton.Game.Tests.Profile;
 
 namespace Wobbleton.Game.Tests.Services;
 
@@ -36,5 +40,52 @@ public sealed class DeviceQualityTests
     {
         Assert.Equal(0f, DeviceRating.Score(0, 0, null));
         Assert.True(DeviceRating.Measure(null) > 0f);
+    }
+}
+
+public sealed class DeviceQualityStartTests : IDisposable
+{
+    readonly ScopedProfile profile = new();
+    readonly Func<float> originalRating = DeviceQuality.Rating;
+    int ratings;
+
+    public void Dispose()
+    {
+        DeviceQuality.Rating = originalRating;
+        DeviceQuality.SetGameQualityVSync(VSyncRate.EveryVBlank, false);
+        profile.Dispose();
+    }
+
+    void StartWithScore(float score)
+    {
+        DeviceQuality.Rating = () => { ratings++; return score; };
+        using var world = new GameWorld();
+        new GameObject("Quality").AddComponent<DeviceQuality>();
+        world.RunFrame(1f / 60);
+    }
+
+    [Theory]
+    [InlineData(16f, 2, 30, false)]
+    [InlineData(16.5f, 1, 60, true)]
+    [InlineData(0f, 1, 60, true)]
+    public void The_first_start_rates_the_machine_and_stores_the_level(float score, int level, int frameRate, bool shadows)
+    {
+        StartWithScore(score);
+        Assert.Equal(level, MGUserDataController.GetGameQualityVSync());
+        Assert.Equal(frameRate, QualitySettings.TargetFrameRate);
+        Assert.Equal(shadows, QualitySettings.ShadowsEnabled);
+        Assert.Equal(shadows ? 20f : 0f, QualitySettings.ShadowDistance);
+        Assert.Equal(level, QualitySettings.VSyncCount);
+    }
+
+    [Fact]
+    public void A_stored_level_is_applied_again_without_rating_or_writing()
+    {
+        profile.Store.SetInt("MG_GameQualityVSync", 2);
+        profile.Store.Save();
+        StartWithScore(99f);
+        Assert.Equal(0, ratings);
+        Assert.False(profile.Store.IsDirty);
+        Assert.Equal(30, QualitySettings.TargetFrameRate);
     }
 }
