@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Wobbleton.Engine.Networking;
+using Wobbleton.Engine.Networking.Wire;
+
+namespace Wobbleton.Network.Tests;
+
+/// <summary>A client facing a service that sends it garbage keeps running and counts what it dropped.</summary>
+public class ClientRobustnessTests
+{
+    /// <summary>Accepts one client, answers its handshake and its create, then sends whatever the test wants.</summary>
+    sealed class FakeService : IDisposable, ILiteNetEventListener
+    {
+        readonly LiteNetManager manager;
+        readonly WireWriter writer = new();
+        public LiteNetPeer? Client;
+
+        public FakeService()
+        {
+            manager = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, UpdateTime = 5 };
+            Assert.True(manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+        }
+
+        public int Port => manager.LocalPort;
+        public void Poll() { manager.PollEvents(); manager.TriggerUpdate(); }
+
+        public void Send(ReadOnlySpan<byte> data) => Client?.Send(data, DeliveryMethod.ReliableOrdered);
+
+        public void Send(Action<WireWriter> build)
+        {
+            build(writer);
+            Send(writer.Written);
+        }
+
+        public void Dispose() => manager.Stop(false);
+
+        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => Client = request.Accept();
+        void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
+        {
+            var data = reader.GetRemainingBytes();
+            if (data.Length < 2) return;
+            switch ((OpCode)data[1])
+            {
+                case OpCode.Connect: Send(w => WireMessages.ConnectedToMaster(w)); break;
+                case OpCode.CreateRoom:
+                    Send(w =>
+                    {
+                        WireMessages.JoinedRoomHeader(w, "fake", 1, 1, 4, RoomFlags.Open, new Dictionary<string, object>(), 2);
+                        WireMessages.JoinedRoomPlayer(w, 1, new Dictionary<string, object>());
+                        WireMessages.JoinedRoomPlayer(w, 2, new Dictionary<string, object>());
+                    });
+                    break;
+            }
+        }
+        void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
+        void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) { }
+        void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+        void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+        void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
+        void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
+        void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+    }
+
+    [Fact]
+    public void Malformed_notifications_are_dropped_and_counted_and_the_client_stays_up()
+    {
+        using var fake = new FakeService();
+        using var c = new TestClient(fake.Port);
+        int handlerCalls = 0;
+        c.Client.PlayerPropertiesChanged += (_, _) => { handlerCalls++; throw new InvalidOperationException("a faulty game handler"); };
+        Assert.True(c.Client.Connect());
+        void Pump(Func<bool> until)
+        {
+            var watch = Stopwatch.StartNew();
+            while (!until())
+            {
+                Assert.True(watch.Elapsed.TotalSeconds < 5, "timed out");
+                fake.Poll();
+                c.Client.Service();
+                Thread.Sleep(2);
+            }
+        }
+        Pump(() => c.Client.State == ClientState.ConnectedToMaster);
+        c.Client.CreateRoom(new RoomOptions());
+        Pump(() => c.Client.InRoom);
+
+        var random = new Random(99);
+        var w = new WireWriter();
+        for (int i = 0; i < 2000; i++)
+        {
+            WireMessages.PlayerPropertiesChanged(w, 2, new Dictionary<string, object?> { ["k"] = i, ["s"] = "v" });
+            var bytes = w.Written.ToArray();
+            if (i % 2 == 0) bytes = bytes[..random.Next(bytes.Length)];
+            else bytes[random.Next(2, bytes.Length)] = (byte)random.Next(256);
+            fake.Send(bytes);
+        }
+        fake.Send(x => WireMessages.PlayerPropertiesChanged(x, 2, new Dictionary<string, object?> { ["last"] = 1 }));
+        fake.Send([WireLimits.ProtocolVersion, (byte)OpCode.Connect]);
+        fake.Send([]);
+        Pump(() => c.Client.CurrentRoom!.GetPlayer(2)!.CustomProperties.ContainsKey("last"));
+
+        Assert.True(c.Client.InRoom);
+        Assert.True(c.Client.MalformedMessages >= 800, $"{c.Client.MalformedMessages} counted");
+        Assert.True(handlerCalls > 1, "a throwing handler must not stop later notifications");
+        Assert.Empty(c.Disconnects);
+    }
+}
