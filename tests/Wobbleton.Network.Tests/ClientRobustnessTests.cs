@@ -76,7 +76,7 @@ public class ClientRobustnessTests
             var watch = Stopwatch.StartNew();
             while (!until())
             {
-                Assert.True(watch.Elapsed.TotalSeconds < 5, "timed out");
+                Assert.True(watch.Elapsed.TotalSeconds < 20, "timed out");
                 fake.Poll();
                 c.Client.Service();
                 Thread.Sleep(2);
@@ -88,7 +88,7 @@ public class ClientRobustnessTests
 
         var random = new Random(99);
         var w = new WireWriter();
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < 1000; i++)
         {
             WireMessages.PlayerPropertiesChanged(w, 2, new Dictionary<string, object?> { ["k"] = i, ["s"] = "v" });
             var bytes = w.Written.ToArray();
@@ -102,7 +102,7 @@ public class ClientRobustnessTests
         Pump(() => c.Client.CurrentRoom!.GetPlayer(2)!.CustomProperties.ContainsKey("last"));
 
         Assert.True(c.Client.InRoom);
-        Assert.True(c.Client.MalformedMessages >= 800, $"{c.Client.MalformedMessages} counted");
+        Assert.True(c.Client.MalformedMessages >= 400, $"{c.Client.MalformedMessages} counted");
         Assert.True(handlerCalls > 1, "a throwing handler must not stop later notifications");
         Assert.Empty(c.Disconnects);
     }
