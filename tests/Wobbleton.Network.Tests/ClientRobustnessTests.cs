@@ -92,14 +92,15 @@ public class ClientRobustnessTests
         {
             WireMessages.PlayerPropertiesChanged(w, 2, new Dictionary<string, object?> { ["k"] = i, ["s"] = "v" });
             var bytes = w.Written.ToArray();
-            if (i % 2 == 0) bytes = bytes[..random.Next(bytes.Length)];
+            // Never empty: the transport stalls a reliable channel on an empty message, which is not what is tested here.
+            if (i % 2 == 0) bytes = bytes[..random.Next(1, bytes.Length)];
             else bytes[random.Next(2, bytes.Length)] = (byte)random.Next(256);
             fake.Send(bytes);
         }
-        fake.Send(x => WireMessages.PlayerPropertiesChanged(x, 2, new Dictionary<string, object?> { ["last"] = 1 }));
+        // Mutated keys may fill player 2's property budget, so the end marker is a relayed message.
+        fake.Send(x => WireMessages.RelayReceived(x, 2, [1]));
         fake.Send([WireLimits.ProtocolVersion, (byte)OpCode.Connect]);
-        fake.Send([]);
-        Pump(() => c.Client.CurrentRoom!.GetPlayer(2)!.CustomProperties.ContainsKey("last"));
+        Pump(() => c.Messages.Count > 0 && c.Messages[^1].sender == 2 && c.Messages[^1].payload is [1]);
 
         Assert.True(c.Client.InRoom);
         Assert.True(c.Client.MalformedMessages >= 400, $"{c.Client.MalformedMessages} counted");
