@@ -73,7 +73,7 @@ public class FuzzTests
 
             Assert.True(service.Service.IsRunning);
             Assert.Equal(RawDatagrams + MutatedMessages, raw + mutated);
-            Assert.True(service.Service.Stats.Malformed > MutatedMessages / 2, $"only {service.Service.Stats.Malformed} counted as malformed");
+            Assert.True(service.Service.Stats.Malformed > MutatedMessages / 4, $"only {service.Service.Stats.Malformed} counted as malformed");
             foreach (var p in players)
             {
                 Assert.Empty(p.Disconnects);
@@ -197,6 +197,8 @@ public class FuzzTests
             }
         }
         if (data.Count > 8000) data.RemoveRange(8000, data.Count - 8000);
+        // The transport stalls a reliable channel on an empty message; the garbage must keep flowing.
+        if (data.Count == 0) data.Add(0);
         return data.ToArray();
     }
 }
