@@ -89,7 +89,7 @@ public class MatchmakingTests
         a.CreateRoomAndWait(new RoomOptions { MaxPlayers = 2 });
         b.ConnectAndWait();
         Assert.True(b.Client.JoinRoom(a.Client.CurrentRoom!.Name));
-        TestClient.PumpUntil(() => b.Client.InRoom, all);
+        TestClient.PumpUntil(() => b.Client.InRoom && a.Client.CurrentRoom.PlayerCount == 2, all);
 
         c.ConnectAndWait();
         Assert.True(c.Client.JoinRoom(a.Client.CurrentRoom.Name));

@@ -29,7 +29,9 @@ public sealed class NetworkSystem : EngineSystem
         if (!client.InRoom) return;
         double now = World.Clock.UnscaledTime;
         if (now < nextTick) return;
-        nextTick = Math.Max(nextTick + 1.0 / Math.Clamp(SerializationRate, 1f, 60f), now - 0.5);
+        double interval = 1.0 / Math.Clamp(SerializationRate, 1f, 60f);
+        // After a stall (or on entering a room) start afresh instead of sending a burst of catch-up ticks.
+        nextTick = now - nextTick > interval ? now + interval : nextTick + interval;
         SerializationTick?.Invoke();
     }
 
