@@ -42,7 +42,6 @@ sealed class ContactReporter(PhysicsSystem system)
     readonly List<Pair> live = new();
     readonly Stack<Pair> spare = new();
     readonly Collision forA = new(), forB = new();
-    Component[] receivers = new Component[16];
     long stamp;
 
     public int LivePairCount => live.Count;
@@ -196,24 +195,8 @@ sealed class ContactReporter(PhysicsSystem system)
     {
         var owner = self.GameObjectOrNull;
         if (owner == null) return;
-        SendToObject(owner, hook, collision, other);
+        system.Hooks.Deliver(owner, hook, collision, other);
         var body = self.AttachedRigidbody?.GameObjectOrNull;
-        if (body != null && body != owner) SendToObject(body, hook, collision, other);
-    }
-
-    void SendToObject(GameObject target, Hooks hook, Collision? collision, Collider? other)
-    {
-        var components = target.Components;
-        int n = components.Count;
-        if (receivers.Length < n) receivers = new Component[Math.Max(n, receivers.Length * 2)];
-        for (int i = 0; i < n; i++) receivers[i] = components[i];
-        for (int i = 0; i < n; i++)
-        {
-            var c = receivers[i];
-            receivers[i] = null!;
-            if ((c.OverriddenPhysicsHooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
-            if (collision != null) c.RunCollision(hook, collision);
-            else c.RunTrigger(hook, other!);
-        }
+        if (body != null && body != owner) system.Hooks.Deliver(body, hook, collision, other);
     }
 }

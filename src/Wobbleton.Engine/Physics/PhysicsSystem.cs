@@ -20,6 +20,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal readonly World JWorld = new();
     internal readonly CollisionFilter Filter = new();
     internal readonly Dictionary<ulong, ColliderShape> ShapesById = new();
+    internal readonly HookDispatcher Hooks = new();
     readonly ContactReporter reporter;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> staticColliders = new();
@@ -80,6 +81,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     public float DefaultFriction { get; set; } = 0.6f;
 
     public long StepCount { get; private set; }
+
+    /// <summary>Wall-clock time spent inside the solver itself over all steps (for profiling).</summary>
+    public TimeSpan SolverTime { get; private set; }
     public int RigidbodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
     internal int LiveContactPairCount => reporter.LivePairCount;
@@ -97,7 +101,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             SortBodiesParentFirst();
             for (int i = 0; i < bodies.Count; i++) bodies[i].PrepareStep(dt, TeleportDistance);
             PrepareJoints();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             JWorld.Step(dt, Multithreaded);
+            SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
             for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
             for (int i = 0; i < bodies.Count; i++) bodies[i].RecordWrittenPose();
             StepCount++;
