@@ -24,6 +24,12 @@ static class DemoScene
                 Color.FromHex(i % 2 == 0 ? "E8704A" : "4A8FE8"));
         }
 
+        // A red post on the right (+X) of the camera's view, to check the picture is not mirrored.
+        var post = new GameObject("RightMarker").AddComponent<MeshRenderer>();
+        post.Transform.Position = new Vector3(5f, 1f, 3f);
+        post.Size = new Vector3(0.4f, 2f, 0.4f);
+        post.Color = Color.Red;
+
         var sun = new GameObject("Sun").AddComponent<DirectionalLight>();
         sun.Transform.Forward = DirectionalLight.DefaultDirection;
 
