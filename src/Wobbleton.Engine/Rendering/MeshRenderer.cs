@@ -6,7 +6,9 @@ namespace Wobbleton.Engine.Rendering;
 /// <summary>
 /// Draws a built-in shape or a <see cref="Mesh"/> at its object's transform, shaded by the scene's directional
 /// light. <see cref="Size"/>, <see cref="Offset"/> and <see cref="LocalRotation"/> place the shape in the object's
-/// local space (metres), before the transform's own scale. Headless it only holds data.
+/// local space (metres), before the transform's own scale. Casters (<see cref="CastShadows"/>) drop a soft blob
+/// shadow on the highest box or plane below them that does not cast shadows itself (floors, platforms).
+/// Headless it only holds data.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
