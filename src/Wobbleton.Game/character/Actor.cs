@@ -1,0 +1,242 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Navigation;
+using Wobbleton.Game.Character.Control;
+using Wobbleton.Game.Character.Movement;
+
+namespace Wobbleton.Game.Character;
+
+/// <summary>
+/// One physics-driven character. Owns its processors (body, control, movement, status, targeting, effects,
+/// input), keeps its state and strength factor, and runs the per-physics-step cycle: control first, then
+/// the movement routine of the current state, then the strength ramp. Also keeps the static set of live
+/// characters and the local player's character.
+/// </summary>
+public partial class Actor : Component
+{
+    public enum ActorState { Dead = 0, Unconscious = 1, Stand = 2, Run = 3, Jump = 4, Fall = 5, Climb = 6 }
+
+    public enum ControledTypes { Animation = 0, AI = 1, Human = 2 }
+
+    public enum DeathType { Default = 0, Falling = 1 }
+
+    /// <summary>Strength below which nothing ramps: the limp states hold it here.</summary>
+    public const float LimpForce = 0.1f;
+    /// <summary>Strength regained per second of physics time in a conscious state.</summary>
+    public const float ForceRampPerSecond = 0.5f;
+
+    /// <summary>Every character that finished set-up and is enabled.</summary>
+    public static readonly HashSet<Actor> actors = new();
+    /// <summary>The local player's character in the current match.</summary>
+    public static Actor? leadActor;
+
+    public int _ID;
+    public ControledTypes _controledBy = ControledTypes.Human;
+    /// <summary>Strength factor the movement multiplies into its forces: 0.1 to 1 in play, 5 until the first step.</summary>
+    public float applyedForce = 5f;
+    public bool initialized;
+    public bool showForces = true;
+    public DeathType deathType = DeathType.Default;
+    public ActorState actorState = ActorState.Stand;
+    /// <summary>Skin number: chooses the head model and the body colour.</summary>
+    public int costumingIndex;
+    public Transform? lastContactByActorTransform;
+    /// <summary>Single-player: damage received per attacker's root object name.</summary>
+    public readonly Dictionary<string, int> hateDamages = new();
+    public int lastKillActorId;
+    public NavMeshObstacle? navMeshObstacle;
+    public ControlProcessor? controlProcessor;
+    public TargetingProcessor? targetingProcessor;
+    public BodyProcessor? bodyProcessor;
+    public MovementProcessor? movementProcessor;
+    public StatusProcessor? statusProcessor;
+    public bool initializeOnStart;
+    public ActorState lastActorState = ActorState.Stand;
+    public InputProcessor? inputProcessor;
+    public EffectProcessor? effectProcessor;
+    public bool isPassLevel;
+    public int adsPointIndex;
+    public Vector3 adsPointVt;
+    /// <summary>Last replicated root position (world) of a character simulated elsewhere.</summary>
+    public Vector3 networkPosition;
+    /// <summary>Last replicated chest facing (world, unit) of a character simulated elsewhere.</summary>
+    public Vector3 networkChestForward;
+    public Vector3 networkVelocity;
+    public ActorState networkActorState;
+    public int networkInstantiateNum;
+
+    public int ID { get => _ID; set => _ID = value; }
+
+    /// <summary>Who steers the character; changing it while running assigns a new controller.</summary>
+    public ControledTypes ControledBy
+    {
+        get => _controledBy;
+        set
+        {
+            _controledBy = value;
+            if (initialized) AssignControlProcessor();
+        }
+    }
+
+    /// <summary>Whether this peer simulates the character. Outside a networked room: the single-player lead id.</summary>
+    public virtual bool IsMine => ID == ActorUtils.MineID;
+    public bool IsHumanMine => ControledBy == ControledTypes.Human && IsMine;
+    public bool IsBotMine => ControledBy == ControledTypes.AI && IsMine;
+    public bool InHome => World.Scenes.ActiveSceneName.Contains(ActorUtils.HomeScenePartName, StringComparison.Ordinal);
+    public bool InBattle => World.Scenes.ActiveSceneName.Contains(ActorUtils.BattleScenePartName, StringComparison.Ordinal);
+
+    protected override void Awake()
+    {
+        if (initializeOnStart) Setup();
+    }
+
+    protected override void OnDisable() => actors.Remove(this);
+
+    protected override void FixedUpdate()
+    {
+        if (!initialized) return;
+        controlProcessor?.GetInput();
+        UpdateState();
+    }
+
+    /// <summary>Full set-up: skin, references, body, controller and movement, targeting; then the step cycle runs.</summary>
+    public void Setup()
+    {
+        LoadData();
+        GetRefrences();
+        bodyProcessor!.Setup();
+        if (!SetupActor()) return;
+        initialized = true;
+    }
+
+    public void SetupBodyProcessor() => bodyProcessor?.Setup();
+
+    /// <summary>Chooses the skin: the selected one at home, the equipped one for the player, a random one for others.</summary>
+    public void LoadData()
+    {
+        string scene = World.Scenes.ActiveSceneName;
+        if (scene == "MG_Home") costumingIndex = SkinSource.Selected();
+        else if (SkinSource.InRoom()) { }
+        else if (ControledBy == ControledTypes.Human) costumingIndex = SkinSource.Equipped();
+        else costumingIndex = SharedRandom.Range(1, SkinSource.Total() + 1);
+    }
+
+    public void GetRefrences()
+    {
+        bodyProcessor = GetComponent<BodyProcessor>();
+        if (bodyProcessor == null)
+        {
+            var human = new BodyProcessorHuman { localTransform = Transform, actor = this };
+            bodyProcessor = GameObject.AddComponent(human);
+        }
+        bodyProcessor.actor ??= this;
+        bodyProcessor.localTransform ??= Transform;
+        statusProcessor = GetComponent<StatusProcessor>();
+        effectProcessor = GameObject.AddComponent(new EffectProcessor { actor = this });
+    }
+
+    /// <summary>Controller, movement, root name, targeting; false for a character nobody steers.</summary>
+    public bool SetupActor()
+    {
+        AssignControlProcessor();
+        if (controlProcessor == null) return false;
+        movementProcessor = new MovementProcessorHuman { actor = this };
+        var body = bodyProcessor!;
+        body.tPart[BodyProcessor.Part.Root].GameObject.Name = ControledBy == ControledTypes.Human ? ActorUtils.HumanName : ActorUtils.BotName;
+        controlProcessor.idleTimer = SharedRandom.Range(-30f, 0f);
+        controlProcessor.direction = body.tPart[BodyProcessor.Part.Chest].Forward;
+        SetupTargetingSphere(body.tPart[BodyProcessor.Part.Head], body.tPart[BodyProcessor.Part.Hips], body.tPart[BodyProcessor.Part.Chest], 0f);
+        InvokeRepeating(nameof(Targeting), 0f, ActorUtils.TargetingRepeatTime);
+        navMeshObstacle = body.tPart[BodyProcessor.Part.Chest].GameObject.GetComponent<NavMeshObstacle>();
+        if (navMeshObstacle != null) navMeshObstacle.Enabled = false;
+        actors.Add(this);
+        return true;
+    }
+
+    /// <summary>Makes the controller that <see cref="ControledBy"/> asks for; none for <see cref="ControledTypes.Animation"/>.</summary>
+    public void AssignControlProcessor()
+    {
+        switch (ControledBy)
+        {
+            case ControledTypes.AI:
+                controlProcessor = new ControlProcessorComputer();
+                break;
+            case ControledTypes.Human:
+                controlProcessor = new ControlProcessorHuman();
+                inputProcessor ??= GetComponent<InputProcessor>() ?? GameObject.AddComponent<InputProcessor>();
+                RemoteInputHook?.Invoke(this);
+                break;
+            default:
+                controlProcessor = null;
+                return;
+        }
+        controlProcessor.actor = this;
+    }
+
+    /// <summary>Networking adds its remote-input receiver here for a character another peer owns.</summary>
+    public static Action<Actor>? RemoteInputHook { get; set; }
+
+    public void Targeting()
+    {
+        targetingProcessor?.FindTargets();
+        targetingProcessor?.FindActors();
+    }
+
+    /// <summary>A child of <paramref name="parent"/> named "TargetingSphere" carrying this character's targeting processor.</summary>
+    public void SetupTargetingSphere(Transform upperTargeter, Transform lowerTargeter, Transform parent, float size)
+    {
+        var sphere = new GameObject("TargetingSphere");
+        sphere.Transform.SetParent(parent, worldPositionStays: false);
+        sphere.Transform.Position = parent.Position;
+        var body = bodyProcessor!;
+        targetingProcessor = sphere.AddComponent(new TargetingProcessor
+        {
+            tUpper = upperTargeter,
+            cUpper = body.cPart.GetOrNull(BodyProcessor.Part.Head),
+            tLower = lowerTargeter,
+            cLower = body.cPart.GetOrNull(BodyProcessor.Part.Hips),
+            actor = this,
+            initialized = true,
+        });
+    }
+
+    public void OnJumpBedEvent() => movementProcessor?.JumpBed();
+
+    /// <summary>Runs after the control checks: reports a state change, runs the state's routine, ramps the strength.</summary>
+    public void UpdateState()
+    {
+        var movement = movementProcessor!;
+        if (actorState == lastActorState) movement.stateChange = false;
+        else
+        {
+            movement.stateChange = true;
+            effectProcessor?.StateChange();
+            Log.Info($"{GameObject.Name} {ID}: {lastActorState} -> {actorState}");
+        }
+        switch (actorState)
+        {
+            case ActorState.Dead: movement.Dead(); break;
+            case ActorState.Unconscious: movement.Unconscious(); break;
+            case ActorState.Stand: movement.Stand(); break;
+            case ActorState.Run: movement.Run(); break;
+            case ActorState.Jump: movement.Jump(); break;
+            case ActorState.Fall: movement.Fall(); break;
+            case ActorState.Climb: movement.Climb(); break;
+        }
+        lastActorState = actorState;
+        RampForce(World.Clock.FixedDeltaTime);
+    }
+
+    /// <summary>Limp states hold the strength at 0.1; the others regain 0.5 per second, never above 1.</summary>
+    internal void RampForce(float stepTime)
+    {
+        if (actorState is ActorState.Dead or ActorState.Unconscious or ActorState.Fall)
+        {
+            applyedForce = LimpForce;
+            return;
+        }
+        if (applyedForce < 1f) applyedForce += ForceRampPerSecond * stepTime;
+        if (applyedForce > 1f) applyedForce = 1f;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Navigation;
+using Wobbleton.Engine.Physics;
+
+namespace Wobbleton.Game.Character;
+
+/// <summary>
+/// The lookup of a character's body parts by identifier (transforms, rigid bodies, colliders, collision
+/// processors, the body renderer) and the references of the two grab joints the hands create.
+/// The base class only runs the set-up sequence; the human body fills the lookups.
+/// </summary>
+public class BodyProcessor : Component
+{
+    /// <summary>Body-part identifiers. Waist, Hips and Crotch name one pelvis object.</summary>
+    public enum Part
+    {
+        Root = 0, Head = 1, Chest = 2, Waist = 3, Hips = 4, Crotch = 5,
+        LeftArm = 6, LeftForarm = 7, LeftHand = 8, LeftThigh = 9, LeftLeg = 10, LeftFoot = 11,
+        RightArm = 12, RightForarm = 13, RightHand = 14, RightThigh = 15, RightLeg = 16, RightFoot = 17,
+        Ball = 18, Agent = 19, HeadMesh = 20, BodyMesh = 21,
+    }
+
+    public const int PartCount = 22;
+
+    public Transform? localTransform;
+    public Actor? actor;
+    public NavMeshAgent? agent;
+    public readonly PartMap<Transform> tPart = new();
+    public readonly PartMap<Rigidbody> rPart = new();
+    public readonly PartMap<Collider> cPart = new();
+    public readonly PartMap<CollisionProcessor> cScript = new();
+    public readonly PartMap<Component> sPart = new();
+
+    public ConfigurableJoint? leftGrabJoint;
+    public Transform? leftGrabTransform;
+    public Collider? leftGrabCollider;
+    public Rigidbody? leftGrabRigidbody;
+    public ConfigurableJoint? rightGrabJoint;
+    public Transform? rightGrabTransform;
+    public Collider? rightGrabCollider;
+    public Rigidbody? rightGrabRigidbody;
+    public Actor? leftGrabActor;
+    public Actor? rightGrabActor;
+
+    /// <summary>Transforms, renderers (skin colour), rigid bodies, colliders, collision processors, in that order.</summary>
+    public virtual void Setup()
+    {
+        SetupTransforms();
+        SetupRenderers();
+        SetupRigidbodys();
+        SetupColliders();
+        SetupCollisionProcessor();
+    }
+
+    public virtual void SetupColliders() { }
+    public virtual void SetupCollisionProcessor() { }
+    public virtual void SetupRigidbodys() { }
+    public virtual void SetupTransforms() { }
+    public virtual void SetUpHeadTransform() { }
+    public virtual void SetupRenderers() { }
+    public virtual void SetSkinColor(Vector4 color) { }
+    public virtual void ToggleRigidbody() { }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Game.Character.Movement;
+using Wobbleton.Game.Core;
+
+namespace Wobbleton.Game.Character.Control;
+
+/// <summary>
+/// Decides once per physics step what a character wants: move and look directions (world space,
+/// horizontal), wanted-action flags and the actor's state, calling the limb actions of the movement
+/// processor on the way. It never moves the body itself. Timers are seconds advanced by the step time.
+/// </summary>
+public abstract class ControlProcessor
+{
+    public Transform? localTransform;
+    public Actor actor = null!;
+    /// <summary>Last non-zero wanted move direction: world space, horizontal, unit length.</summary>
+    public Vector3 direction;
+    /// <summary>This step's wanted move vector (world space, y = 0, length at most 1); zero without stick input.</summary>
+    public Vector3 rawDirection;
+    public bool onGround;
+    public float groundCheckDelay;
+    public bool leftCanClimb;
+    public bool rightCanClimb;
+    /// <summary>Where the head should face, world space, not normalised.</summary>
+    public Vector3 lookDirection;
+    public bool leftArmOverride;
+    public bool rightArmOverride;
+    public bool leftLegOverride;
+    public bool rightLegOverride;
+    public float jumpDelay;
+    public bool leftGrab;
+    public bool rightGrab;
+    public bool leftPunch;
+    public bool rightPunch;
+    public bool leftLift;
+    public bool rightLift;
+    public bool leftThrow;
+    public bool rightThrow;
+    public bool liftSelf;
+    public bool jump;
+    public bool grabJump;
+    public bool duck;
+    public bool leftKick;
+    public bool rightKick;
+    public bool kickDuck;
+    public float grabDelay;
+    public float idleTimer;
+    public bool idle;
+    public float liftTimer;
+    public bool run;
+    public float runTimer;
+    public float jumpTimer;
+    public float fallTimer;
+    public Vector3 slideDirection;
+    public bool canJump = true;
+    public bool headbutt;
+    public float headbuttTimer;
+
+    /// <summary>Seconds of one physics step.</summary>
+    protected float StepTime => actor.World.Clock.FixedDeltaTime;
+
+    protected BodyProcessor Body => actor.bodyProcessor!;
+    protected TargetingProcessor? Targeting => actor.targetingProcessor;
+
+    /// <summary>One physics step of decisions, in the fixed check order.</summary>
+    public void GetInput()
+    {
+        DirectionCheck();
+        if (actor.actorState is Actor.ActorState.Dead or Actor.ActorState.Unconscious)
+        {
+            ResetVariables();
+            ReviveCheck();
+            return;
+        }
+        GroundCheck();
+        ThrowCheck();
+        GrabCheck();
+        PunchCheck();
+        KickStompCheck();
+        DuckCheck();
+        LiftCheck();
+        FallCheck();
+        IdleCheck();
+        if (onGround)
+        {
+            RunCheck();
+            JumpCheck();
+        }
+        else if (leftCanClimb || rightCanClimb)
+        {
+            ClimbCheck();
+        }
+        else
+        {
+            JumpCheck();
+        }
+        OtherCheck();
+    }
+
+    public virtual void ClimbCheck() { }
+    public virtual void DirectionCheck() { }
+    public virtual void DuckCheck() { }
+    public virtual void FallCheck() { }
+    public virtual void GroundCheck() { }
+
+    /// <summary>At game over, a character with no one left to fight raises both arms.</summary>
+    public virtual void IdleCheck()
+    {
+        if (GlobalManager.Instance.GameState == EGameState.GameOver && Targeting?.targetActor == null)
+        {
+            actor.movementProcessor!.LeftArmActionCheering();
+            actor.movementProcessor.RightArmActionCheering();
+        }
+    }
+
+    public virtual void JumpCheck() { }
+    public virtual void KickStompCheck() { }
+    public virtual void LiftCheck() { }
+    public virtual void ThrowCheck() { }
+    public virtual void PunchCheck() { }
+    public virtual void GrabCheck() { }
+    public virtual void ResetVariables() { }
+    public virtual void ReviveCheck() { }
+    public virtual void RunCheck() { }
+    public virtual void OtherCheck() { }
+
+    /// <summary>Destroys the hand's grab joint and forgets what it held (joint, body and transform).
+    /// Destroyed at once, so that later physics steps of the same frame no longer hold on.</summary>
+    protected void ReleaseGrip(MovementProcessor.Side side)
+    {
+        var body = Body;
+        if (side == MovementProcessor.Side.Left)
+        {
+            if (body.leftGrabJoint != null) GameObject.DestroyImmediate(body.leftGrabJoint);
+            body.leftGrabJoint = null;
+            body.leftGrabRigidbody = null;
+            body.leftGrabTransform = null;
+        }
+        else
+        {
+            if (body.rightGrabJoint != null) GameObject.DestroyImmediate(body.rightGrabJoint);
+            body.rightGrabJoint = null;
+            body.rightGrabRigidbody = null;
+            body.rightGrabTransform = null;
+        }
+    }
+}

@@ -1,0 +1,544 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Physics;
+using Wobbleton.Engine.Rendering;
+using Wobbleton.Game.Character.Movement;
+using Wobbleton.Game.Core;
+using Wobbleton.Game.Core.Events;
+using static Wobbleton.Game.Character.Actor;
+using Side = Wobbleton.Game.Character.Movement.MovementProcessor.Side;
+
+namespace Wobbleton.Game.Character.Control;
+
+/// <summary>
+/// The player's controller (and that of another player's character in a room): reads the character's
+/// input processor each physics step and turns stick and buttons into directions, states and the timed
+/// punch, grab, kick and headbutt sequences. All times are seconds.
+/// </summary>
+public class ControlProcessorHuman : ControlProcessor
+{
+    /// <summary>Holding the grab button this long starts the reach.</summary>
+    public const float GrabReachDelay = 0.2f;
+    /// <summary>A short grab that caught nothing gives up after this long.</summary>
+    public const float ShortGrabTimeout = 1f;
+    /// <summary>Holding jump longer than this sprints.</summary>
+    public const float SprintHoldTime = 0.4f;
+    /// <summary>A jump release after holding longer than this gives no jump.</summary>
+    public const float JumpReleaseWindow = 0.8f;
+    /// <summary>Sprint (and stamina) threshold.</summary>
+    public const float SprintStaminaMinimum = 10f;
+
+    public float duckTimer;
+    public float headbuttDelay;
+    public float legActionDelay;
+    public float legActionTimer;
+    public Collider? leftKickTarget;
+    public Collider? rightKickTarget;
+    public float leftKickTimer;
+    public float rightKickTimer;
+    public float armActionDelay;
+    public float leftArmGrabActionTimer;
+    public float leftArmPunchActionTimer;
+    public float rightArmGrabActionTimer;
+    public float rightArmPunchActionTimer;
+    public Collider? leftPunchGrabTarget;
+    public Collider? rightPunchGrabTarget;
+    public float leftPunchTimer;
+    public float rightPunchTimer;
+
+    protected InputProcessor Input => actor.inputProcessor!;
+    protected MovementProcessor Movement => actor.movementProcessor!;
+    float Stamina => actor.statusProcessor?.stamina ?? 0f;
+    bool Airborne => actor.actorState is ActorState.Jump or ActorState.Fall or ActorState.Climb;
+
+    /// <summary>The key that lets go of both grips while hanging. Hosts with a keyboard set it.</summary>
+    public static Func<bool> LetGoKeyPressed { get; set; } = static () => false;
+
+    public override void DirectionCheck()
+    {
+        rawDirection = Vector3.Zero;
+        var stick = Input.inputDirection;
+        if (stick.X == 0f && stick.Z == 0f)
+        {
+            runTimer = 0f;
+        }
+        else
+        {
+            var f = CameraForward();
+            f.Y = 0f;
+            f = NormalizeOrZero(f);
+            float x = f.Z * stick.X + f.X * stick.Z;
+            float z = f.Z * stick.Z - f.X * stick.X;
+            float sq = x * x + z * z;
+            if (sq > 1f)
+            {
+                float len = MathF.Sqrt(sq);
+                x /= len;
+                z /= len;
+            }
+            rawDirection = new Vector3(x, 0f, z);
+            if (rawDirection.LengthSquared() >= 9.9999994e-11f) direction = NormalizeOrZero(rawDirection);
+        }
+        var target = Targeting?.tOtherUpperBody;
+        lookDirection = target != null && Body.cPart.GetOrNull(BodyProcessor.Part.Head) is { } head
+            ? target.Position - head.Bounds.Center
+            : direction + new Vector3(0f, 0.2f, 0f);
+    }
+
+    /// <summary>World forward of the main camera, zero without one.</summary>
+    protected virtual Vector3 CameraForward() => Camera.Main is { } cam ? cam.Transform.Forward : Vector3.Zero;
+
+    /// <summary>Unit vector, or zero when the length is at most 1e-5.</summary>
+    protected static Vector3 NormalizeOrZero(Vector3 v)
+    {
+        float len = v.Length();
+        return len > 1e-5f ? v / len : Vector3.Zero;
+    }
+
+    public override void GroundCheck()
+    {
+        var s = Body.cScript;
+        bool touching = PartOnGround(s, BodyProcessor.Part.LeftLeg) || PartOnGround(s, BodyProcessor.Part.RightLeg) || PartOnGround(s, BodyProcessor.Part.Ball);
+        if (!touching)
+        {
+            onGround = false;
+            return;
+        }
+        if (groundCheckDelay <= 0f) onGround = true;
+        else
+        {
+            onGround = false;
+            groundCheckDelay -= StepTime;
+        }
+    }
+
+    static bool PartOnGround(PartMap<CollisionProcessor> map, BodyProcessor.Part part) => map.GetOrNull(part)?.partOnGround == true;
+
+    public override void ThrowCheck()
+    {
+        leftThrow = Input.GetInputLeftThrowButtonDown();
+        if (leftThrow) Movement.ArmActionThrowing(Side.Left);
+        rightThrow = Input.GetInputRightThrowButtonDown();
+        if (rightThrow) Movement.ArmActionThrowing(Side.Right);
+    }
+
+    public override void GrabCheck()
+    {
+        LeftGrabCheck();
+        RightGrabCheck();
+        if (grabDelay > 0f) grabDelay -= StepTime;
+    }
+
+    public void LeftGrabCheck() => GrabCheckSide(Side.Left, ref Input.leftGrabButton, Input.leftGrabLongClick,
+        ref leftArmGrabActionTimer, ref leftGrab, ref leftPunchGrabTarget, ENUM_GameEvent.LeftArmGrabShortDown);
+
+    public void RightGrabCheck() => GrabCheckSide(Side.Right, ref Input.rightGrabButton, Input.rightGrabLongClick,
+        ref rightArmGrabActionTimer, ref rightGrab, ref rightPunchGrabTarget, ENUM_GameEvent.RightArmGrabShortDown);
+
+    void GrabCheckSide(Side side, ref bool grabButton, bool longClick, ref float timer, ref bool grab, ref Collider? target, ENUM_GameEvent shortDown)
+    {
+        if (armActionDelay > 0f) armActionDelay -= StepTime;
+        if (!grabButton)
+        {
+            timer = 0f;
+            grab = false;
+            ReleaseGrip(side);
+            return;
+        }
+        bool holding = GrabJoint(side) != null;
+        if (timer > GrabReachDelay)
+        {
+            grab = true;
+            if (!holding) target = Targeting?.cOtherUpperBody;
+            Movement.ArmActionGrabbing(side, target);
+        }
+        else
+        {
+            Movement.ArmActionReadying(side);
+            target = Targeting?.cOtherUpperBody;
+        }
+        if (timer < ShortGrabTimeout)
+        {
+            timer += StepTime;
+        }
+        else if (!longClick && GrabJoint(side) == null)
+        {
+            GlobalManager.Instance.NotifyGameEvent(shortDown, null);
+            grab = false;
+            grabButton = false;
+            timer = 0f;
+        }
+    }
+
+    ConfigurableJoint? GrabJoint(Side side) => side == Side.Left ? Body.leftGrabJoint : Body.rightGrabJoint;
+
+    public override void PunchCheck()
+    {
+        LeftPunchCheck();
+        RightPunchCheck();
+    }
+
+    public void LeftPunchCheck()
+    {
+        // Only the left check counts the shared cool-down down (the grab checks do too).
+        if (armActionDelay > 0f) armActionDelay -= StepTime;
+        PunchCheckSide(Side.Left, Input.GetInputLeftPunchButtonDown(), ref leftPunch, ref leftPunchTimer,
+            ref leftArmPunchActionTimer, ref leftGrab, ref leftPunchGrabTarget, ref leftArmOverride);
+    }
+
+    public void RightPunchCheck() => PunchCheckSide(Side.Right, Input.GetInputRightPunchButtonDown(), ref rightPunch, ref rightPunchTimer,
+        ref rightArmPunchActionTimer, ref rightGrab, ref rightPunchGrabTarget, ref rightArmOverride);
+
+    void PunchCheckSide(Side side, bool pressed, ref bool punch, ref float punchTimer, ref float actionTimer,
+        ref bool grab, ref Collider? target, ref bool armOverride)
+    {
+        if (pressed)
+        {
+            if (!punch && armActionDelay <= 0f && actionTimer <= 0.2f)
+            {
+                punch = true;
+                armActionDelay = 0.2f;
+            }
+            grab = false;
+            ReleaseGrip(side);
+            actionTimer = 0f;
+        }
+        if (punch)
+        {
+            punchTimer += StepTime;
+            float t = punchTimer;
+            if (t < 0.2f)
+            {
+                Movement.ArmActionReadying(side);
+                target = Targeting?.cOtherUpperBody;
+            }
+            else if (t < 0.3f)
+            {
+                if (Targeting?.isBehindUpper == true) Movement.ArmActionElbowing(side, target);
+                else Movement.ArmActionPunching(side, target);
+            }
+            else if (t < 0.5f)
+            {
+                Movement.ArmActionResetting(side);
+            }
+            else
+            {
+                punch = false;
+                punchTimer = 0f;
+                grabDelay = 0.2f;
+            }
+        }
+        armOverride = punch || grab;
+    }
+
+    public override void KickStompCheck()
+    {
+        if (legActionDelay > 0f) legActionDelay -= StepTime;
+        var input = Input;
+        if (input.kickButton)
+        {
+            legActionTimer += StepTime;
+            if (Airborne)
+            {
+                if (legActionTimer >= 0.2f)
+                {
+                    if (!kickDuck)
+                    {
+                        if (SharedRandom.Range(0, 2) == 1) rightKick = true;
+                        else leftKick = true;
+                    }
+                    kickDuck = true;
+                }
+            }
+            else if (legActionTimer >= 0.5f)
+            {
+                kickDuck = true;
+            }
+        }
+        if (input.GetInputKickButtonUp())
+        {
+            var hips = Body.tPart[BodyProcessor.Part.Hips];
+            var ownLower = Targeting?.cLower;
+            if (legActionTimer < 0.5f && ownLower != null && ownLower.Bounds.Center.Y > hips.Position.Y - 0.5f && legActionDelay <= 0f)
+            {
+                if (actor.actorState is ActorState.Jump or ActorState.Fall)
+                {
+                    leftKick = true;
+                    rightKick = true;
+                }
+                else
+                {
+                    float left = SharedRandom.Value;
+                    float right = SharedRandom.Value;
+                    if (Targeting?.cOtherLowerBody is { } other)
+                    {
+                        var centre = other.Bounds.Center;
+                        left = Vector3.Distance(centre, Body.tPart[BodyProcessor.Part.LeftThigh].Position);
+                        right = Vector3.Distance(centre, Body.tPart[BodyProcessor.Part.RightThigh].Position);
+                    }
+                    if (left < right) leftKick = true;
+                    else rightKick = true;
+                }
+                legActionDelay = 0.2f;
+            }
+            kickDuck = false;
+            legActionTimer = 0f;
+        }
+        if (leftKick) LeftKickSequence();
+        if (rightKick) RightKickSequence();
+        rightLegOverride = rightKick;
+        leftLegOverride = leftKick;
+    }
+
+    void LeftKickSequence()
+    {
+        leftKickTimer += StepTime;
+        float t = leftKickTimer;
+        if (t < 0.2f)
+        {
+            if (kickDuck) leftKickTarget = Targeting?.cOtherUpperBody;
+            else
+            {
+                Movement.LegActionReadying(Side.Left);
+                leftKickTarget = Targeting?.cOtherLowerBody;
+            }
+        }
+        else if (t < 0.3f) Movement.LegActionKicking(Side.Left, leftKickTarget);
+        else if (t < 0.5f) Movement.LegActionResetting(Side.Left);
+        else
+        {
+            leftKick = false;
+            leftKickTimer = 0f;
+        }
+    }
+
+    void RightKickSequence()
+    {
+        rightKickTimer += StepTime;
+        float t = rightKickTimer;
+        if (t < 0.2f)
+        {
+            if (kickDuck)
+            {
+                // The airborne right kick strikes at once, at the target remembered on the previous step.
+                Movement.LegActionKicking(Side.Right, rightKickTarget);
+                rightKickTarget = Targeting?.cOtherUpperBody;
+            }
+            else
+            {
+                Movement.LegActionReadying(Side.Right);
+                rightKickTarget = Targeting?.cOtherLowerBody;
+            }
+        }
+        else if (t < 0.3f)
+        {
+            if (!kickDuck) Movement.LegActionKicking(Side.Right, rightKickTarget);
+        }
+        else if (t < 0.5f) Movement.LegActionResetting(Side.Right);
+        else
+        {
+            rightKick = false;
+            rightKickTimer = 0f;
+        }
+    }
+
+    public override void DuckCheck()
+    {
+        var input = Input;
+        if (input.headButtButton)
+        {
+            duckTimer += StepTime;
+            if (duckTimer >= 0.2f)
+            {
+                if (Airborne && !duck) headbutt = true;
+                duck = true;
+            }
+        }
+        if (input.GetInputHeadButtButtonDown())
+        {
+            duck = false;
+            if (headbuttDelay <= 0f && duckTimer < 0.5f)
+            {
+                headbutt = true;
+                headbuttDelay = 1f;
+            }
+            duckTimer = 0f;
+        }
+        if (headbuttDelay >= 0f) headbuttDelay -= StepTime;
+        if (!headbutt) return;
+        headbuttTimer += StepTime;
+        float t = headbuttTimer;
+        if (t <= 0.2f)
+        {
+            if (duck) Movement.HeadActionHeadbutting();
+            else Movement.HeadActionReadying();
+        }
+        else if (t <= 0.4f)
+        {
+            if (!duck) Movement.HeadActionHeadbutting();
+        }
+        else
+        {
+            Movement.HeadActionResetting();
+            headbutt = false;
+            headbuttTimer = 0f;
+        }
+    }
+
+    public override void LiftCheck()
+    {
+        LeftLiftCheck();
+        RightLiftCheck();
+    }
+
+    public void LeftLiftCheck()
+    {
+        leftLift = Input.leftLiftButton;
+        CrouchLiftJump(leftLift);
+        if (!leftPunch && leftLift && !leftGrab) Movement.LeftArmActionCheering();
+    }
+
+    public void RightLiftCheck()
+    {
+        rightLift = Input.rightLiftButton;
+        CrouchLiftJump(rightLift);
+        if (!rightPunch && rightLift && !rightGrab) Movement.RightArmActionCheering();
+    }
+
+    void CrouchLiftJump(bool lift)
+    {
+        if (lift && duck && actor.actorState is ActorState.Stand or ActorState.Run)
+        {
+            jumpDelay = 0.5f;
+            groundCheckDelay = 0.1f;
+            actor.actorState = ActorState.Jump;
+        }
+    }
+
+    public override void FallCheck()
+    {
+        if (onGround)
+        {
+            fallTimer = 0f;
+            return;
+        }
+        if (fallTimer < 100f) fallTimer += StepTime;
+        if (leftCanClimb || rightCanClimb) fallTimer = 0f;
+        if (actor.actorState != ActorState.Fall && fallTimer > 0.1f)
+            actor.actorState = fallTimer >= 0.6f ? ActorState.Fall : ActorState.Jump;
+    }
+
+    public override void RunCheck()
+        => actor.actorState = actor.applyedForce > 0.5f && (rawDirection.X != 0f || rawDirection.Z != 0f) ? ActorState.Run : ActorState.Stand;
+
+    public override void JumpCheck()
+    {
+        var input = Input;
+        if (jumpDelay > 0f) jumpDelay -= StepTime;
+        if (input.GetInputJumpButtonDown()) jumpTimer = 0f;
+        if (Stamina <= SprintStaminaMinimum) run = false;
+        if (duck || kickDuck || !input.jumpButton)
+        {
+            if (runTimer >= 0f) runTimer -= StepTime;
+            else
+            {
+                runTimer = 0f;
+                run = false;
+            }
+        }
+        else
+        {
+            if (Stamina >= SprintStaminaMinimum && jumpTimer > SprintHoldTime)
+            {
+                run = true;
+                runTimer = 1f;
+                slideDirection = direction;
+            }
+            jumpTimer += StepTime;
+        }
+        if (input.GetInputJumpButtonUp())
+        {
+            if (jumpTimer <= JumpReleaseWindow)
+            {
+                jump = true;
+                if (jumpDelay <= 0f && actor.actorState is not (ActorState.Jump or ActorState.Fall))
+                {
+                    jumpDelay = 0.8f;
+                    groundCheckDelay = 0.1f;
+                    fallTimer -= 0.4f;
+                    actor.actorState = ActorState.Jump;
+                }
+            }
+            canJump = true;
+        }
+        else
+        {
+            jump = false;
+        }
+        if (input.jumpButton && (input.headButtButton || input.kickButton) && canJump && jumpTimer <= SprintHoldTime)
+        {
+            jump = true;
+            if (jumpDelay <= 0f && actor.actorState is not (ActorState.Jump or ActorState.Fall))
+            {
+                canJump = false;
+                jumpDelay = 0.4f;
+                groundCheckDelay = 0.1f;
+                actor.actorState = ActorState.Jump;
+            }
+        }
+    }
+
+    public override void ClimbCheck()
+    {
+        var body = Body;
+        if (body.leftGrabJoint == null) leftCanClimb = false;
+        if (body.rightGrabJoint == null) rightCanClimb = false;
+        if (!(body.leftGrabJoint != null && leftCanClimb) && !(body.rightGrabJoint != null && rightCanClimb)) return;
+        liftSelf = Input.jumpButton;
+        if (LetGoKeyPressed())
+        {
+            grabDelay = 0.1f;
+            DestroyGrabJoint(Side.Left);
+            DestroyGrabJoint(Side.Right);
+            grabJump = true;
+            actor.actorState = ActorState.Jump;
+        }
+        else
+        {
+            actor.actorState = ActorState.Climb;
+        }
+    }
+
+    void DestroyGrabJoint(Side side)
+    {
+        var body = Body;
+        if (side == Side.Left)
+        {
+            if (body.leftGrabJoint != null) GameObject.DestroyImmediate(body.leftGrabJoint);
+            body.leftGrabJoint = null;
+        }
+        else
+        {
+            if (body.rightGrabJoint != null) GameObject.DestroyImmediate(body.rightGrabJoint);
+            body.rightGrabJoint = null;
+        }
+    }
+
+    public override void ResetVariables()
+    {
+        liftSelf = false;
+        leftArmOverride = rightArmOverride = leftLegOverride = rightLegOverride = false;
+        grabJump = false;
+        duck = kickDuck = false;
+        leftGrab = rightGrab = false;
+        leftPunch = rightPunch = false;
+        leftLift = rightLift = false;
+        jumpDelay = 1f;
+        ReleaseGrip(Side.Left);
+        ReleaseGrip(Side.Right);
+        Body.leftGrabCollider = null;
+        Body.rightGrabCollider = null;
+    }
+
+    public override void ReviveCheck() { }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Wobbleton.Scenario;
+
+/// <summary>What a scripted event does.</summary>
+public enum ScenarioEventKind
+{
+    /// <summary>Joystick deflection (x, y each about -1..1); (0, 0) lets the stick go.</summary>
+    Stick,
+    /// <summary>A held control pressed.</summary>
+    Down,
+    /// <summary>A held control released.</summary>
+    Up,
+    /// <summary>A button clicked.</summary>
+    Click,
+    /// <summary>A velocity change (world, metres per second) added to the lead character's chest.</summary>
+    Push,
+}
+
+/// <summary>One timed input of a scenario: at <see cref="Time"/> seconds of game time, do <see cref="Kind"/>.</summary>
+public readonly record struct ScenarioEvent(double Time, ScenarioEventKind Kind, string Control, Vector3 Value)
+{
+    public static ScenarioEvent Stick(double t, float x, float y) => new(t, ScenarioEventKind.Stick, "stick", new Vector3(x, y, 0f));
+    public static ScenarioEvent Push(double t, Vector3 v) => new(t, ScenarioEventKind.Push, "push", v);
+}

@@ -1,0 +1,93 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Character.Control;
+
+namespace Wobbleton.Scenario;
+
+/// <summary>
+/// Plays a scenario's events into the lead character before each frame: every event whose time has been
+/// reached enters through the same path as the on-screen controls (the stick's dead zone, the simple
+/// scheme's button handlers); pushes go straight to the chest. Events due before a lead character exists
+/// wait for it.
+/// </summary>
+public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHook
+{
+    int next;
+
+    public IReadOnlyList<ScenarioEvent> Events { get; } = events;
+
+    /// <summary>Loads the scenario file, or returns false with the reason.</summary>
+    public static bool TryLoad(string path, out ScenarioInput? input, out string error)
+    {
+        try
+        {
+            input = new ScenarioInput(ScenarioScript.Load(path));
+            error = "";
+            return true;
+        }
+        catch (ScenarioFormatException e)
+        {
+            input = null;
+            error = $"scenario '{path}': {e.Message}";
+            return false;
+        }
+    }
+
+    public void BeforeFrame(GameWorld world)
+    {
+        var lead = Actor.leadActor;
+        if (lead == null || !lead.initialized || lead.inputProcessor == null) return;
+        double now = world.Clock.GameTime;
+        while (next < Events.Count && Events[next].Time <= now + 1e-9)
+        {
+            Apply(lead, Events[next]);
+            next++;
+        }
+    }
+
+    public void AfterFrame(GameWorld world) { }
+
+    public void Finish(GameWorld world, double wallSeconds)
+    {
+        if (next < Events.Count) Log.Warning($"Scenario ended with {Events.Count - next} events not yet due.");
+    }
+
+    /// <summary>One event into the character's controls.</summary>
+    public static void Apply(Actor lead, ScenarioEvent e)
+    {
+        var input = lead.inputProcessor!;
+        switch (e.Kind)
+        {
+            case ScenarioEventKind.Stick:
+                if (e.Value.X == 0f && e.Value.Y == 0f) SimpleControlInput.MoveEnd(input);
+                else SimpleControlInput.Move(input, e.Value.X, e.Value.Y);
+                break;
+            case ScenarioEventKind.Down:
+                SimpleControlInput.JumpDown(input);
+                break;
+            case ScenarioEventKind.Up:
+                SimpleControlInput.JumpUp(input);
+                break;
+            case ScenarioEventKind.Click:
+                Click(input, e.Control);
+                break;
+            case ScenarioEventKind.Push:
+                if (lead.bodyProcessor?.rPart.GetOrNull(BodyProcessor.Part.Chest) is { } chest) chest.Velocity += e.Value;
+                break;
+        }
+    }
+
+    static void Click(InputProcessor input, string control)
+    {
+        switch (control)
+        {
+            case "attack": SimpleControlInput.Attack(input); break;
+            case "headbutt": SimpleControlInput.Headbutt(input); break;
+            case "grab": SimpleControlInput.Grab(input); break;
+            case "release": SimpleControlInput.Release(input); break;
+            case "lift":
+            case "putdown": SimpleControlInput.Lift(input); break;
+        }
+    }
+}

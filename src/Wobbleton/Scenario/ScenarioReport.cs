@@ -1,0 +1,138 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Game.Character;
+
+namespace Wobbleton.Scenario;
+
+/// <summary>
+/// Samples every character each 0.1 s of game time (the lead character first, then the others by id)
+/// and writes them, with the run's step count and speed, as JSON when the run ends.
+/// </summary>
+public sealed class ScenarioReport(string path) : IRunHook
+{
+    /// <summary>Seconds of game time between samples.</summary>
+    public const double SampleInterval = 0.1;
+
+    readonly List<ScenarioSample> samples = new();
+    double nextSample;
+
+    public string Path { get; } = path;
+    public IReadOnlyList<ScenarioSample> Samples => samples;
+
+    public void BeforeFrame(GameWorld world) { }
+
+    public void AfterFrame(GameWorld world)
+    {
+        double now = world.Clock.GameTime;
+        if (now + 1e-9 < nextSample) return;
+        samples.Add(ScenarioSample.Take(now));
+        while (nextSample <= now + 1e-9) nextSample += SampleInterval;
+    }
+
+    public void Finish(GameWorld world, double wallSeconds)
+    {
+        long steps = world.Clock.FixedStepCount;
+        var summary = new ScenarioSummary(steps, wallSeconds, wallSeconds > 0 ? steps / wallSeconds : 0);
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(Path, ToJson(samples, summary));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the report '{Path}': {e.Message}");
+        }
+    }
+
+    public static string ToJson(IReadOnlyList<ScenarioSample> samples, ScenarioSummary summary)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("samples");
+            foreach (var s in samples)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("t", Math.Round(s.Time, 4));
+                w.WriteStartArray("actors");
+                foreach (var a in s.Actors) WriteActor(w, a);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartObject("summary");
+            w.WriteNumber("steps", summary.Steps);
+            w.WriteNumber("wallSeconds", Math.Round(summary.WallSeconds, 4));
+            w.WriteNumber("stepsPerSecond", Math.Round(summary.StepsPerSecond, 1));
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void WriteActor(Utf8JsonWriter w, ActorSample a)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", a.Name);
+        w.WriteNumber("id", a.Id);
+        w.WriteString("state", a.State);
+        WriteVector(w, "root", a.Root);
+        WriteVector(w, "chest", a.Chest);
+        WriteVector(w, "head", a.Head);
+        WriteVector(w, "hips", a.Hips);
+        w.WriteNumber("chestUp", Round(a.ChestUp));
+        w.WriteNumber("health", Round(a.Health));
+        w.WriteNumber("stamina", Round(a.Stamina));
+        w.WriteEndObject();
+    }
+
+    static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Round(v.X));
+        w.WriteNumberValue(Round(v.Y));
+        w.WriteNumberValue(Round(v.Z));
+        w.WriteEndArray();
+    }
+
+    // Non-finite values (a body blown apart) are written as 0 so that the report stays valid JSON.
+    static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 4) : 0;
+}
+
+/// <summary>The run's totals: physics steps, wall-clock seconds, and steps per wall-clock second.</summary>
+public readonly record struct ScenarioSummary(long Steps, double WallSeconds, double StepsPerSecond);
+
+/// <summary>All characters at one moment of game time (seconds).</summary>
+public sealed record ScenarioSample(double Time, IReadOnlyList<ActorSample> Actors)
+{
+    /// <summary>The live characters now: the lead first, then the rest by id and name.</summary>
+    public static ScenarioSample Take(double time)
+    {
+        var lead = Actor.leadActor;
+        var list = new List<ActorSample>();
+        if (lead != null && Actor.actors.Contains(lead)) list.Add(ActorSample.Of(lead));
+        foreach (var a in Actor.actors.Where(a => a != lead).OrderBy(a => a.ID).ThenBy(a => a.GameObject.Name, StringComparer.Ordinal))
+            list.Add(ActorSample.Of(a));
+        return new ScenarioSample(time, list);
+    }
+}
+
+/// <summary>One character at one moment: world positions in metres, <see cref="ChestUp"/> the y of the chest's up axis.</summary>
+public readonly record struct ActorSample(string Name, int Id, string State, Vector3 Root, Vector3 Chest, Vector3 Head, Vector3 Hips,
+    float ChestUp, float Health, float Stamina)
+{
+    public static ActorSample Of(Actor actor)
+    {
+        var body = actor.bodyProcessor;
+        Vector3 At(BodyProcessor.Part part) => body?.tPart.GetOrNull(part)?.Position ?? Vector3.Zero;
+        float chestUp = body?.tPart.GetOrNull(BodyProcessor.Part.Chest)?.Up.Y ?? 0f;
+        return new ActorSample(actor.GameObject.Name, actor.ID, actor.actorState.ToString(), actor.Transform.Position,
+            At(BodyProcessor.Part.Chest), At(BodyProcessor.Part.Head), At(BodyProcessor.Part.Hips), chestUp,
+            actor.statusProcessor?.health ?? 0f, actor.statusProcessor?.stamina ?? 0f);
+    }
+}

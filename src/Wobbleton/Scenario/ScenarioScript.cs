@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Wobbleton.Scenario;
+
+/// <summary>A scenario file that cannot be used, with the reason (and the event's index where there is one).</summary>
+public sealed class ScenarioFormatException(string message) : Exception(message);
+
+/// <summary>
+/// Reads a scenario: a JSON array of timed events on game time, such as
+/// <c>{"t": 0.5, "stick": [0, 1]}</c>, <c>{"t": 4, "down": "jump"}</c>, <c>{"t": 4.2, "up": "jump"}</c>,
+/// <c>{"t": 5, "click": "attack"}</c> and <c>{"t": 2, "push": [150, 0, 0]}</c>. Events come back sorted by time
+/// (events of equal time keep their file order).
+/// </summary>
+public static class ScenarioScript
+{
+    /// <summary>Controls that are pressed and released.</summary>
+    public static readonly IReadOnlyList<string> HeldControls = ["jump"];
+    /// <summary>Controls that are clicked.</summary>
+    public static readonly IReadOnlyList<string> ClickControls = ["attack", "headbutt", "grab", "release", "lift", "putdown"];
+
+    /// <summary>Largest file read, so that a wrong path to a huge file fails clearly.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    public static IReadOnlyList<ScenarioEvent> Load(string path)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ScenarioFormatException($"input file '{path}' does not exist");
+            if (info.Length > MaxFileBytes) throw new ScenarioFormatException($"input file '{path}' is larger than {MaxFileBytes} bytes");
+            text = File.ReadAllText(path);
+        }
+        catch (IOException e) { throw new ScenarioFormatException($"cannot read input file '{path}': {e.Message}"); }
+        catch (UnauthorizedAccessException e) { throw new ScenarioFormatException($"cannot read input file '{path}': {e.Message}"); }
+        return Parse(text);
+    }
+
+    public static IReadOnlyList<ScenarioEvent> Parse(string json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException e) { throw new ScenarioFormatException($"input is not valid JSON: {e.Message}"); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+                throw new ScenarioFormatException("input must be a JSON array of events");
+            var events = new List<ScenarioEvent>();
+            int index = 0;
+            foreach (var item in doc.RootElement.EnumerateArray())
+            {
+                events.Add(ParseEvent(item, index));
+                index++;
+            }
+            // Stable: List.Sort is not, so order by (time, index).
+            return events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
+        }
+    }
+
+    static ScenarioEvent ParseEvent(JsonElement item, int index)
+    {
+        string where = $"event {index}";
+        if (item.ValueKind != JsonValueKind.Object) throw new ScenarioFormatException($"{where}: must be an object");
+        if (!item.TryGetProperty("t", out var tElement) || tElement.ValueKind != JsonValueKind.Number || !tElement.TryGetDouble(out double t))
+            throw new ScenarioFormatException($"{where}: needs a number \"t\" (seconds of game time)");
+        if (!double.IsFinite(t) || t < 0) throw new ScenarioFormatException($"{where}: \"t\" must be a finite number of seconds, at least 0");
+
+        ScenarioEvent? found = null;
+        foreach (var property in item.EnumerateObject())
+        {
+            if (property.NameEquals("t")) continue;
+            if (found != null) throw new ScenarioFormatException($"{where}: has more than one action (\"{property.Name}\")");
+            found = property.Name switch
+            {
+                "stick" => Stick(t, property.Value, where),
+                "push" => ScenarioEvent.Push(t, Vector(property.Value, 3, where, "push")),
+                "down" => Named(t, ScenarioEventKind.Down, property.Value, HeldControls, where, "down"),
+                "up" => Named(t, ScenarioEventKind.Up, property.Value, HeldControls, where, "up"),
+                "click" => Named(t, ScenarioEventKind.Click, property.Value, ClickControls, where, "click"),
+                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click or push)"),
+            };
+        }
+        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click or push)");
+    }
+
+    static ScenarioEvent Stick(double t, JsonElement value, string where)
+    {
+        var v = Vector(value, 2, where, "stick");
+        return ScenarioEvent.Stick(t, v.X, v.Y);
+    }
+
+    static ScenarioEvent Named(double t, ScenarioEventKind kind, JsonElement value, IReadOnlyList<string> allowed, string where, string action)
+    {
+        if (value.ValueKind != JsonValueKind.String || !allowed.Contains(value.GetString()!))
+            throw new ScenarioFormatException($"{where}: \"{action}\" must be one of {string.Join(", ", allowed.Select(a => $"\"{a}\""))}");
+        return new ScenarioEvent(t, kind, value.GetString()!, Vector3.Zero);
+    }
+
+    static Vector3 Vector(JsonElement value, int length, string where, string action)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != length)
+            throw new ScenarioFormatException($"{where}: \"{action}\" must be an array of {length} numbers");
+        Span<float> parts = stackalloc float[3];
+        int i = 0;
+        foreach (var n in value.EnumerateArray())
+        {
+            if (n.ValueKind != JsonValueKind.Number || !n.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > 1e6)
+                throw new ScenarioFormatException($"{where}: \"{action}\" component {i} must be a finite number (at most 1e6 in size)");
+            parts[i++] = (float)d;
+        }
+        return new Vector3(parts[0], parts[1], parts[2]);
+    }
+}
