@@ -4,6 +4,7 @@ using Wobbleton.Engine.Platform;
 using Wobbleton.Game.Content;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
+using Wobbleton.Scenario;
 
 namespace Wobbleton;
 
@@ -65,6 +66,16 @@ public static class Program
         LaunchOptions.Seed = options.Seed;
 
         var hooks = new List<IRunHook>();
+        if (options.InputFile != null)
+        {
+            if (!ScenarioInput.TryLoad(options.InputFile, out var scenarioInput, out var scenarioError))
+            {
+                Console.Error.WriteLine($"wobbleton: {scenarioError}");
+                return 2;
+            }
+            hooks.Add(scenarioInput!);
+        }
+        if (options.ReportFile != null) hooks.Add(new ScenarioReport(options.ReportFile));
 
         using var world = new GameWorld(scenes);
         world.Scenes.LoadScene(CoreScenes.Boot);

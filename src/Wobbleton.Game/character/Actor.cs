@@ -4,6 +4,8 @@ using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Navigation;
 using Wobbleton.Game.Character.Control;
 using Wobbleton.Game.Character.Movement;
+using Wobbleton.Game.Core;
+using Wobbleton.Game.Profile;
 
 namespace Wobbleton.Game.Character;
 
@@ -31,6 +33,7 @@ public partial class Actor : Component
     /// <summary>The local player's character in the current match.</summary>
     public static Actor? leadActor;
 
+    public GlobalManager? globalManager;
     public int _ID;
     public ControledTypes _controledBy = ControledTypes.Human;
     /// <summary>Strength factor the movement multiplies into its forces: 0.1 to 1 in play, 5 until the first step.</summary>
@@ -83,6 +86,9 @@ public partial class Actor : Component
     public virtual bool IsMine => ID == ActorUtils.MineID;
     public bool IsHumanMine => ControledBy == ControledTypes.Human && IsMine;
     public bool IsBotMine => ControledBy == ControledTypes.AI && IsMine;
+    /// <summary>Whether the networking service is in a room. Networking sets the query; alone the game is never in one.</summary>
+    public static Func<bool> InRoomQuery { get; set; } = static () => false;
+    public bool InRoom => InRoomQuery();
     public bool InHome => World.Scenes.ActiveSceneName.Contains(ActorUtils.HomeScenePartName, StringComparison.Ordinal);
     public bool InBattle => World.Scenes.ActiveSceneName.Contains(ActorUtils.BattleScenePartName, StringComparison.Ordinal);
 
@@ -116,10 +122,10 @@ public partial class Actor : Component
     public void LoadData()
     {
         string scene = World.Scenes.ActiveSceneName;
-        if (scene == "MG_Home") costumingIndex = SkinSource.Selected();
-        else if (SkinSource.InRoom()) { }
-        else if (ControledBy == ControledTypes.Human) costumingIndex = SkinSource.Equipped();
-        else costumingIndex = SharedRandom.Range(1, SkinSource.Total() + 1);
+        if (scene == "MG_Home") costumingIndex = MGUserDataController.GetSelectedSkinID();
+        else if (InRoom) { }
+        else if (ControledBy == ControledTypes.Human) costumingIndex = MGUserDataController.GetEquipedSkinID();
+        else costumingIndex = SharedRandom.Range(1, MGUserDataController.skinTotalNum + 1);
     }
 
     public void GetRefrences()
@@ -202,6 +208,44 @@ public partial class Actor : Component
     }
 
     public void OnJumpBedEvent() => movementProcessor?.JumpBed();
+
+    /// <summary>An ads point reached: remembered only when its number is above the highest so far.</summary>
+    public void OnAdsPointEnter(int index, Vector3 vector3)
+    {
+        if (index <= adsPointIndex) return;
+        adsPointIndex = index;
+        adsPointVt = vector3;
+        AdsPointReached?.Invoke(index);
+    }
+
+    /// <summary>The match interface shows the reached ads point here.</summary>
+    public static Action<int>? AdsPointReached { get; set; }
+
+    /// <summary>Removes the character 1.5 s of game time from now.</summary>
+    public void Dying() => Invoke(nameof(Die), DieDelay);
+
+    public const float DieDelay = 1.5f;
+
+    /// <summary>Takes the dead character off the field: destroyed everywhere in a room, else forgotten by others and deactivated.</summary>
+    public void Die()
+    {
+        if (InRoom)
+        {
+            NetworkDestroy?.Invoke(this);
+            return;
+        }
+        if (!GameObject.ActiveSelf) return;
+        string key = GameObject.Name;
+        foreach (var other in actors)
+            if (other.actorState != ActorState.Dead) other.hateDamages.Remove(key);
+        effectProcessor?.DieEffect();
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Networking destroys a character on every peer through this.</summary>
+    public static Action<Actor>? NetworkDestroy { get; set; }
+
+    public void RemoveHateDamages(string key) => hateDamages.Remove(key);
 
     /// <summary>Runs after the control checks: reports a state change, runs the state's routine, ramps the strength.</summary>
     public void UpdateState()

@@ -1,0 +1,103 @@
+using System.Numerics;
+using static Wobbleton.Game.Character.BodyProcessor;
+
+namespace Wobbleton.Game.Character;
+
+/// <summary>Collider shape of a body part: capsules lie along the part's up axis, or along its right axis for <see cref="CapsuleX"/>.</summary>
+public enum PartShape { Sphere, Capsule, CapsuleX, Box }
+
+/// <summary>
+/// Limits of the joint that holds a part to its parent, in degrees about the part's own axes at rest:
+/// X (right) from <see cref="LowX"/> to <see cref="HighX"/>, Y (up) and Z (forward) within ±their value.
+/// A positive X angle tips the part's up axis forwards. Null limits leave the rotation free.
+/// </summary>
+public readonly record struct JointLimits(float LowX, float HighX, float Y, float Z);
+
+/// <summary>
+/// One rigid part of the character template, given in the character's own upright frame (metres;
+/// x right, y up from the feet, z forward). Every part's local axes at rest equal the character's:
+/// up along the limb towards the joint it hangs from, forward the way the character faces.
+/// <see cref="Size"/> is (radius) for spheres, (radius, full length) for capsules and the edge lengths for boxes;
+/// <see cref="Anchor"/> is the joint point to <see cref="Parent"/> in the same frame.
+/// </summary>
+public sealed record PartSpec(
+    string Name, Part Id, PartShape Shape, Vector3 Center, Vector3 Size, float Mass,
+    string? Parent, Vector3 Anchor, JointLimits? Limits, string Tag);
+
+/// <summary>
+/// Every tuning value of the character template in one place, each with why it is what it is.
+/// The movement rules are fixed; these are the freedoms: shapes, masses, joints and the ball.
+/// </summary>
+public static class CharacterTuning
+{
+    // Why every part weighs 1 kg: the movement's paired pushes (chest up against feet down, chest
+    // forward against hips back, hips against ball) are velocity changes, so they cancel in momentum
+    // only between equal masses; a 10 kg chest on 1 kg feet launched the body upwards.
+    public const float PartMass = 1f;
+
+    // The ball's roll is commanded at 12.5 rad/s walking and 25 rad/s sprinting, so its radius sets the
+    // speed (12.5 × 0.18 = 2.25 m/s walking); small enough to fit between the legs without touching them.
+    public const float BallRadius = 0.18f;
+
+    // Legs stand this far out from the middle so that the shins clear the ball (0.25 − 0.065 > 0.18).
+    public const float LegX = 0.25f;
+
+    // Arms hang outside the pelvis and the legs' swing.
+    public const float ArmX = 0.32f;
+
+    public const string LimbTag = "Body (Low Priority)";
+    public const string HeadTag = "Body (High Priority)";
+    public const string TorsoTag = "Body (Normal Priority)";
+    public const string BallTag = "Untagged";
+
+    // Waist: the run bends the chest forward towards straight down; 50° forward keeps the head high
+    // enough to run (chest up ≈ 0.64) while the lean still reads as running. 25° back for recoil.
+    static readonly JointLimits Waist = new(-25f, 50f, 20f, 25f);
+    // Neck: a head that looks at targets but cannot fold onto the chest.
+    static readonly JointLimits Neck = new(-30f, 40f, 50f, 25f);
+    // Shoulders: wide enough to raise the arms overhead (cheer, lift), cock them back (punch) and reach forward (grab).
+    static readonly JointLimits Shoulder = new(-170f, 170f, 60f, 110f);
+    // Elbows bend one way only (hand towards the front), like a hinge.
+    static readonly JointLimits Elbow = new(-140f, 5f, 5f, 10f);
+    static readonly JointLimits Wrist = new(-40f, 40f, 10f, 30f);
+    // Hips: a leg swings forward far for a kick (110°) and back 40° for the stride.
+    static readonly JointLimits Hip = new(-110f, 40f, 20f, 30f);
+    // Knees bend backwards only (foot behind the knee).
+    static readonly JointLimits Knee = new(0f, 140f, 5f, 5f);
+    static readonly JointLimits Ankle = new(-30f, 30f, 5f, 15f);
+
+    /// <summary>The parts in building order (every parent before its children); the ball hangs from the pelvis
+    /// by its centre with free rotation so that its commanded spin rolls the body along.</summary>
+    public static readonly PartSpec[] Parts =
+    [
+        new("Pelvis", Part.Hips, PartShape.CapsuleX, new(0f, 0.95f, 0f), new(0.14f, 0.48f, 0f), PartMass, null, default, null, TorsoTag),
+        new("Chest", Part.Chest, PartShape.Box, new(0f, 1.32f, 0f), new(0.46f, 0.42f, 0.26f), PartMass, "Pelvis", new(0f, 1.1f, 0f), Waist, TorsoTag),
+        new("Head", Part.Head, PartShape.Sphere, new(0f, 1.72f, 0f), new(0.15f, 0f, 0f), PartMass, "Chest", new(0f, 1.56f, 0f), Neck, HeadTag),
+        .. Arm("Left", -1f, Part.LeftArm, Part.LeftForarm, Part.LeftHand),
+        .. Arm("Right", 1f, Part.RightArm, Part.RightForarm, Part.RightHand),
+        .. Leg("Left", -1f, Part.LeftThigh, Part.LeftLeg, Part.LeftFoot),
+        .. Leg("Right", 1f, Part.RightThigh, Part.RightLeg, Part.RightFoot),
+        new("ball", Part.Ball, PartShape.Sphere, new(0f, BallRadius, 0f), new(BallRadius, 0f, 0f), PartMass, "Pelvis", new(0f, BallRadius, 0f), null, BallTag),
+    ];
+
+    static PartSpec[] Arm(string side, float sign, Part upper, Part fore, Part hand) =>
+    [
+        new($"Arm {side} 1", upper, PartShape.Capsule, new(sign * ArmX, 1.33f, 0f), new(0.06f, 0.34f, 0f), PartMass, "Chest", new(sign * 0.3f, 1.48f, 0f), Shoulder, LimbTag),
+        new($"Arm {side} 2", fore, PartShape.Capsule, new(sign * ArmX, 1.03f, 0f), new(0.055f, 0.3f, 0f), PartMass, $"Arm {side} 1", new(sign * ArmX, 1.17f, 0f), Elbow, LimbTag),
+        new($"Arm {side} Hand", hand, PartShape.Sphere, new(sign * ArmX, 0.83f, 0f), new(0.065f, 0f, 0f), PartMass, $"Arm {side} 2", new(sign * ArmX, 0.88f, 0f), Wrist, LimbTag),
+    ];
+
+    static PartSpec[] Leg(string side, float sign, Part thigh, Part shin, Part foot) =>
+    [
+        new($"Leg {side} 1", thigh, PartShape.Capsule, new(sign * LegX, 0.71f, 0f), new(0.075f, 0.42f, 0f), PartMass, "Pelvis", new(sign * LegX, 0.92f, 0f), Hip, LimbTag),
+        new($"Leg {side} 2", shin, PartShape.Capsule, new(sign * LegX, 0.3f, 0f), new(0.065f, 0.42f, 0f), PartMass, $"Leg {side} 1", new(sign * LegX, 0.51f, 0f), Knee, LimbTag),
+        new($"Leg {side} Foot", foot, PartShape.Box, new(sign * LegX, 0.04f, 0.04f), new(0.1f, 0.08f, 0.22f), PartMass, $"Leg {side} 2", new(sign * LegX, 0.09f, 0f), Ankle, LimbTag),
+    ];
+
+    /// <summary>Rotation of the character's root when it stands upright: the template is built for roots turned −90° about x.</summary>
+    public static readonly Quaternion SpawnRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+
+    /// <summary>Parts whose collision processor reports ground contact, and the hands that grab.</summary>
+    public static readonly Part[] GroundCheckParts = [Part.LeftLeg, Part.RightLeg, Part.Ball];
+    public static readonly Part[] GrabCheckParts = [Part.LeftHand, Part.RightHand];
+}
