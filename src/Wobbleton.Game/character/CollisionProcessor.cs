@@ -50,6 +50,36 @@ public partial class CollisionProcessor : Component
         groundLayer = Layers.NameToLayer("Ground");
     }
 
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (thisTransform == null || IsOwnBody(collision.Transform)) return;
+        if (groundCheck) GroundCheck(collision.Transform, collision);
+        var otherRoot = collision.Transform.Root;
+        if (actor != null && IsCharacterName(otherRoot.Name)) actor.lastContactByActorTransform = otherRoot;
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        float now = (float)World.Clock.GameTime;
+        // Contacts report every step; a tenth of a second between processed reports is plenty.
+        if (now - lastCollisionStayTime <= CollisionStayInterval) return;
+        lastCollisionStayTime = now;
+        if (thisTransform == null || IsOwnBody(collision.Transform)) return;
+        if (groundCheck) GroundCheck(collision.Transform, collision);
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (thisTransform == null || IsOwnBody(collision.Transform)) return;
+        if (groundCheck) partOnGround = false;
+    }
+
+    /// <summary>Root names of characters: the player's, bots and other players' copies.</summary>
+    public static bool IsCharacterName(string rootName)
+        => rootName.Contains(ActorUtils.HumanName, StringComparison.Ordinal)
+        || rootName.Contains(ActorUtils.BotName, StringComparison.Ordinal)
+        || rootName.Contains(ActorUtils.DummyName, StringComparison.Ordinal);
+
     /// <summary>Whether the contact's normal lies within <paramref name="angle"/> degrees of <paramref name="direction"/>.</summary>
     public static bool SurfaceWithinAngle(ContactPoint contact, Vector3 direction, float angle)
         => MathUtil.Angle(contact.Normal, direction) <= angle;

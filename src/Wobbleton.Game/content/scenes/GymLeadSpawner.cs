@@ -1,0 +1,39 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Networking.Replication;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Core;
+
+namespace Wobbleton.Game.Content.Scenes;
+
+/// <summary>
+/// Places the player at the Gym's spawn point when, by the end of the Gym's first frame, the match has not
+/// placed one itself, so that the Gym can be used while (or where) no match system spawns characters.
+/// </summary>
+public sealed class GymLeadSpawner : Component
+{
+    bool done;
+
+    protected override void LateUpdate()
+    {
+        if (done) return;
+        done = true;
+        if (Actor.leadActor != null && Actor.actors.Contains(Actor.leadActor)) return;
+        var lead = SpawnLead(GymScene.SpawnPoint);
+        if (lead == null) return;
+        Log.Info("Gym: no match system placed the player, so the Gym did.");
+    }
+
+    /// <summary>The player's character at <paramref name="position"/>, id 1, made the lead character.</summary>
+    public static Actor? SpawnLead(System.Numerics.Vector3 position)
+    {
+        var obj = NetworkObjects.Instantiate(CharacterTemplate.ResourcePath, position, CharacterTuning.SpawnRotation);
+        var actor = obj?.GetComponent<Actor>();
+        if (actor == null) return null;
+        actor.ID = ActorUtils.MineID;
+        actor.globalManager = GlobalManager.Instance;
+        actor.bodyProcessor?.SetUpHeadTransform();
+        Actor.leadActor = actor;
+        return actor;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Physics;
+using Wobbleton.Engine.Resources;
+using Wobbleton.Engine.Scenes;
+using Wobbleton.Game.Character;
+
+namespace Wobbleton.Game.Content.Scenes;
+
+/// <summary>
+/// "Gym": test ground for the character, reached only by name. A large flat floor at height 0, one spawn point
+/// with the player facing +z and the camera looking along +z, an idle second character ahead of the spawn facing
+/// back, a 1.5 m ledge to the +x side and a kill zone to the −x side. World metres throughout.
+/// </summary>
+public sealed class GymScene : IContentProvider
+{
+    public const string Name = "Gym";
+    public const string SpawnTag = "Spawn Postion";
+    public const string KillTag = "HelperKill";
+    public const string GroundLayerName = "Ground";
+
+    public static readonly Vector3 SpawnPoint = Vector3.Zero;
+    /// <summary>The idle character stands ahead of the spawn and a little to the side, so a straight run passes it.</summary>
+    public static readonly Vector3 IdlePosition = new(-0.7f, 0f, 1.2f);
+    public const int IdleId = 2;
+    public static readonly Vector3 LedgeCenter = new(4.5f, 0.75f, 0f);
+    public static readonly Vector3 LedgeSize = new(2f, 1.5f, 6f);
+    public static readonly Vector3 KillZoneCenter = new(-10f, 1f, 0f);
+    public static readonly Vector3 KillZoneSize = new(2f, 4f, 40f);
+    public const float FloorSize = 400f;
+
+    public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
+
+    public static void Build()
+    {
+        int ground = Layers.Define(GroundLayerName);
+
+        var floor = new GameObject("Ground") { Layer = ground };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(FloorSize, 1f, FloorSize) });
+
+        var spawn = new GameObject("SpawnPoint") { Tag = SpawnTag };
+        spawn.Transform.Position = SpawnPoint;
+
+        var ledge = new GameObject("Ledge") { Layer = ground };
+        ledge.Transform.Position = LedgeCenter;
+        ledge.AddComponent(new BoxCollider { Size = LedgeSize });
+
+        var kill = new GameObject("KillZone") { Tag = KillTag };
+        kill.Transform.Position = KillZoneCenter;
+        kill.AddComponent(new BoxCollider { Size = KillZoneSize, IsTrigger = true });
+
+        GymView.Build(floor, ledge, kill);
+
+        var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
+        if (prefab != null)
+        {
+            // Facing the spawn: turned half round about world up after the template's own −90° about x.
+            var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
+            var idle = prefab.Instantiate(SpawnPoint + IdlePosition, facingBack);
+            if (idle.GetComponent<Actor>() is { } actor) actor.ID = IdleId;
+        }
+
+        new GameObject("GymLeadSpawner").AddComponent<GymLeadSpawner>();
+    }
+}
