@@ -1,7 +1,7 @@
-using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
+using Wobbleton.Engine.Rendering;
 
 namespace Wobbleton.Game.Character;
 
@@ -30,7 +30,7 @@ public class BodyProcessor : Component
     public readonly PartMap<Rigidbody> rPart = new();
     public readonly PartMap<Collider> cPart = new();
     public readonly PartMap<CollisionProcessor> cScript = new();
-    public readonly PartMap<Component> sPart = new();
+    public readonly PartMap<MeshRenderer> sPart = new();
 
     public ConfigurableJoint? leftGrabJoint;
     public Transform? leftGrabTransform;
@@ -42,6 +42,8 @@ public class BodyProcessor : Component
     public Rigidbody? rightGrabRigidbody;
     public Actor? leftGrabActor;
     public Actor? rightGrabActor;
+    /// <summary>This character's own copy of the body's material, coloured by the skin.</summary>
+    public BodyMaterial? bodyMaterial;
 
     /// <summary>Transforms, renderers (skin colour), rigid bodies, colliders, collision processors, in that order.</summary>
     public virtual void Setup()
@@ -59,6 +61,6 @@ public class BodyProcessor : Component
     public virtual void SetupTransforms() { }
     public virtual void SetUpHeadTransform() { }
     public virtual void SetupRenderers() { }
-    public virtual void SetSkinColor(Vector4 color) { }
+    public virtual void SetSkinColor(Color color) { }
     public virtual void ToggleRigidbody() { }
 }

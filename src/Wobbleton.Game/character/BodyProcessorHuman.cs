@@ -3,6 +3,7 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
+using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Resources;
 
 namespace Wobbleton.Game.Character;
@@ -142,6 +143,33 @@ public class BodyProcessorHuman : BodyProcessor
         SetLayerRecursively(mesh, Layers.NameToLayer("Character"));
         tPart[Part.HeadMesh] = mesh.Transform;
     }
+
+    /// <summary>The body renderer gets this character's own material, in the skin's colour when the skin is known;
+    /// every renderer on the body parts is drawn in it.</summary>
+    public override void SetupRenderers()
+    {
+        var bodyMesh = tPart.GetOrNull(Part.BodyMesh);
+        var renderer = bodyMesh?.GameObject.GetComponent<MeshRenderer>();
+        sPart.Set(Part.BodyMesh, renderer);
+        if (renderer == null) return;
+        bodyMaterial ??= new BodyMaterial(renderer.Color);
+        if (actor != null && ActorUtils.Costumings.TryGetValue(actor.costumingIndex, out var costume))
+            bodyMaterial.Color = ToColor(costume.color);
+        bodyMaterial.Add(renderer);
+        foreach (var (part, _) in PartNames)
+        {
+            var obj = tPart.GetOrNull(part)?.GameObject;
+            var r = obj?.GetComponent<MeshRenderer>();
+            if (r != null) bodyMaterial.Add(r);
+        }
+    }
+
+    public override void SetSkinColor(Color color)
+    {
+        if (bodyMaterial != null) bodyMaterial.Color = color;
+    }
+
+    static Color ToColor(Vector4 c) => new(c.X, c.Y, c.Z, c.W);
 
     public override void ToggleRigidbody()
     {

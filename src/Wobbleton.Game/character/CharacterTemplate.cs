@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
+using Wobbleton.Engine.Rendering;
 using Wobbleton.Game.Character.Control;
 using static Wobbleton.Game.Character.BodyProcessor;
 
@@ -45,15 +46,18 @@ public static class CharacterTemplate
             part.Layer = layer;
             part.AddComponent(new Rigidbody { Mass = spec.Mass });
             AddCollider(part, spec);
+            AddRenderer(part, spec);
             if (spec.Id != Part.LeftFoot && spec.Id != Part.RightFoot) AddCollisionProcessor(part, spec.Id);
-            if (spec.Parent != null) AddJoint(part, spec, built[spec.Parent].spec, built[spec.Parent].obj);
+            if (spec.Parent != null) AddJoint(part, spec, built[spec.Parent].obj);
             built[spec.Name] = (part, spec);
         }
 
         var chest = built["Chest"].obj;
         var obstacle = chest.AddComponent<NavMeshObstacle>();
         obstacle.Enabled = false;
-        new GameObject(BodyProcessorHuman.BodyMeshName, chest.Transform);
+        // The torso is drawn by the "Body" renderer, which carries the skin's material.
+        var torso = new GameObject(BodyProcessorHuman.BodyMeshName, chest.Transform);
+        torso.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = built["Chest"].spec.Size, Color = DefaultBodyColor });
 
         var agent = new GameObject("HelperAgent", root.Transform);
         agent.AddComponent<NavMeshAgent>().Enabled = false;
@@ -76,6 +80,35 @@ public static class CharacterTemplate
         }
     }
 
+    /// <summary>Colour of a body whose skin is unknown.</summary>
+    public static readonly Color DefaultBodyColor = new(0.85f, 0.85f, 0.85f);
+
+    /// <summary>Limbs and pelvis are drawn as their collider; the chest by the "Body" renderer, the head by its model,
+    /// and the ball, the hidden wheel under the body, not at all.</summary>
+    static void AddRenderer(GameObject part, PartSpec spec)
+    {
+        if (spec.Id is Part.Chest or Part.Head or Part.Ball) return;
+        var r = new MeshRenderer { Color = DefaultBodyColor };
+        switch (spec.Shape)
+        {
+            case PartShape.Sphere:
+                r.Primitive = PrimitiveMesh.Sphere;
+                r.Size = new Vector3(2f * spec.Size.X);
+                break;
+            case PartShape.Capsule:
+            case PartShape.CapsuleX:
+                r.Primitive = PrimitiveMesh.Capsule;
+                r.Size = new Vector3(2f * spec.Size.X, spec.Size.Y, 2f * spec.Size.X);
+                if (spec.Shape == PartShape.CapsuleX) r.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                break;
+            default:
+                r.Primitive = PrimitiveMesh.Box;
+                r.Size = spec.Size;
+                break;
+        }
+        part.AddComponent(r);
+    }
+
     static void AddCollisionProcessor(GameObject part, Part id)
     {
         part.AddComponent(new CollisionProcessor
@@ -87,14 +120,14 @@ public static class CharacterTemplate
         });
     }
 
-    static void AddJoint(GameObject part, PartSpec spec, PartSpec parentSpec, GameObject parent)
+    static void AddJoint(GameObject part, PartSpec spec, GameObject parent)
     {
-        // Rest rotations are the identity in the character's frame, so local offsets are plain differences.
+        // Rest rotations are the identity in the character's frame, so the local anchor is a plain difference;
+        // the parent's side of the anchor is taken from the rest pose when the joint is built.
         var joint = new ConfigurableJoint
         {
             ConnectedBody = parent.GetComponent<Rigidbody>(),
             Anchor = spec.Anchor - spec.Center,
-            ConnectedAnchor = spec.Anchor - parentSpec.Center,
             Axis = Vector3.UnitX,
             SecondaryAxis = Vector3.UnitY,
             XMotion = JointMotion.Locked,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Input;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Game.Character.Movement;
@@ -51,8 +52,8 @@ public class ControlProcessorHuman : ControlProcessor
     float Stamina => actor.statusProcessor?.stamina ?? 0f;
     bool Airborne => actor.actorState is ActorState.Jump or ActorState.Fall or ActorState.Climb;
 
-    /// <summary>The key that lets go of both grips while hanging. Hosts with a keyboard set it.</summary>
-    public static Func<bool> LetGoKeyPressed { get; set; } = static () => false;
+    /// <summary>The keyboard key that lets go of both grips while hanging.</summary>
+    public const KeyCode LetGoKey = KeyCode.J;
 
     public override void DirectionCheck()
     {
@@ -495,7 +496,7 @@ public class ControlProcessorHuman : ControlProcessor
         if (body.rightGrabJoint == null) rightCanClimb = false;
         if (!(body.leftGrabJoint != null && leftCanClimb) && !(body.rightGrabJoint != null && rightCanClimb)) return;
         liftSelf = Input.jumpButton;
-        if (LetGoKeyPressed())
+        if (Engine.Input.Input.GetKeyDown(LetGoKey))
         {
             grabDelay = 0.1f;
             DestroyGrabJoint(Side.Left);

@@ -1,6 +1,7 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Networking.Replication;
+using Wobbleton.Engine.Rendering;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
 
@@ -34,6 +35,8 @@ public sealed class GymLeadSpawner : Component
         actor.globalManager = GlobalManager.Instance;
         actor.bodyProcessor?.SetUpHeadTransform();
         Actor.leadActor = actor;
+        var follow = GameObject.FindObjectOfType<CameraFollow>();
+        if (follow != null) follow.Target = actor.bodyProcessor?.tPart.GetOrNull(BodyProcessor.Part.Hips);
         return actor;
     }
 }
