@@ -30,20 +30,28 @@ public sealed record PartSpec(
 /// </summary>
 public static class CharacterTuning
 {
-    // Why every part weighs 1 kg: the movement's paired pushes (chest up against feet down, chest
-    // forward against hips back, hips against ball) are velocity changes, so they cancel in momentum
-    // only between equal masses; a 10 kg chest on 1 kg feet launched the body upwards.
+    // Chest, pelvis and ball weigh the same: the movement's paired pushes are velocity changes, so they cancel in
+    // momentum only between matching masses (running: chest up 6 against hips and ball down 3 each, chest forward
+    // against hips back). A 10 kg chest on 1 kg feet launched the body upwards.
     public const float PartMass = 1f;
+    // Feet weigh half the chest: standing pushes the chest up by 2 and each foot down by 2, which then cancels
+    // exactly (lighter feet lift the body off the ground, heavier ones sink the pushes into the floor).
+    public const float FootMass = 0.5f;
+    // Head, arms and legs carry no paired push, so they are light: every kilogram adds drag the ball's roll must
+    // overcome (0.35 kg limbs run 2.3 m/s against 2.15 m/s with 0.5 kg and 1.6 m/s with 1 kg).
+    public const float LimbMass = 0.35f;
 
-    // The ball's roll is commanded at 12.5 rad/s walking and 25 rad/s sprinting, so its radius sets the
-    // speed (12.5 × 0.18 = 2.25 m/s walking); small enough to fit between the legs without touching them.
-    public const float BallRadius = 0.18f;
+    // The ball's roll is commanded at 12.5 rad/s walking and 25 rad/s sprinting and is reset every step, so what
+    // drives the body is the spin the ball loses to the floor each step: its inertia, which grows with the radius.
+    // 0.3 m runs at about 2.3 m/s (0.25 m: 1.7 m/s; 0.18 m: 0.9 m/s).
+    public const float BallRadius = 0.3f;
 
-    // Legs stand this far out from the middle so that the shins clear the ball (0.25 − 0.065 > 0.18).
-    public const float LegX = 0.25f;
+    // Legs stand this far out from the middle so that the shins (radius 0.065) clear the ball: a wide, sturdy stance,
+    // which also keeps a standing character from toppling at small pushes.
+    public const float LegX = BallRadius + 0.075f;
 
-    // Arms hang outside the pelvis and the legs' swing.
-    public const float ArmX = 0.32f;
+    // Arms hang just outside the legs' swing; the pelvis and chest are as wide as the legs and arms need.
+    public const float ArmX = LegX + 0.07f;
 
     public const string LimbTag = "Body (Low Priority)";
     public const string HeadTag = "Body (High Priority)";
@@ -70,9 +78,9 @@ public static class CharacterTuning
     /// by its centre with free rotation so that its commanded spin rolls the body along.</summary>
     public static readonly PartSpec[] Parts =
     [
-        new("Pelvis", Part.Hips, PartShape.CapsuleX, new(0f, 0.95f, 0f), new(0.14f, 0.48f, 0f), PartMass, null, default, null, TorsoTag),
-        new("Chest", Part.Chest, PartShape.Box, new(0f, 1.32f, 0f), new(0.46f, 0.42f, 0.26f), PartMass, "Pelvis", new(0f, 1.1f, 0f), Waist, TorsoTag),
-        new("Head", Part.Head, PartShape.Sphere, new(0f, 1.72f, 0f), new(0.15f, 0f, 0f), PartMass, "Chest", new(0f, 1.56f, 0f), Neck, HeadTag),
+        new("Pelvis", Part.Hips, PartShape.CapsuleX, new(0f, 0.95f, 0f), new(0.14f, 2f * LegX - 0.02f, 0f), PartMass, null, default, null, TorsoTag),
+        new("Chest", Part.Chest, PartShape.Box, new(0f, 1.32f, 0f), new(2f * ArmX - 0.18f, 0.42f, 0.26f), PartMass, "Pelvis", new(0f, 1.1f, 0f), Waist, TorsoTag),
+        new("Head", Part.Head, PartShape.Sphere, new(0f, 1.72f, 0f), new(0.15f, 0f, 0f), LimbMass, "Chest", new(0f, 1.56f, 0f), Neck, HeadTag),
         .. Arm("Left", -1f, Part.LeftArm, Part.LeftForarm, Part.LeftHand),
         .. Arm("Right", 1f, Part.RightArm, Part.RightForarm, Part.RightHand),
         .. Leg("Left", -1f, Part.LeftThigh, Part.LeftLeg, Part.LeftFoot),
@@ -82,16 +90,16 @@ public static class CharacterTuning
 
     static PartSpec[] Arm(string side, float sign, Part upper, Part fore, Part hand) =>
     [
-        new($"Arm {side} 1", upper, PartShape.Capsule, new(sign * ArmX, 1.33f, 0f), new(0.06f, 0.34f, 0f), PartMass, "Chest", new(sign * 0.3f, 1.48f, 0f), Shoulder, LimbTag),
-        new($"Arm {side} 2", fore, PartShape.Capsule, new(sign * ArmX, 1.03f, 0f), new(0.055f, 0.3f, 0f), PartMass, $"Arm {side} 1", new(sign * ArmX, 1.17f, 0f), Elbow, LimbTag),
-        new($"Arm {side} Hand", hand, PartShape.Sphere, new(sign * ArmX, 0.83f, 0f), new(0.065f, 0f, 0f), PartMass, $"Arm {side} 2", new(sign * ArmX, 0.88f, 0f), Wrist, LimbTag),
+        new($"Arm {side} 1", upper, PartShape.Capsule, new(sign * ArmX, 1.33f, 0f), new(0.06f, 0.34f, 0f), LimbMass, "Chest", new(sign * (ArmX - 0.02f), 1.48f, 0f), Shoulder, LimbTag),
+        new($"Arm {side} 2", fore, PartShape.Capsule, new(sign * ArmX, 1.03f, 0f), new(0.055f, 0.3f, 0f), LimbMass, $"Arm {side} 1", new(sign * ArmX, 1.17f, 0f), Elbow, LimbTag),
+        new($"Arm {side} Hand", hand, PartShape.Sphere, new(sign * ArmX, 0.83f, 0f), new(0.065f, 0f, 0f), LimbMass, $"Arm {side} 2", new(sign * ArmX, 0.88f, 0f), Wrist, LimbTag),
     ];
 
     static PartSpec[] Leg(string side, float sign, Part thigh, Part shin, Part foot) =>
     [
-        new($"Leg {side} 1", thigh, PartShape.Capsule, new(sign * LegX, 0.71f, 0f), new(0.075f, 0.42f, 0f), PartMass, "Pelvis", new(sign * LegX, 0.92f, 0f), Hip, LimbTag),
-        new($"Leg {side} 2", shin, PartShape.Capsule, new(sign * LegX, 0.3f, 0f), new(0.065f, 0.42f, 0f), PartMass, $"Leg {side} 1", new(sign * LegX, 0.51f, 0f), Knee, LimbTag),
-        new($"Leg {side} Foot", foot, PartShape.Box, new(sign * LegX, 0.04f, 0.04f), new(0.1f, 0.08f, 0.22f), PartMass, $"Leg {side} 2", new(sign * LegX, 0.09f, 0f), Ankle, LimbTag),
+        new($"Leg {side} 1", thigh, PartShape.Capsule, new(sign * LegX, 0.71f, 0f), new(0.075f, 0.42f, 0f), LimbMass, "Pelvis", new(sign * LegX, 0.92f, 0f), Hip, LimbTag),
+        new($"Leg {side} 2", shin, PartShape.Capsule, new(sign * LegX, 0.3f, 0f), new(0.065f, 0.42f, 0f), LimbMass, $"Leg {side} 1", new(sign * LegX, 0.51f, 0f), Knee, LimbTag),
+        new($"Leg {side} Foot", foot, PartShape.Box, new(sign * LegX, 0.04f, 0.04f), new(0.1f, 0.08f, 0.22f), FootMass, $"Leg {side} 2", new(sign * LegX, 0.09f, 0f), Ankle, LimbTag),
     ];
 
     /// <summary>Rotation of the character's root when it stands upright: the template is built for roots turned −90° about x.</summary>
