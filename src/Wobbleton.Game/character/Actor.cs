@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
-using Wobbleton.Engine.Navigation;
 using Wobbleton.Game.Character.Control;
 using Wobbleton.Game.Character.Movement;
 using Wobbleton.Game.Core;
@@ -48,7 +47,6 @@ public partial class Actor : Component
     /// <summary>Single-player: damage received per attacker's root object name.</summary>
     public readonly Dictionary<string, int> hateDamages = new();
     public int lastKillActorId;
-    public NavMeshObstacle? navMeshObstacle;
     public ControlProcessor? controlProcessor;
     public TargetingProcessor? targetingProcessor;
     public BodyProcessor? bodyProcessor;
@@ -154,8 +152,6 @@ public partial class Actor : Component
         controlProcessor.direction = body.tPart[BodyProcessor.Part.Chest].Forward;
         SetupTargetingSphere(body.tPart[BodyProcessor.Part.Head], body.tPart[BodyProcessor.Part.Hips], body.tPart[BodyProcessor.Part.Chest], 0f);
         InvokeRepeating(nameof(Targeting), 0f, ActorUtils.TargetingRepeatTime);
-        navMeshObstacle = body.tPart[BodyProcessor.Part.Chest].GameObject.GetComponent<NavMeshObstacle>();
-        if (navMeshObstacle != null) navMeshObstacle.Enabled = false;
         actors.Add(this);
         return true;
     }

@@ -1,5 +1,4 @@
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 
@@ -25,7 +24,6 @@ public class BodyProcessor : Component
 
     public Transform? localTransform;
     public Actor? actor;
-    public NavMeshAgent? agent;
     public readonly PartMap<Transform> tPart = new();
     public readonly PartMap<Rigidbody> rPart = new();
     public readonly PartMap<Collider> cPart = new();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Game.Character.Control;
@@ -53,14 +52,11 @@ public static class CharacterTemplate
         }
 
         var chest = built["Chest"].obj;
-        var obstacle = chest.AddComponent<NavMeshObstacle>();
-        obstacle.Enabled = false;
         // The torso is drawn by the "Body" renderer, which carries the skin's material.
         var torso = new GameObject(BodyProcessorHuman.BodyMeshName, chest.Transform);
         torso.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = built["Chest"].spec.Size, Color = DefaultBodyColor });
 
-        var agent = new GameObject("HelperAgent", root.Transform);
-        agent.AddComponent<NavMeshAgent>().Enabled = false;
+        new GameObject("HelperAgent", root.Transform);
     }
 
     static void AddCollider(GameObject part, PartSpec spec)
