@@ -201,5 +201,5 @@ public sealed class AdsController : Component
         p.RewardedVideoRewarded -= RewardedVideoOnAdRewardedEvent;
     }
 
-    static IAdProvider DefaultProvider() => new NoAdsProvider();
+    static IAdProvider DefaultProvider() => ServiceSettings.Current.AdProvider == "none" ? new NoAdsProvider() : new HouseAdProvider();
 }
