@@ -21,6 +21,10 @@ public static class Physics
         set => System.Gravity = value;
     }
 
+    /// <summary>Moves bodies and static colliders to transforms that code changed since the last step, so that queries see them.
+    /// The next step does this by itself.</summary>
+    public static void SyncTransforms() => System.SyncTransforms();
+
     /// <summary>Every collider, triggers included, on a layer of <paramref name="layerMask"/> that overlaps the ball
     /// (world centre, radius in metres).</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllMask)

@@ -19,6 +19,7 @@ public sealed partial class PhysicsSystem
     readonly DynamicTree.RayCastFilterPost rayOutsideOnly = static result => result.Lambda > 0f;
     int rayMask;
     bool rayHitsTriggers;
+    bool rayStaticOnly;
 
     /// <summary>Adds to <paramref name="results"/> every simulated collider (triggers too) on a layer of
     /// <paramref name="layerMask"/> that overlaps the ball (world centre, radius in metres). Returns how many it added.</summary>
@@ -28,25 +29,21 @@ public sealed partial class PhysicsSystem
         radius = MathF.Max(radius, 1e-5f);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        return Overlap(ref sphere, ref box, Quaternion.Identity, center, layerMask, results);
+        return Overlap(ref sphere, ref box, Quaternion.Identity, center, layerMask, results, staticSolidOnly: false);
     }
 
     /// <summary>Like <see cref="OverlapSphere"/> for a box: world centre, half sizes along its own axes, and its rotation.</summary>
-    internal int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results)
+    internal int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results, bool staticSolidOnly = false)
     {
         if (!MathUtil.IsFinite(center) || !MathUtil.IsFinite(halfExtents)) return 0;
         halfExtents = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-5f));
         var primitive = SupportPrimitives.CreateBox(halfExtents);
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        var reach = new Vector3(
-            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
-            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
-            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        var reach = PoseMath.RotatedExtents(halfExtents, rotation);
         var box = new JBoundingBox(center - reach, center + reach);
-        return Overlap(ref primitive, ref box, rotation, center, layerMask, results);
+        return Overlap(ref primitive, ref box, rotation, center, layerMask, results, staticSolidOnly);
     }
 
-    int Overlap<T>(ref T primitive, ref JBoundingBox box, Quaternion rotation, Vector3 center, int layerMask, List<Collider> results)
+    int Overlap<T>(ref T primitive, ref JBoundingBox box, Quaternion rotation, Vector3 center, int layerMask, List<Collider> results, bool staticSolidOnly)
         where T : ISupportMappable
     {
         candidates.Clear();
@@ -57,7 +54,7 @@ public sealed partial class PhysicsSystem
         JVector positionA = center;
         foreach (var proxy in candidates)
         {
-            if (proxy is not ColliderShape shape || !Accepts(shape.Collider, layerMask, true)) continue;
+            if (proxy is not ColliderShape shape || !Accepts(shape.Collider, layerMask, !staticSolidOnly, staticSolidOnly)) continue;
             var body = shape.RigidBody;
             var orientationB = body.Orientation;
             var positionB = body.Position;
@@ -71,8 +68,8 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The nearest collider hit by the ray (origin and direction in world space) within <paramref name="maxDistance"/> metres.
-    /// Colliders that contain the origin are not hit.</summary>
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    /// Colliders that contain the origin are not hit. With <paramref name="staticSolidOnly"/> only static, solid level geometry counts.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, bool staticSolidOnly = false)
     {
         hit = default;
         if (!MathUtil.IsFinite(origin) || !MathUtil.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
@@ -80,7 +77,8 @@ public sealed partial class PhysicsSystem
         if (length < 1e-12f) return false;
         var unit = direction / length;
         rayMask = layerMask;
-        rayHitsTriggers = hitTriggers;
+        rayHitsTriggers = hitTriggers && !staticSolidOnly;
+        rayStaticOnly = staticSolidOnly;
         float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         rayFilter ??= AcceptRay;
         if (!JWorld.DynamicTree.RayCast(origin, unit, limit, rayFilter, rayOutsideOnly, out IDynamicTreeProxy? proxy, out var normal, out float lambda)) return false;
@@ -95,13 +93,14 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    bool AcceptRay(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape.Collider, rayMask, rayHitsTriggers);
+    bool AcceptRay(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape.Collider, rayMask, rayHitsTriggers, rayStaticOnly);
 
-    static bool Accepts(Collider collider, int layerMask, bool triggers)
+    static bool Accepts(Collider collider, int layerMask, bool triggers, bool staticOnly)
     {
         var owner = collider.GameObjectOrNull;
         if (owner == null || collider.System == null) return false;
         if (!triggers && collider.IsTrigger) return false;
+        if (staticOnly && collider.StaticBody == null) return false;
         return (layerMask & (1 << (owner.Layer & 31))) != 0;
     }
 

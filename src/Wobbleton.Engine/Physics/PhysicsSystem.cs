@@ -86,6 +86,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public TimeSpan SolverTime { get; private set; }
     public int RigidbodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
+    internal IReadOnlyList<Collider> StaticColliders => staticColliders;
     internal int LiveContactPairCount => reporter.LivePairCount;
 
     public override void FixedStep() => Step(World.Clock.FixedDeltaTime);
@@ -111,6 +112,28 @@ public sealed partial class PhysicsSystem : EngineSystem
         finally { stepping = false; }
         CheckJointBreaks(dt);
         reporter.Report();
+    }
+
+    /// <summary>
+    /// Moves every body and static collider to its transform now, for queries made after code moved things and
+    /// before the next step (a scene builder placing its level, say). Bodies keep their velocities.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (stepping) return;
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var collider = staticColliders[i];
+            var t = collider.Transform;
+            if (t.LossyScale != collider.SyncedScale) { RebuildCollider(collider); i--; continue; }
+            if (t.Position == collider.SyncedPosition && t.Rotation == collider.SyncedRotation) continue;
+            var body = collider.StaticBody!;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            collider.SyncedPosition = t.Position;
+            collider.SyncedRotation = t.Rotation;
+        }
+        foreach (var rb in bodies) rb.SyncToMovedTransform();
     }
 
     public override void Shutdown()

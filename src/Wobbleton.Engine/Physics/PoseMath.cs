@@ -25,4 +25,14 @@ static class PoseMath
         float sq = v.LengthSquared();
         return sq > max * max ? v * (max / MathF.Sqrt(sq)) : v;
     }
+
+    /// <summary>Half sizes of the world axis-aligned box around a box of <paramref name="halfExtents"/> turned by <paramref name="rotation"/>.</summary>
+    public static Vector3 RotatedExtents(Vector3 halfExtents, Quaternion rotation)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+    }
 }

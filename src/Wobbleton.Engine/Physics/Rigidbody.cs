@@ -362,4 +362,14 @@ public sealed class Rigidbody : Component
     }
 
     internal void ForgetWrittenPose() => hasWrittenPose = false;
+
+    /// <summary>Outside a step: puts the body where code moved its transform (keeping its velocities).</summary>
+    internal void SyncToMovedTransform()
+    {
+        var t = Transform;
+        if (Body == null || (hasWrittenPose && t.Position == writtenPosition && t.Rotation == writtenRotation)) return;
+        Body.Orientation = t.Rotation;
+        Body.Position = t.Position + Vector3.Transform(centerOfMass, t.Rotation);
+        RecordWrittenPose();
+    }
 }

@@ -122,4 +122,20 @@ public class QueryTests
         Assert.Same(platform, hit.Collider);
         Assert.True(box.Position.X > 1.5f, $"box at {box.Position}");
     }
+
+    [Fact]
+    public void QueriesSeeStaticCollidersMovedByCodeAfterASyncOrAStep()
+    {
+        using var scene = new PhysicsScene();
+        var block = scene.StaticBox(Vector3.Zero, Vector3.One, name: "Block");
+        block.Transform.Position = new Vector3(5f, 0f, 0f);
+
+        Assert.Empty(Physics.OverlapSphere(new Vector3(5f, 0f, 0f), 0.2f));
+        Physics.SyncTransforms();
+        Assert.Single(Physics.OverlapSphere(new Vector3(5f, 0f, 0f), 0.2f));
+
+        block.Transform.Position = new Vector3(-5f, 0f, 0f);
+        scene.RunSteps(1);
+        Assert.Single(Physics.OverlapSphere(new Vector3(-5f, 0f, 0f), 0.2f));
+    }
 }

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Physics;
+
+namespace Wobbleton.Engine.Navigation;
+
+/// <summary>
+/// The world's walkable grid (baked from the current scene's static colliders), the obstacles that block parts of it,
+/// and path queries over it. A scene load drops a grid baked for another scene.
+/// </summary>
+public sealed class NavMeshSystem : EngineSystem
+{
+    readonly PathFinder finder = new();
+    readonly List<NavMeshObstacle> obstacles = new();
+    long refreshedFrame = -1;
+    string? bakedScene;
+
+    internal NavGrid? Grid { get; private set; }
+
+    /// <summary>The settings of the last bake (sanitised).</summary>
+    public NavMeshBakeSettings Settings { get; private set; } = new();
+
+    public bool IsBaked => Grid != null;
+
+    /// <summary>Goes up whenever the open cells change (a bake, an obstacle moved, enabled or disabled); agents then plan again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Bakes the grid from the static colliders that exist now. Returns whether any walkable cell came out.</summary>
+    public bool Bake(NavMeshBakeSettings? settings = null)
+    {
+        Settings = (settings ?? new NavMeshBakeSettings()).Sanitized();
+        var physics = World.GetSystem<PhysicsSystem>();
+        physics.SyncTransforms();
+        Grid = NavGridBaker.Bake(physics, Settings);
+        bakedScene = World.Scenes.ActiveSceneName;
+        Version++;
+        foreach (var obstacle in obstacles) obstacle.Unstamp();
+        refreshedFrame = -1;
+        Refresh();
+        int walkable = 0;
+        if (Grid != null) foreach (bool w in Grid.Walkable) if (w) walkable++;
+        if (Grid != null && walkable == 0) Log.Warning("NavMesh: the bake found no walkable floor.");
+        return walkable > 0;
+    }
+
+    public void Clear()
+    {
+        Grid = null;
+        foreach (var obstacle in obstacles) obstacle.Unstamp();
+        Version++;
+    }
+
+    public override void SceneLoaded(string sceneName)
+    {
+        if (Grid != null && bakedScene != sceneName) Clear();
+    }
+
+    /// <summary>The open floor point nearest to <paramref name="source"/> within <paramref name="maxDistance"/> metres.</summary>
+    public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance)
+    {
+        Refresh();
+        hit = default;
+        var grid = Grid;
+        if (grid == null || !MathUtil.IsFinite(source) || !(maxDistance >= 0f)) return false;
+        int reach = (int)MathF.Ceiling(MathF.Min(maxDistance, 1e4f) / grid.CellSize) + 1;
+        int cx = (int)MathF.Floor((source.X - grid.Origin.X) / grid.CellSize);
+        int cz = (int)MathF.Floor((source.Z - grid.Origin.Z) / grid.CellSize);
+        float best = float.MaxValue;
+        Vector3 bestPoint = default;
+        for (int z = Math.Max(0, cz - reach); z <= Math.Min(grid.Depth - 1, cz + reach); z++)
+        for (int x = Math.Max(0, cx - reach); x <= Math.Min(grid.Width - 1, cx + reach); x++)
+        {
+            int i = z * grid.Width + x;
+            if (!grid.IsOpen(i)) continue;
+            // The nearest point of the cell's floor square, not just its centre.
+            var c = grid.Center(i);
+            float h = grid.CellSize * 0.5f;
+            var p = new Vector3(Math.Clamp(source.X, c.X - h, c.X + h), c.Y, Math.Clamp(source.Z, c.Z - h, c.Z + h));
+            float d = Vector3.DistanceSquared(p, source);
+            if (d < best) { best = d; bestPoint = p; }
+        }
+        if (best > maxDistance * maxDistance) return false;
+        hit = new NavMeshHit(bestPoint, MathF.Sqrt(best));
+        return true;
+    }
+
+    /// <summary>Fills <paramref name="corners"/> with a path between two floor points (each is first moved onto the floor within
+    /// 2 m). Returns whether it reaches <paramref name="to"/>; an unreachable goal still gives the path to the nearest reachable point.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (!SamplePosition(from, out var start, 2f) || !SamplePosition(to, out var goal, 2f)) return false;
+        return FindPath(start.Position, goal.Position, corners);
+    }
+
+    internal bool FindPath(Vector3 start, Vector3 goal, List<Vector3> corners)
+    {
+        Refresh();
+        if (Grid == null) { corners.Clear(); return false; }
+        return finder.FindPath(Grid, start, goal, corners, out bool complete) && complete;
+    }
+
+    internal bool HasLineOfSight(Vector3 a, Vector3 b)
+    {
+        var grid = Grid;
+        return grid != null && grid.TryCell(a, out int ca) && grid.TryCell(b, out int cb) && grid.IsOpen(ca) && grid.HasLineOfSight(ca, cb);
+    }
+
+    /// <summary>Floor height (world Y) of the open cell under a point, if there is one.</summary>
+    internal bool TryFloor(Vector3 point, out float height)
+    {
+        var grid = Grid;
+        if (grid != null && grid.TryCell(point, out int cell) && grid.IsOpen(cell)) { height = grid.Height[cell]; return true; }
+        height = 0f;
+        return false;
+    }
+
+    /// <summary>Brings the obstacles' blocked cells up to date, once per frame.</summary>
+    internal void Refresh()
+    {
+        long frame = World.Clock.FrameCount;
+        if (frame == refreshedFrame) return;
+        refreshedFrame = frame;
+        var grid = Grid;
+        if (grid == null) return;
+        bool changed = false;
+        foreach (var obstacle in obstacles) changed |= obstacle.Restamp(grid, Settings);
+        if (changed) Version++;
+    }
+
+    internal void AddObstacle(NavMeshObstacle obstacle)
+    {
+        if (!obstacles.Contains(obstacle)) obstacles.Add(obstacle);
+        refreshedFrame = -1;
+    }
+
+    internal void RemoveObstacle(NavMeshObstacle obstacle)
+    {
+        if (obstacles.Remove(obstacle) && obstacle.Unstamp()) Version++;
+    }
+
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Navigation;
+using Wobbleton.Engine.Physics;
+
+namespace Wobbleton.Engine.Tests.Navigation;
+
+public class NavigationTests
+{
+    const float Frame = 1f / 60f;
+
+    static GameObject Block(string name, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = center;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    /// <summary>A 20 × 20 m floor with its top at y = 0.</summary>
+    static void Floor() => Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+
+    static NavMeshAgent Agent(Vector3 at)
+    {
+        var go = new GameObject("HelperAgent");
+        go.Transform.Position = at;
+        return go.AddComponent<NavMeshAgent>();
+    }
+
+    static void RunUntil(GameWorld world, Func<bool> done, float seconds, Action? eachFrame = null)
+    {
+        for (int i = 0; i < seconds / Frame && !done(); i++)
+        {
+            world.RunFrame(Frame);
+            eachFrame?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void AgentWalksAroundAWallToItsDestinationAndReportsTheDistanceLeft()
+    {
+        using var world = new GameWorld();
+        Floor();
+        Block("Wall", new Vector3(0f, 1f, 0f), new Vector3(0.5f, 2f, 8f));
+        Assert.True(NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f }));
+        var agent = Agent(new Vector3(-5f, 0f, 0f));
+        var goal = new Vector3(5f, 0f, 0f);
+
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.HasPath);
+        Assert.True(agent.HasCompletePath);
+        float start = agent.RemainingDistance;
+        Assert.InRange(start, 12.5f, 14.5f);
+
+        float last = start;
+        RunUntil(world, () => agent.RemainingDistance < 1e-3f, 10f, () =>
+        {
+            var p = agent.Transform.Position;
+            Assert.False(MathF.Abs(p.X) < 0.5f && MathF.Abs(p.Z) < 4.25f, $"walked into the wall at {p}");
+            Assert.True(agent.RemainingDistance <= last + 1e-3f);
+            last = agent.RemainingDistance;
+        });
+
+        Assert.True(Vector3.Distance(agent.Transform.Position, goal) < 0.05f, $"ended at {agent.Transform.Position}");
+        Assert.Equal(0f, agent.RemainingDistance, 3);
+        Assert.True(agent.HasPath);
+        agent.ResetPath();
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+    }
+
+    [Fact]
+    public void ObstacleBlocksItsCellsOnlyWhileEnabled()
+    {
+        using var world = new GameWorld();
+        Floor();
+        NavMesh.Bake();
+        var body = new GameObject("Chest");
+        var obstacle = body.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(1f, 2f, 6f);
+        var agent = Agent(new Vector3(-5f, 0f, 0f));
+
+        agent.SetDestination(new Vector3(5f, 0f, 0f));
+        Assert.True(obstacle.BlockedCellCount > 0);
+        Assert.True(agent.RemainingDistance > 10.8f, $"path of {agent.RemainingDistance} m goes through the obstacle");
+
+        obstacle.Enabled = false;
+        world.RunFrame(Frame);
+        Assert.InRange(agent.RemainingDistance, 9.9f, 10f);
+
+        obstacle.Enabled = true;
+        world.RunFrame(Frame);
+        Assert.True(agent.RemainingDistance > 10.5f, "the agent plans around it again");
+    }
+
+    [Fact]
+    public void MovingObstacleTakesItsCellsAlong()
+    {
+        using var world = new GameWorld();
+        Floor();
+        NavMesh.Bake();
+        var body = new GameObject("Chest");
+        body.AddComponent<NavMeshObstacle>().Shape = NavMeshObstacleShape.Capsule;
+        world.RunFrame(Frame);
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 0.1f));
+
+        body.Transform.Position = new Vector3(4f, 0f, 0f);
+        world.RunFrame(Frame);
+
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.1f));
+        Assert.False(NavMesh.SamplePosition(new Vector3(4f, 0f, 0f), out _, 0.1f));
+    }
+
+    [Fact]
+    public void SamplePositionFindsTheNearestFloorWithinReach()
+    {
+        using var world = new GameWorld();
+        Floor();
+        Block("Wall", new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 1f));
+        NavMesh.Bake(new NavMeshBakeSettings { AgentRadius = 0.25f });
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(3f, 2f, 3f), out var hit, 5f));
+        Assert.Equal(new Vector3(3f, 0f, 3f), hit.Position);
+        Assert.Equal(2f, hit.Distance, 3);
+
+        // From inside the wall: the nearest floor is its radius beyond the wall's face.
+        Assert.True(NavMesh.SamplePosition(new Vector3(0.3f, 0f, 0f), out hit, 2f));
+        Assert.InRange(hit.Position.X, 0.74f, 1.01f);
+
+        Assert.False(NavMesh.SamplePosition(new Vector3(40f, 0f, 0f), out _, 1f));
+    }
+
+    [Fact]
+    public void UnreachableDestinationGivesAPathToTheNearestReachablePoint()
+    {
+        using var world = new GameWorld();
+        Floor();
+        // A closed pen around (5, 0, 5).
+        Block("North", new Vector3(5f, 1f, 6.5f), new Vector3(3.5f, 2f, 0.5f));
+        Block("South", new Vector3(5f, 1f, 3.5f), new Vector3(3.5f, 2f, 0.5f));
+        Block("East", new Vector3(6.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+        Block("West", new Vector3(3.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+        NavMesh.Bake();
+        var agent = Agent(new Vector3(-5f, 0f, -5f));
+
+        Assert.True(agent.SetDestination(new Vector3(5f, 0f, 5f)));
+        Assert.True(agent.HasPath);
+        Assert.False(agent.HasCompletePath);
+        RunUntil(world, () => agent.RemainingDistance < 1e-3f, 10f);
+
+        var end = agent.Transform.Position;
+        Assert.InRange(Vector3.Distance(end, new Vector3(5f, 0f, 5f)), 1.5f, 2.6f);
+        Assert.False(NavMesh.CalculatePath(agent.Transform.Position, new Vector3(5f, 0f, 5f), new List<Vector3>()));
+    }
+
+    [Fact]
+    public void AgentOffTheGridCannotPlanUntilWarpedOntoIt()
+    {
+        using var world = new GameWorld();
+        Floor();
+        NavMesh.Bake();
+        var agent = Agent(new Vector3(50f, 0f, 0f));
+
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(Vector3.Zero));
+        Assert.False(agent.Warp(new Vector3(30f, 0f, 0f)));
+
+        Assert.True(agent.Warp(new Vector3(2f, 1f, 2f)));
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(new Vector3(2f, 0f, 2f), agent.Transform.Position);
+        Assert.True(agent.SetDestination(new Vector3(2f, 0f, -2f)));
+        Assert.False(agent.SetDestination(new Vector3(2f, 0f, 60f)));
+    }
+
+    [Fact]
+    public void AgentMovedByCodeStartsFromThereAndTurnsTowardsItsWay()
+    {
+        using var world = new GameWorld();
+        Floor();
+        NavMesh.Bake();
+        var agent = Agent(new Vector3(-3f, 0f, 0f));
+        agent.SetDestination(new Vector3(3f, 0f, 0f));
+        RunUntil(world, () => false, 0.8f);
+        Assert.True(MathUtil.Angle(agent.Transform.Forward, Vector3.UnitX) < 1f);
+
+        agent.Transform.Position = new Vector3(-3f, 0f, 4f);
+        RunUntil(world, () => false, 0.5f);
+
+        Assert.InRange(agent.Transform.Position.Z, 3f, 3.9f);
+        Assert.True(MathUtil.Angle(agent.Transform.Forward, agent.Velocity) < 15f, $"facing {agent.Transform.Forward}, going {agent.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void SlopesSteeperThanTheLimitAreNotWalkable(float degrees, bool walkable)
+    {
+        using var world = new GameWorld();
+        var ramp = Block("Ramp", Vector3.Zero, new Vector3(6f, 0.2f, 6f));
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        NavMesh.Bake(new NavMeshBakeSettings { MaxSlope = 45f });
+
+        // Asked at the middle of the slab's top face, away from its ends.
+        Assert.Equal(walkable, NavMesh.SamplePosition(new Vector3(0f, 0.2f, 0f), out _, 0.5f));
+    }
+
+    [Fact]
+    public void LoadingAnotherSceneDropsTheGrid()
+    {
+        var scenes = new Scenes.SceneRegistry();
+        scenes.Register("Course", () => { Floor(); NavMesh.Bake(); });
+        scenes.Register("Empty", () => { });
+        using var world = new GameWorld(scenes);
+
+        world.Scenes.LoadScene("Course");
+        world.RunFrame(Frame);
+        Assert.True(NavMesh.IsBaked);
+
+        world.Scenes.LoadScene("Empty");
+        world.RunFrame(Frame);
+        Assert.False(NavMesh.IsBaked);
+    }
+}
