@@ -1,6 +1,7 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Scenes;
+using Wobbleton.Game.Character;
 using Wobbleton.Game.Content;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
@@ -19,6 +20,8 @@ public sealed class GameHarness : IDisposable
     {
         GlobalManager.ResetForTests();
         UIHomeManager.mInstance = null;
+        Actor.actors.Clear();
+        Actor.leadActor = null;
         LaunchOptions.StartScene = startScene;
         LaunchOptions.Seed = seed;
         Engine.Diagnostics.Log.MessageLogged += OnLog;

@@ -49,6 +49,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Vector4 ToVector4() => new(R, G, B, A);
 
+    // The generated record text would print Saturated, itself a Color, for ever.
+    public override string ToString() => FormattableString.Invariant($"Color({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
+
     /// <summary>The saturated colour as 0 to 255 bytes (red, green, blue, alpha).</summary>
     public (byte r, byte g, byte b, byte a) ToBytes()
     {

@@ -1,7 +1,181 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Networking.Replication;
+using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.Timing;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Profile;
+
 namespace Wobbleton.Game.Core;
 
-/// <summary>The match state system: spawning, the start check, game over and rank.</summary>
+/// <summary>
+/// The match referee: places the lead character on a spawn point, moves the match from start to in-game,
+/// decides the multiplayer rank, hands course completion and death to the HUD, and sends the dead off.
+/// </summary>
 public class GameStateSystem : IGameSystem
 {
+    public const string SpawnTag = "Spawn Postion";
+    public const string CharacterPrefab = "Prefabs/Character";
+    public const int GameStartTime = 15;
+
+    List<Transform> spawnPositions = new();
+    public int PlayerNum = 6;
+    float UpdateGameStateTimeStartCheck;
+    readonly List<Actor> deadBuffer = new();
+
+    /// <summary>Raised when a rank has been decided and shown (the scenario report listens).</summary>
+    public static event Action<int>? RankDecided;
+
+    /// <summary>Resets the floating status bars' shared counters before a match spawns; set by the status bar.</summary>
+    public static Action? StatusBarReset { get; set; }
+
     public GameStateSystem(GlobalManager globalManager) : base(globalManager) { Initialize(); }
+
+    public IReadOnlyList<Transform> SpawnPositions => spawnPositions;
+    public float StartCheckTime => UpdateGameStateTimeStartCheck;
+
+    public override void Initialize()
+    {
+        InitTransformPositons();
+        SpawnActors();
+    }
+
+    public void InitTransformPositons()
+    {
+        spawnPositions = new List<Transform>();
+        foreach (var obj in GameObject.FindGameObjectsWithTag(SpawnTag)) spawnPositions.Add(obj.Transform);
+    }
+
+    public void SpawnActors()
+    {
+        StatusBarReset?.Invoke();
+        SpawnLeadActor();
+    }
+
+    /// <summary>A spawn index from 0 up to but excluding count − 1: the last of several points is never used.</summary>
+    public int ChooseSpawnIndex() => SharedRandom.Range(0, spawnPositions.Count - 1);
+
+    public void SpawnLeadActor()
+    {
+        if (spawnPositions.Count == 0)
+        {
+            Log.Error($"GameStateSystem: scene \"{GameWorld.RequireCurrent().Scenes.ActiveSceneName}\" has no object tagged \"{SpawnTag}\"; no lead character.");
+            return;
+        }
+        int index = ChooseSpawnIndex();
+        var position = GenRandomPostion(spawnPositions[index].Position);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        object?[] data = [MGUserDataController.GetNickName(), MGUserDataController.GetSettingCountryCode(), MGUserDataController.GetEquipedSkinID()];
+        var obj = NetworkObjects.Instantiate(CharacterPrefab, position, rotation, 0, data);
+        var actor = obj?.GetComponent<Actor>();
+        if (actor == null)
+        {
+            Log.Error("GameStateSystem: the character template made no actor; no lead character.");
+            return;
+        }
+        var hips = actor.bodyProcessor?.tPart.GetOrNull(BodyProcessor.Part.Hips);
+        var follow = GameObject.FindObjectOfType<CameraFollow>();
+        if (follow != null && hips != null) follow.Target = hips;
+        if (globalManager.GameMode == EGameMode.SinglePlayer) actor.ID = ActorUtils.MineID;
+        spawnPositions.RemoveAt(index);
+        actor.globalManager = globalManager;
+        Actor.leadActor = actor;
+    }
+
+    /// <summary>The spawn point moved 0.1 to s on x and on z (s = 0.5 in "Battle3", else 1); y unchanged.</summary>
+    public Vector3 GenRandomPostion(Vector3 pos)
+    {
+        float spread = GameWorld.RequireCurrent().Scenes.ActiveSceneName == "Battle3" ? 0.5f : 1.0f;
+        float dx = SharedRandom.Range(0.1f, spread);
+        float dz = SharedRandom.Range(0.1f, spread);
+        return new Vector3(pos.X + dx, pos.Y, pos.Z + dz);
+    }
+
+    /// <summary>Single-player revival: the lead character back on a spawn point, standing, health and stamina full.</summary>
+    public void ReSpawnLeadActor()
+    {
+        var lead = Actor.leadActor;
+        if (lead == null || spawnPositions.Count == 0) return;
+        int index = ChooseSpawnIndex();
+        lead.Transform.Position = spawnPositions[index].Position;
+        lead.actorState = Actor.ActorState.Stand;
+        if (lead.statusProcessor != null)
+        {
+            lead.statusProcessor.health = 100f;
+            lead.statusProcessor.stamina = 100f;
+        }
+    }
+
+    public Actor? GetLeadActor() => Actor.leadActor;
+
+    public void ShowFinishAdsPoint(int adsPoint) { }
+
+    public override void Update()
+    {
+        UpdateGameState();
+        UpdateCharacter();
+    }
+
+    public override void Release() => globalManager.GameState = EGameState.OutOfGame;
+
+    void UpdateGameState()
+    {
+        if (globalManager.GameState == EGameState.GameOver) return;
+        var lead = Actor.leadActor;
+        if (globalManager.GameState == EGameState.GameStart)
+        {
+            UpdateGameStateTimeStartCheck += Time.DeltaTime;
+            if (lead == null || lead.networkInstantiateNum > 1 || UpdateGameStateTimeStartCheck >= GameStartTime || lead.actorState == Actor.ActorState.Dead)
+                globalManager.GameState = EGameState.InGame;
+        }
+        if (globalManager.GameState != EGameState.InGame) return;
+
+        if (globalManager.GameMode == EGameMode.Multiplayer)
+        {
+            int? rank = DecideRank(lead);
+            if (rank.HasValue)
+            {
+                globalManager.GetGameStateInfoUI()?.ShowGameOver(rank.Value);
+                RankDecided?.Invoke(rank.Value);
+                globalManager.GameState = EGameState.GameOver;
+            }
+            return;
+        }
+
+        if (lead == null) return;
+        var hud = globalManager.GetGameStateInfoUI();
+        if (lead.isPassLevel) hud?.OnPassLevel();
+        if (lead.actorState == Actor.ActorState.Dead) hud?.ShowIsRevival();
+    }
+
+    /// <summary>Multiplayer rank of the local player this frame, or null while the match goes on.</summary>
+    public int? DecideRank(Actor? lead)
+    {
+        if (lead == null) return PlayerNum;
+        int alive = CountAlive();
+        if (lead.actorState != Actor.ActorState.Dead) return alive == 1 ? 1 : null;
+        return Math.Clamp(alive + 1, 1, PlayerNum);
+    }
+
+    static int CountAlive()
+    {
+        int n = 0;
+        foreach (var a in Actor.actors) if (a.actorState != Actor.ActorState.Dead) n++;
+        return n;
+    }
+
+    void UpdateCharacter()
+    {
+        if (globalManager.GameState == EGameState.GamePause) return;
+        if (globalManager.GameMode == EGameMode.SinglePlayer)
+        {
+            deadBuffer.Clear();
+            foreach (var a in Actor.actors) if (a.actorState == Actor.ActorState.Dead) deadBuffer.Add(a);
+            foreach (var a in deadBuffer) a.Dying();
+            return;
+        }
+        var lead = Actor.leadActor;
+        if (lead != null && lead.actorState == Actor.ActorState.Dead) lead.Dying();
+    }
 }

@@ -23,7 +23,7 @@ public sealed record ServiceSettings
     /// <summary>Absolute http(s) address events are posted to; empty posts nothing.</summary>
     public string AnalyticsReceiverUrl { get; init; } = "";
     /// <summary>Host of the NTP server the analytics clock is calibrated against; empty uses the local clock.</summary>
-    public string TimeServer { get; init; } = "pool.ntp.org";
+    public string TimeServer { get; init; } = "";
 
     static ServiceSettings? current;
 

@@ -16,7 +16,8 @@ public class SceneStateTests
         public override void StateEnd() => log.Add("end");
     }
 
-    static void AddCourse(Engine.Scenes.SceneRegistry s) => s.Register(MainMenuState.SinglePlayerScene, () => new GameObject("Course"));
+    /// <summary>A stand-in course: one spawn point, so that the match places a lead character and stays in its start.</summary>
+    static void AddCourse(Engine.Scenes.SceneRegistry s) => s.Register(MainMenuState.SinglePlayerScene, () => new GameObject("Course") { Tag = GameStateSystem.SpawnTag });
 
     [Fact]
     public void Start_hands_over_to_home_and_nothing_begins_until_home_has_loaded()

@@ -4,6 +4,7 @@ using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Engine.UI;
 using Wobbleton.Game.Core;
+using Wobbleton.Game.Services;
 using Wobbleton.Game.Ui.Home;
 
 namespace Wobbleton.Game.Content.Scenes;
@@ -19,7 +20,11 @@ public sealed class CoreScenes : IContentProvider
         if (!scenes.Contains(MainMenuState.HomeScene)) scenes.Register(MainMenuState.HomeScene, BuildHome);
     }
 
-    static void BuildBoot() => new GameObject("GameLoop").AddComponent<GameLoop>();
+    static void BuildBoot()
+    {
+        new GameObject("GameLoop").AddComponent<GameLoop>();
+        GameObject.DontDestroyOnLoad(PlatformServices.Create());
+    }
 
     /// <summary>The smallest home screen: the canvas with its two play buttons and the matching overlay.</summary>
     public static void BuildHome()

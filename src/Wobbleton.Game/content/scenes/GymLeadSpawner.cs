@@ -33,7 +33,6 @@ public sealed class GymLeadSpawner : Component
         if (actor == null) return null;
         actor.ID = ActorUtils.MineID;
         actor.globalManager = GlobalManager.Instance;
-        actor.bodyProcessor?.SetUpHeadTransform();
         Actor.leadActor = actor;
         var follow = GameObject.FindObjectOfType<CameraFollow>();
         if (follow != null) follow.Target = actor.bodyProcessor?.tPart.GetOrNull(BodyProcessor.Part.Hips);

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Networking.Replication;
+using Wobbleton.Engine.Resources;
+
+namespace Wobbleton.Game.Character;
+
+/// <summary>A floating status bar that follows one character (the "Prefabs/StatusBar" template carries one).</summary>
+public interface IActorStatusBar
+{
+    void Follow(Transform target, Actor actor);
+}
+
+/// <summary>The character's side of network instantiation: identity from the instantiation data, skin, name, status bar.</summary>
+public partial class Actor : INetworkInstantiateHandler
+{
+    public const string StatusBarPrefab = "Prefabs/StatusBar";
+
+    /// <summary>The character's identity in the networking service; set when it is network-instantiated.</summary>
+    public NetworkView? networkViewProcessor;
+
+    /// <summary>The nickname given when the character was created (instantiation data item 0).</summary>
+    public string NickName => InstantiationItem(0) as string ?? "";
+
+    /// <summary>The country code given when the character was created (instantiation data item 1).</summary>
+    public string Country => InstantiationItem(1) as string ?? "";
+
+    object? InstantiationItem(int index)
+    {
+        var data = networkViewProcessor?.InstantiationData;
+        return data != null && index < data.Length ? data[index] : null;
+    }
+
+    /// <summary>Runs on every peer right after the character was created through the networking service.</summary>
+    public void OnNetworkInstantiate(NetworkView view)
+    {
+        networkViewProcessor = view;
+        if (InRoom)
+        {
+            ID = view.OwnerActorNumber;
+            if (InstantiationItem(2) is int skin) costumingIndex = skin;
+        }
+        bodyProcessor?.SetUpHeadTransform();
+        bodyProcessor?.SetupRenderers();
+        if (view.IsMine) GameObject.Name = ActorUtils.HumanName;
+        else if (InRoom) GameObject.Name = ActorUtils.DummyName;
+        AttachStatusBar();
+        networkInstantiateNum += 1;
+    }
+
+    void AttachStatusBar()
+    {
+        if (!ResourceRegistry.Exists(StatusBarPrefab)) return;
+        var prefab = ResourceRegistry.Load<Prefab>(StatusBarPrefab);
+        if (prefab == null) return;
+        var bar = prefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+        foreach (var c in bar.GetComponentsInChildren<IActorStatusBar>(includeInactive: true)) c.Follow(Transform, this);
+        if (statusProcessor != null) statusProcessor.statusBarObject = bar;
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Physics;
+using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.Resources;
+using Wobbleton.Engine.Scenes;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Level;
+
+namespace Wobbleton.Game.Content.Scenes;
+
+/// <summary>
+/// "Test": the single-player obstacle course, run along +z. Start deck, a jump-bed gap, the fan hall, the
+/// propeller bridge, the climb wall and the final run to the end point, with seven checkpoints on the way,
+/// kill zones under every gap and a moving road far below. World metres; deck tops are at y = 0 unless noted.
+/// </summary>
+public sealed class CourseScene : IContentProvider
+{
+    public const string Name = "Test";
+    public const string KillTag = "HelperKill";
+    public const string SpawnTag = "Spawn Postion";
+    public const string ThrowTag = "Throw Position";
+    public const float DeckWidth = 14f;
+
+    static readonly Color DeckColor = new(0.55f, 0.72f, 0.9f);
+    static readonly Color EdgeColor = new(0.95f, 0.8f, 0.3f);
+    static readonly Color FanColor = new(0.85f, 0.85f, 0.9f);
+    static readonly Color BedColor = new(0.95f, 0.35f, 0.55f);
+    static readonly Color CheckpointColor = new(0.3f, 0.9f, 0.5f, 0.35f);
+
+    public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
+
+    public static void Build()
+    {
+        int ground = Layers.Define("Ground");
+        BuildView();
+
+        // Start deck with four spawn points side by side; the last one is never used by the lead.
+        Deck("Deck (Start)", ground, zFrom: -8f, zTo: 18f);
+        for (int i = 0; i < 4; i++) Marker("SpawnPoint " + (i + 1), SpawnTag, new Vector3(-3f + 2f * i, 0.2f, 0f));
+        Checkpoint(1, 12f);
+
+        // Gap one, crossed with a jump bed at the end of the start deck.
+        JumpBed("JumpBed 1", new Vector3(0f, 0.1f, 16f));
+        KillZone("KillZone (Gap 1)", zFrom: 18f, zTo: 26f);
+        Deck("Deck (Fans)", ground, zFrom: 26f, zTo: 62f);
+        Checkpoint(2, 30f);
+        Fan("Fan 1", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 38f), blowTowards: Vector3.UnitX);
+        Fan("Fan 2", new Vector3(DeckWidth / 2f + 1f, 1.5f, 48f), blowTowards: -Vector3.UnitX);
+        Fan("Fan 3", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 56f), blowTowards: Vector3.UnitX);
+        Checkpoint(3, 60f);
+
+        // The propeller bridge: a narrow walkway with sweeping arms.
+        Bridge("Bridge (Propellers)", ground, zFrom: 62f, zTo: 96f, width: 5f);
+        KillZone("KillZone (Bridge)", zFrom: 62f, zTo: 96f, width: 60f);
+        Propeller("Propeller 1", new Vector3(0f, 0.6f, 70f));
+        Propeller("Propeller 2", new Vector3(0f, 0.6f, 80f));
+        Checkpoint(4, 76f);
+        Propeller("Propeller 3", new Vector3(0f, 0.6f, 90f));
+
+        // Climb: a 1.4 m step up to the upper deck.
+        Deck("Deck (Climb)", ground, zFrom: 96f, zTo: 110f);
+        Checkpoint(5, 100f);
+        Block("Wall (Climb)", ground, new Vector3(0f, 0.7f, 112f), new Vector3(DeckWidth, 1.4f, 4f));
+        Deck("Deck (Upper)", ground, zFrom: 114f, zTo: 134f, top: 1.4f);
+        Checkpoint(6, 120f, y: 1.4f);
+
+        // Second gap with a bed, then the finish deck.
+        JumpBed("JumpBed 2", new Vector3(0f, 1.5f, 132f));
+        KillZone("KillZone (Gap 2)", zFrom: 134f, zTo: 141f);
+        Deck("Deck (Finish)", ground, zFrom: 141f, zTo: 170f, top: 1.4f);
+        Checkpoint(7, 146f, y: 1.4f);
+        EndPoint(new Vector3(0f, 1.4f, 164f));
+
+        // Throw points near the edges, where bots carry knocked-out players.
+        float[] throwZ = [6f, 34f, 52f, 104f, 150f];
+        for (int i = 0; i < throwZ.Length; i++)
+        {
+            float side = i % 2 == 0 ? 1f : -1f;
+            float y = throwZ[i] > 114f ? 1.4f : 0f;
+            Marker("ThrowPosition " + (i + 1), ThrowTag, new Vector3(side * (DeckWidth / 2f - 0.5f), y + 0.5f, throwZ[i]));
+        }
+
+        // One big net below everything, for anything that slips past the gap zones.
+        var net = new GameObject("KillZone (Below)") { Tag = KillTag };
+        net.Transform.Position = new Vector3(0f, -14f, 80f);
+        net.AddComponent(new BoxCollider { Size = new Vector3(400f, 4f, 400f), IsTrigger = true });
+
+        MovingRoad();
+        Bots();
+    }
+
+    static void BuildView()
+    {
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 4.5f, -6.5f);
+        camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -0.5f, 1f), Vector3.UnitY);
+        camera.AddComponent<Camera>().MakeMain();
+        camera.AddComponent<CameraFollow>();
+
+        var light = new GameObject("Light");
+        light.Transform.Rotation = MathUtil.LookRotation(DirectionalLight.DefaultDirection, Vector3.UnitY);
+        light.AddComponent<DirectionalLight>();
+    }
+
+    static GameObject Block(string name, int layer, Vector3 center, Vector3 size, Color? color = null)
+    {
+        var block = new GameObject(name) { Layer = layer };
+        block.Transform.Position = center;
+        block.AddComponent(new BoxCollider { Size = size });
+        block.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = size, Color = color ?? DeckColor });
+        return block;
+    }
+
+    static void Deck(string name, int layer, float zFrom, float zTo, float top = 0f)
+    {
+        float length = zTo - zFrom;
+        Block(name, layer, new Vector3(0f, top - 0.5f, (zFrom + zTo) / 2f), new Vector3(DeckWidth, 1f, length));
+        // Low kerbs show the edges without stopping a fall.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var kerb = new GameObject(name + " Kerb");
+            kerb.Transform.Position = new Vector3(side * (DeckWidth / 2f - 0.1f), top + 0.02f, (zFrom + zTo) / 2f);
+            kerb.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(0.2f, 0.04f, length), Color = EdgeColor, CastShadows = false });
+        }
+    }
+
+    static void Bridge(string name, int layer, float zFrom, float zTo, float width)
+        => Block(name, layer, new Vector3(0f, -0.5f, (zFrom + zTo) / 2f), new Vector3(width, 1f, zTo - zFrom));
+
+    static void Marker(string name, string tag, Vector3 position)
+    {
+        var marker = new GameObject(name) { Tag = tag };
+        marker.Transform.Position = position;
+    }
+
+    static void KillZone(string name, float zFrom, float zTo, float width = DeckWidth + 20f)
+    {
+        var zone = new GameObject(name) { Tag = KillTag };
+        zone.Transform.Position = new Vector3(0f, -6f, (zFrom + zTo) / 2f);
+        zone.AddComponent(new BoxCollider { Size = new Vector3(width, 4f, zTo - zFrom), IsTrigger = true });
+    }
+
+    static void Checkpoint(int index, float z, float y = 0f)
+    {
+        var point = new GameObject("AdsPoint " + index);
+        point.Transform.Position = new Vector3(0f, y + 1.5f, z);
+        point.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 3f, 0.6f), IsTrigger = true });
+        point.AddComponent(new AdsPointLogic { adsPointIndex = index });
+        point.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(DeckWidth, 0.05f, 0.6f), Offset = new Vector3(0f, -1.45f, 0f), Color = CheckpointColor, Unlit = true, CastShadows = false });
+    }
+
+    static void EndPoint(Vector3 position)
+    {
+        var end = new GameObject("EndPoint");
+        end.Transform.Position = position + new Vector3(0f, 1.5f, 0f);
+        end.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 3f, 1f), IsTrigger = true });
+        end.AddComponent<EndPointLogic>();
+        end.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(DeckWidth, 3f, 0.2f), Color = new Color(1f, 1f, 1f, 0.35f), Unlit = true, CastShadows = false });
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var post = new GameObject("EndPoint Post");
+            post.Transform.Position = position + new Vector3(side * DeckWidth / 2f, 2f, 0f);
+            post.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(0.4f, 4f, 0.4f), Color = EdgeColor });
+        }
+    }
+
+    static void JumpBed(string name, Vector3 position)
+    {
+        var bed = new GameObject(name);
+        bed.Transform.Position = position;
+        bed.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 0.6f, 2.5f), IsTrigger = true });
+        bed.AddComponent<JumpBedLogic>();
+        bed.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(DeckWidth, 0.2f, 2.5f), Color = BedColor });
+    }
+
+    /// <summary>A fan beside the deck whose forward axis points across it; its volume covers the deck in front of it.</summary>
+    static void Fan(string name, Vector3 position, Vector3 blowTowards)
+    {
+        var fan = new GameObject(name);
+        fan.Transform.Position = position;
+        fan.Transform.Rotation = MathUtil.LookRotation(blowTowards, Vector3.UnitY);
+        fan.AddComponent(new BoxCollider { Center = new Vector3(0f, 0f, DeckWidth / 2f + 1f), Size = new Vector3(5f, 4f, DeckWidth + 2f), IsTrigger = true });
+        fan.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(3.2f, 3.2f, 0.6f), Color = new Color(0.4f, 0.4f, 0.45f) });
+        var blades = new GameObject(name + " Blades", fan.Transform);
+        blades.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+        blades.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(2.8f, 0.4f, 0.1f), Color = FanColor });
+        blades.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(0.4f, 2.8f, 0.1f), Color = FanColor });
+        fan.AddComponent(new FanLogic { fanObj = blades, _rotation = new Vector3(0f, 0f, 360f), _speed = 1f });
+    }
+
+    /// <summary>Two sweeping arms on a hub that turns about world up.</summary>
+    static void Propeller(string name, Vector3 position)
+    {
+        var hub = new GameObject(name);
+        hub.Transform.Position = position;
+        hub.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Cylinder, Size = new Vector3(0.6f, 1.2f, 0.6f), Color = EdgeColor });
+        var arm = new GameObject(name + " Arm", hub.Transform);
+        arm.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        var armSize = new Vector3(9f, 0.35f, 0.35f);
+        arm.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        arm.AddComponent(new BoxCollider { Size = armSize });
+        arm.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = armSize, Color = new Color(0.9f, 0.3f, 0.25f) });
+        hub.AddComponent<PropellerRotate>();
+    }
+
+    /// <summary>The endless road far below the course, three 120 m pieces running towards −z.</summary>
+    static void MovingRoad()
+    {
+        var road = new GameObject("Road");
+        var pieces = new Transform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var piece = new GameObject("Road " + (i + 1), road.Transform);
+            // Up axis along world −z: the pieces travel along their own up.
+            piece.Transform.Rotation = MathUtil.Euler(-90f, 0f, 0f);
+            piece.Transform.Position = new Vector3(0f, -30f, -30f + RoadMove.roadLength * i);
+            piece.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(24f, RoadMove.roadLength - 2f, 0.5f), Color = new Color(0.25f, 0.25f, 0.28f), CastShadows = false });
+            piece.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(0.6f, RoadMove.roadLength - 20f, 0.55f), Color = Color.White, CastShadows = false });
+            pieces[i] = piece.Transform;
+        }
+        road.AddComponent(new RoadMove { transfromRoad1 = pieces[0], transfromRoad2 = pieces[1], transfromRoad3 = pieces[2] });
+    }
+
+    /// <summary>Bots along the course, each with its own id.</summary>
+    static void Bots()
+    {
+        var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
+        if (prefab == null) return;
+        var spots = new[] { new Vector3(2f, 0f, 40f), new Vector3(-3f, 0f, 54f), new Vector3(1f, 0f, 104f), new Vector3(-2f, 1.4f, 150f) };
+        var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
+        for (int i = 0; i < spots.Length; i++)
+        {
+            int id = 10 + i;
+            prefab.Instantiate(spots[i], facingBack, root =>
+            {
+                if (root.GetComponent<Actor>() is not { } actor) return;
+                actor._ID = id;
+                actor._controledBy = Actor.ControledTypes.AI;
+            });
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Physics;
+using Wobbleton.Game.Character;
+
+namespace Wobbleton.Game.Level;
+
+/// <summary>
+/// A fan that alternates still and blowing periods of <see cref="fanCd"/> seconds. While blowing it spins its
+/// blades and, every <see cref="addForceTime"/> seconds, pushes the parts of the first character that ever
+/// entered it whose kinds are inside its volume, along its own forward axis.
+/// </summary>
+public class FanLogic : Component
+{
+    /// <summary>Blade spin per local axis, degrees per second per unit of <see cref="_speed"/>.</summary>
+    public Vector3 _rotation;
+    public float _speed;
+    public GameObject? fanObj;
+    /// <summary>Push strength: a velocity change in metres per second, whatever the part weighs.</summary>
+    public float fanParam = 10f;
+    public Actor? testActor;
+    public float fanCd = 2f;
+    public float checkTime;
+    public bool fanForce;
+    public float addForceTime = 0.5f;
+    public float checkForceTime;
+    public readonly List<BodyProcessor.Part> parts = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var part = LevelTrigger.PartOf(other);
+        if (part == null) return;
+        testActor ??= LevelTrigger.ActorOf(other);
+        if (!parts.Contains(part.mPartType)) parts.Add(part.mPartType);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var part = LevelTrigger.PartOf(other);
+        if (part != null) parts.Remove(part.mPartType);
+    }
+
+    protected override void Update() => Tick(Engine.Timing.Time.DeltaTime);
+
+    /// <summary>Advances the fan by one frame of <paramref name="dt"/> seconds.</summary>
+    public void Tick(float dt)
+    {
+        checkTime += dt;
+        if (!fanForce)
+        {
+            if (checkTime >= fanCd)
+            {
+                checkTime = 0f;
+                fanForce = true;
+                // The first push comes on the next frame.
+                checkForceTime = addForceTime;
+            }
+            return;
+        }
+
+        checkForceTime += dt;
+        if (fanObj != null)
+            fanObj.Transform.LocalRotation *= MathUtil.Euler(_rotation * _speed * dt);
+        if (checkForceTime >= addForceTime)
+        {
+            checkForceTime = 0f;
+            if (parts.Count > 0 && testActor != null) Blow(testActor);
+        }
+        if (checkTime >= fanCd)
+        {
+            checkTime = 0f;
+            fanForce = false;
+        }
+    }
+
+    void Blow(Actor actor)
+    {
+        var rigidbodies = actor.bodyProcessor?.rPart;
+        if (rigidbodies == null) return;
+        var push = Transform.Forward * fanParam;
+        foreach (var kind in parts)
+            rigidbodies.GetOrNull(kind)?.AddForce(push, ForceMode.VelocityChange);
+    }
+}

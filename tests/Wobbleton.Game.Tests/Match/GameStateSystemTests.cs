@@ -1,0 +1,128 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Scenes;
+using Wobbleton.Engine.Timing;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Core;
+
+namespace Wobbleton.Game.Tests.Match;
+
+public class GameStateSystemTests
+{
+    /// <summary>An arena of nothing but spawn points along x, entered as a match.</summary>
+    static GameHarness Arena(string scene, int spawnPoints, int seed, EGameMode mode = EGameMode.SinglePlayer)
+    {
+        var game = new GameHarness(s => s.Register(scene, () =>
+        {
+            new GameObject("Floor").Transform.Position = Vector3.Zero;
+            for (int i = 0; i < spawnPoints; i++)
+                new GameObject("Spawn " + i) { Tag = GameStateSystem.SpawnTag }.Transform.Position = new Vector3(10f * i, 0f, 0f);
+        }), startScene: scene, seed: seed);
+        game.Frames(2);
+        GlobalManager.Instance.GameMode = mode;
+        return game;
+    }
+
+    /// <summary>A character that never set itself up, standing in for one in the live set.</summary>
+    static Actor Fake(string name, Actor.ActorState state)
+    {
+        var actor = new GameObject(name).AddComponent<Actor>();
+        actor.actorState = state;
+        Actor.actors.Add(actor);
+        return actor;
+    }
+
+    [Fact]
+    public void The_lead_never_starts_on_the_last_of_several_spawn_points_and_is_offset_from_its_point()
+    {
+        var used = new HashSet<int>();
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            using var game = Arena("Arena", 4, seed);
+            var root = Actor.leadActor!.Transform.Position;
+            int index = (int)MathF.Floor(root.X / 10f);
+            used.Add(index);
+            float dx = root.X - 10f * index, dz = root.Z;
+            Assert.InRange(dx, 0.1f, 1.0f);
+            Assert.InRange(dz, 0.1f, 1.0f);
+            Assert.Equal(0f, root.Y);
+            Assert.Equal(3, GlobalManager.Instance.GetGameStateSystem()!.SpawnPositions.Count);
+            Assert.Equal(ActorUtils.MineID, Actor.leadActor.ID);
+        }
+        Assert.DoesNotContain(3, used);
+        Assert.Equal(3, used.Count);
+
+        using var single = Arena("Arena", 1, 5);
+        Assert.InRange(Actor.leadActor!.Transform.Position.X, 0.1f, 1.0f);
+    }
+
+    [Fact]
+    public void Battle3_spreads_the_start_position_by_at_most_half_a_metre()
+    {
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            using var game = Arena("Battle3", 1, seed);
+            var p = Actor.leadActor!.Transform.Position;
+            Assert.InRange(p.X, 0.1f, 0.5f);
+            Assert.InRange(p.Z, 0.1f, 0.5f);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { true, true, true }, null)]     // three alive including the lead: go on
+    [InlineData(new[] { true, false, false }, 1)]      // the others died: the lead wins
+    [InlineData(new[] { false, true, true }, 3)]       // the lead died with two alive
+    [InlineData(new[] { false, true, true, true, true, true, true, true, true }, 6)] // more alive than ranks
+    public void Multiplayer_rank_follows_who_is_still_alive(bool[] alive, int? rank)
+    {
+        using var game = Arena("Arena", 2, 1);
+        Actor.actors.Clear();
+        var lead = Fake("Lead", alive[0] ? Actor.ActorState.Stand : Actor.ActorState.Dead);
+        for (int i = 1; i < alive.Length; i++) Fake("Other " + i, alive[i] ? Actor.ActorState.Run : Actor.ActorState.Dead);
+        var system = GlobalManager.Instance.GetGameStateSystem()!;
+        Assert.Equal(rank, system.DecideRank(lead));
+        Assert.Equal(system.PlayerNum, system.DecideRank(null));
+    }
+
+    [Fact]
+    public void The_start_check_waits_15_seconds_of_game_time_and_pause_does_not_count()
+    {
+        using var game = Arena("Arena", 2, 1);
+        Assert.Equal(EGameState.GameStart, GlobalManager.Instance.GameState);
+        game.Seconds(10);
+        Time.TimeScale = 0f;
+        game.Seconds(10);
+        Assert.Equal(EGameState.GameStart, GlobalManager.Instance.GameState);
+        Time.TimeScale = 1f;
+        game.Seconds(4.9);
+        Assert.Equal(EGameState.GameStart, GlobalManager.Instance.GameState);
+        game.Seconds(0.2);
+        Assert.Equal(EGameState.InGame, GlobalManager.Instance.GameState);
+    }
+
+    [Fact]
+    public void A_dead_lead_ends_the_start_at_once_and_pause_holds_back_dying()
+    {
+        using var game = Arena("Arena", 2, 1);
+        var lead = Actor.leadActor!;
+        GlobalManager.Instance.GameState = EGameState.GamePause;
+        lead.actorState = Actor.ActorState.Dead;
+        game.Frames(1);
+        Assert.False(lead.IsInvoking(nameof(Actor.Die)));
+
+        GlobalManager.Instance.GameState = EGameState.GameStart;
+        game.Frames(1);
+        Assert.Equal(EGameState.InGame, GlobalManager.Instance.GameState);
+        Assert.True(lead.IsInvoking(nameof(Actor.Die)));
+    }
+
+    [Fact]
+    public void A_scene_without_spawn_points_is_reported_and_the_match_starts_without_a_lead()
+    {
+        using var game = Arena("Arena", 0, 1);
+        Assert.Null(Actor.leadActor);
+        Assert.Contains(game.Log, l => l.message.Contains("no object tagged \"Spawn Postion\""));
+        game.Frames(1);
+        Assert.Equal(EGameState.InGame, GlobalManager.Instance.GameState);
+    }
+}
