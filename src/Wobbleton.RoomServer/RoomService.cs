@@ -33,6 +33,7 @@ public sealed class RoomService : IDisposable
     Thread? thread;
     volatile bool running;
     bool sentSinceFlush;
+    int eventsThisPoll;
     long roomCounter;
     double nextHousekeeping;
     double nextStats;
@@ -128,7 +129,9 @@ public sealed class RoomService : IDisposable
             {
                 Log.Error($"Room service: unexpected failure, carrying on: {e}");
             }
-            Thread.Sleep(1);
+            // Busy: go straight back for more. Idle: give the core away for a moment.
+            if (eventsThisPoll > 0) { eventsThisPoll = 0; Thread.Yield(); }
+            else Thread.Sleep(1);
         }
     }
 
@@ -205,6 +208,7 @@ public sealed class RoomService : IDisposable
 
     void OnReceive(LiteNetPeer connection, ReadOnlySpan<byte> data, DeliveryMethod method)
     {
+        eventsThisPoll++;
         Stats.Received();
         if (connection.Tag is not ServicePeer peer || peer.Closing) return;
         switch (peer.Guard.Admit(data.Length, Now, options))

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Wobbleton.Engine.Diagnostics;
+
+namespace Wobbleton.Bench.Network;
+
+/// <summary>
+/// Load test of the room service: many rooms of simulated peers exchanging property changes and relayed
+/// messages over loopback. The service runs in a child process (the stand-alone server) so its CPU use is
+/// measured on its own; latency is from a message's send to its receipt, client polling included.
+/// </summary>
+public sealed class RoomServiceBenchmark : IBenchmark
+{
+    public string Name => "rooms";
+    public string Description => "room service: 1000 rooms of 4 peers, 10 Hz relays and property changes; CPU and relay latency";
+
+    public void Run(string[] args, TextWriter output)
+    {
+        var options = RoomBenchOptions.Parse(args);
+        if (options == null)
+        {
+            output.WriteLine(RoomBenchOptions.Usage);
+            return;
+        }
+        bool logWas = Log.Enabled;
+        Log.Enabled = false;
+        try { Measure(options, output); }
+        finally { Log.Enabled = logWas; }
+    }
+
+    static void Measure(RoomBenchOptions options, TextWriter output)
+    {
+        output.WriteLine($"{options.Rooms} rooms x {options.PeersPerRoom} peers, {options.RateHz} Hz {(options.Reliable ? "reliable" : "unreliable")} relays, " +
+                         $"{options.Threads} client threads, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured");
+
+        int port = FreeUdpPort();
+        using var server = ServiceHost.Start(options, port, output);
+        if (server == null) return;
+
+        var load = new PeerLoad(options, port);
+        load.Start();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!load.AllInRoom)
+            {
+                if (clock.Elapsed.TotalSeconds > 120)
+                {
+                    output.WriteLine($"only {load.PeersInRoom} of {load.TotalPeers} peers got into their rooms in 120 s; giving up");
+                    return;
+                }
+                Thread.Sleep(100);
+            }
+            output.WriteLine($"all {load.TotalPeers} peers in {options.Rooms} rooms after {clock.Elapsed.TotalSeconds:F1} s");
+
+            load.TrafficOn = true;
+            Thread.Sleep(TimeSpan.FromSeconds(options.WarmupSeconds));
+
+            load.BeginMeasurement();
+            var serverCpu0 = server.CpuTime;
+            var clientCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var window = Stopwatch.StartNew();
+            Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
+            double seconds = window.Elapsed.TotalSeconds;
+            var serverCpu = server.CpuTime - serverCpu0;
+            var clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpu0;
+            var result = load.EndMeasurement();
+            var (loops, longest) = load.LoopFigures;
+
+            double expectedPerSecond = load.TotalPeers * options.RateHz * (options.PeersPerRoom - 1);
+            double received = result.Latency.Count / seconds;
+            output.WriteLine($"service CPU: {serverCpu.TotalSeconds / seconds * 100:F0}% of one core ({serverCpu.TotalSeconds:F1} s in {seconds:F1} s)");
+            output.WriteLine($"client CPU (all simulated peers): {clientCpu.TotalSeconds / seconds * 100:F0}% of one core");
+            output.WriteLine($"relayed messages received: {received:F0}/s of {expectedPerSecond:F0}/s sent ({received / expectedPerSecond * 100:F1}%)");
+            output.WriteLine($"relay latency (send to receive, client polling included): median {result.Latency.Percentile(0.5):F2} ms, " +
+                             $"p99 {result.Latency.Percentile(0.99):F2} ms, p99.9 {result.Latency.Percentile(0.999):F2} ms");
+            output.WriteLine($"peer threads: a pass over their peers every {seconds * 1000 / Math.Max(1, loops):F2} ms on average, longest gap {longest:F1} ms");
+            output.WriteLine($"property changes seen: {result.PropertyChanges / seconds:F0}/s; disconnects: {result.Disconnects}; refused operations: {result.Failures}");
+            if (server.StatsLine is { } line) output.WriteLine($"service: {line}");
+        }
+        finally
+        {
+            load.Stop();
+        }
+    }
+
+    static int FreeUdpPort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+}
