@@ -85,6 +85,14 @@ public static class CharacterTemplate
     {
         if (spec.Id is Part.Chest or Part.Head or Part.Ball) return;
         var r = new MeshRenderer { Color = DefaultBodyColor };
+        if (spec.Id == Part.Hips)
+        {
+            // Drawn as a block of shorts rather than the long capsule that holds the legs apart.
+            r.Primitive = PrimitiveMesh.Box;
+            r.Size = new Vector3(spec.Size.Y, 2f * spec.Size.X, 1.7f * spec.Size.X);
+            part.AddComponent(r);
+            return;
+        }
         switch (spec.Shape)
         {
             case PartShape.Sphere:

@@ -53,6 +53,9 @@ public static class CharacterTuning
     // Arms hang just outside the legs' swing; the pelvis and chest are as wide as the legs and arms need.
     public const float ArmX = LegX + 0.07f;
 
+    // A big head reads well on the broad body and is a fair target for punches and headbutts.
+    public const float HeadRadius = 0.2f;
+
     public const string LimbTag = "Body (Low Priority)";
     public const string HeadTag = "Body (High Priority)";
     public const string TorsoTag = "Body (Normal Priority)";
@@ -80,7 +83,7 @@ public static class CharacterTuning
     [
         new("Pelvis", Part.Hips, PartShape.CapsuleX, new(0f, 0.95f, 0f), new(0.14f, 2f * LegX - 0.02f, 0f), PartMass, null, default, null, TorsoTag),
         new("Chest", Part.Chest, PartShape.Box, new(0f, 1.32f, 0f), new(2f * ArmX - 0.18f, 0.42f, 0.26f), PartMass, "Pelvis", new(0f, 1.1f, 0f), Waist, TorsoTag),
-        new("Head", Part.Head, PartShape.Sphere, new(0f, 1.72f, 0f), new(0.15f, 0f, 0f), LimbMass, "Chest", new(0f, 1.56f, 0f), Neck, HeadTag),
+        new("Head", Part.Head, PartShape.Sphere, new(0f, 1.54f + HeadRadius, 0f), new(HeadRadius, 0f, 0f), LimbMass, "Chest", new(0f, 1.56f, 0f), Neck, HeadTag),
         .. Arm("Left", -1f, Part.LeftArm, Part.LeftForarm, Part.LeftHand),
         .. Arm("Right", 1f, Part.RightArm, Part.RightForarm, Part.RightHand),
         .. Leg("Left", -1f, Part.LeftThigh, Part.LeftLeg, Part.LeftFoot),

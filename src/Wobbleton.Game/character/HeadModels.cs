@@ -16,7 +16,7 @@ public static class HeadModels
 {
     public const int Count = 39;
     /// <summary>Radius of the head, metres, matching the head part's collider.</summary>
-    public const float HeadRadius = 0.15f;
+    public const float HeadRadius = CharacterTuning.HeadRadius;
 
     /// <summary>Height of the shapes above the model's pivot, in the model's own units.</summary>
     public static readonly Vector3 ShapeOrigin = -BodyProcessorHuman.HeadMeshOffset / BodyProcessorHuman.HeadMeshScale;

@@ -58,7 +58,11 @@ public sealed class GymScene : IContentProvider
             // Facing the spawn: turned half round about world up after the template's own −90° about x.
             var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
             var idle = prefab.Instantiate(SpawnPoint + IdlePosition, facingBack);
-            if (idle.GetComponent<Actor>() is { } actor) actor.ID = IdleId;
+            if (idle.GetComponent<Actor>() is { } actor)
+            {
+                actor.ID = IdleId;
+                actor.bodyProcessor?.SetUpHeadTransform();
+            }
         }
 
         new GameObject("GymLeadSpawner").AddComponent<GymLeadSpawner>();
