@@ -60,9 +60,6 @@ public partial class Actor : Component
     public bool isPassLevel;
     public int adsPointIndex;
     public Vector3 adsPointVt;
-    /// <summary>The object's identity in the networking service; found when first needed, since network
-    /// instantiation adds it after the character has set itself up.</summary>
-    public NetworkView? networkViewProcessor;
     /// <summary>Last replicated root position (world) of a character simulated elsewhere.</summary>
     public Vector3 networkPosition;
     /// <summary>Last replicated chest facing (world, unit) of a character simulated elsewhere.</summary>
@@ -84,18 +81,8 @@ public partial class Actor : Component
         }
     }
 
-    NetworkView? View => networkViewProcessor ??= GetComponent<NetworkView>();
-
-    /// <summary>Nickname given with the character's network instantiation (item 0), or empty.</summary>
-    public string NickName => InstantiationItem(0) as string ?? "";
-
-    /// <summary>Country code given with the character's network instantiation (item 1), or empty.</summary>
-    public string Country => InstantiationItem(1) as string ?? "";
-
-    object? InstantiationItem(int index) => View is { } v && index < v.InstantiationData.Length ? v.InstantiationData[index] : null;
-
     /// <summary>Whether this peer simulates the character: the network view's ownership in a room, else whether it is the single-player lead.</summary>
-    public bool IsMine => InRoom ? View?.IsMine ?? false : ID == ActorUtils.MineID;
+    public bool IsMine => InRoom ? (networkViewProcessor ?? GetComponent<NetworkView>())?.IsMine ?? false : ID == ActorUtils.MineID;
     public bool IsHumanMine => ControledBy == ControledTypes.Human && IsMine;
     public bool IsBotMine => ControledBy == ControledTypes.AI && IsMine;
     /// <summary>Whether the networking service is in a room. Networking sets the query; alone the game is never in one.</summary>
@@ -142,7 +129,6 @@ public partial class Actor : Component
 
     public void GetRefrences()
     {
-        networkViewProcessor = GetComponent<NetworkView>();
         bodyProcessor = GetComponent<BodyProcessor>();
         if (bodyProcessor == null)
         {
