@@ -20,7 +20,7 @@ public class CommandLineTests
         var error = new StringWriter();
         var before = Console.Error;
         Console.SetError(error);
-        try { Assert.Equal(2, Program.Main(args)); }
+        try { Assert.Equal(2, WholeRun.Run(args)); }
         finally { Console.SetError(before); }
         Assert.Contains("usage:", error.ToString());
     }
@@ -42,18 +42,9 @@ public class CommandLineTests
     [Fact]
     public void A_headless_run_reaches_home_and_exits_cleanly()
     {
-        var profile = Directory.CreateTempSubdirectory("wobbleton-cli-");
-        try
-        {
-            Assert.Equal(0, Program.Main(["--headless", "--seconds", "1", "--seed", "3", "--profile", profile.FullName]));
-            Assert.Equal(MainMenuState.HomeScene, LastScene);
-        }
-        finally
-        {
-            profile.Delete(recursive: true);
-            LaunchOptions.StartScene = null;
-            LaunchOptions.Seed = null;
-        }
+        using var profile = new TempProfile();
+        Assert.Equal(0, WholeRun.Run(["--headless", "--seconds", "1", "--seed", "3", "--profile", profile.Path]));
+        Assert.Equal(MainMenuState.HomeScene, LastScene);
     }
 
     static string? LastScene => Program.LastWorldScene;

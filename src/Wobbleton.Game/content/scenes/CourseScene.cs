@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Resources;
@@ -87,6 +88,8 @@ public sealed class CourseScene : IContentProvider
         net.AddComponent(new BoxCollider { Size = new Vector3(400f, 4f, 400f), IsTrigger = true });
 
         MovingRoad();
+        // The bots walk the decks; half-metre cells keep the bake quick on a course this long.
+        NavMesh.Bake(new NavMeshBakeSettings { LayerMask = Layers.GetMask("Ground"), CellSize = 0.5f });
         Bots();
     }
 
