@@ -212,11 +212,12 @@ public partial class Actor : Component
         if (index <= adsPointIndex) return;
         adsPointIndex = index;
         adsPointVt = vector3;
-        AdsPointReached?.Invoke(index);
+        globalManager?.GetGameStateInfoUI()?.ShowFinishAdsPoint(index);
+        AdsPointReached?.Invoke(this, index);
     }
 
-    /// <summary>The match interface shows the reached ads point here.</summary>
-    public static Action<int>? AdsPointReached { get; set; }
+    /// <summary>Raised when a character reaches a new ads point, with its index (the scenario report listens).</summary>
+    public static event Action<Actor, int>? AdsPointReached;
 
     /// <summary>Removes the character 1.5 s of game time from now.</summary>
     public void Dying() => Invoke(nameof(Die), DieDelay);

@@ -4,12 +4,14 @@ using System.Text.Json;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Game.Character;
+using Wobbleton.Game.Core;
 
 namespace Wobbleton.Scenario;
 
 /// <summary>
-/// Samples every character each 0.1 s of game time (the lead character first, then the others by id)
-/// and writes them, with the run's step count and speed, as JSON when the run ends.
+/// Samples every character each 0.1 s of game time (the lead character first, then the others by id), with the
+/// match state and the scene, records what happened in the match (<see cref="ScenarioEventLog"/>), and writes it
+/// all, with the run's step count and speed, as JSON when the run ends.
 /// </summary>
 public sealed class ScenarioReport(string path) : IRunHook
 {
@@ -17,30 +19,34 @@ public sealed class ScenarioReport(string path) : IRunHook
     public const double SampleInterval = 0.1;
 
     readonly List<ScenarioSample> samples = new();
+    readonly ScenarioEventLog events = new();
     double nextSample;
 
     public string Path { get; } = path;
     public IReadOnlyList<ScenarioSample> Samples => samples;
+    public IReadOnlyList<ReportEvent> Events => events.Events;
 
-    public void BeforeFrame(GameWorld world) { }
+    public void BeforeFrame(GameWorld world) => events.Attach(world);
 
     public void AfterFrame(GameWorld world)
     {
+        events.Poll(world);
         double now = world.Clock.GameTime;
         if (now + 1e-9 < nextSample) return;
-        samples.Add(ScenarioSample.Take(now));
+        samples.Add(ScenarioSample.Take(now, world));
         while (nextSample <= now + 1e-9) nextSample += SampleInterval;
     }
 
     public void Finish(GameWorld world, double wallSeconds)
     {
+        events.Detach();
         long steps = world.Clock.FixedStepCount;
         var summary = new ScenarioSummary(steps, wallSeconds, wallSeconds > 0 ? steps / wallSeconds : 0);
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(Path, ToJson(samples, summary));
+            File.WriteAllText(Path, ToJson(samples, summary, events.Events));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -48,7 +54,7 @@ public sealed class ScenarioReport(string path) : IRunHook
         }
     }
 
-    public static string ToJson(IReadOnlyList<ScenarioSample> samples, ScenarioSummary summary)
+    public static string ToJson(IReadOnlyList<ScenarioSample> samples, ScenarioSummary summary, IReadOnlyList<ReportEvent>? events = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
@@ -59,11 +65,16 @@ public sealed class ScenarioReport(string path) : IRunHook
             {
                 w.WriteStartObject();
                 w.WriteNumber("t", Math.Round(s.Time, 4));
+                w.WriteString("gameState", s.GameState);
+                w.WriteString("scene", s.Scene);
                 w.WriteStartArray("actors");
                 foreach (var a in s.Actors) WriteActor(w, a);
                 w.WriteEndArray();
                 w.WriteEndObject();
             }
+            w.WriteEndArray();
+            w.WriteStartArray("events");
+            foreach (var e in events ?? []) e.Write(w);
             w.WriteEndArray();
             w.WriteStartObject("summary");
             w.WriteNumber("steps", summary.Steps);
@@ -107,18 +118,18 @@ public sealed class ScenarioReport(string path) : IRunHook
 /// <summary>The run's totals: physics steps, wall-clock seconds, and steps per wall-clock second.</summary>
 public readonly record struct ScenarioSummary(long Steps, double WallSeconds, double StepsPerSecond);
 
-/// <summary>All characters at one moment of game time (seconds).</summary>
-public sealed record ScenarioSample(double Time, IReadOnlyList<ActorSample> Actors)
+/// <summary>All characters at one moment of game time (seconds), with the match state ("GameStart", ...) and the active scene.</summary>
+public sealed record ScenarioSample(double Time, IReadOnlyList<ActorSample> Actors, string GameState = "", string Scene = "")
 {
     /// <summary>The live characters now: the lead first, then the rest by id and name.</summary>
-    public static ScenarioSample Take(double time)
+    public static ScenarioSample Take(double time, GameWorld? world = null)
     {
         var lead = Actor.leadActor;
         var list = new List<ActorSample>();
         if (lead != null && Actor.actors.Contains(lead)) list.Add(ActorSample.Of(lead));
         foreach (var a in Actor.actors.Where(a => a != lead).OrderBy(a => a.ID).ThenBy(a => a.GameObject.Name, StringComparer.Ordinal))
             list.Add(ActorSample.Of(a));
-        return new ScenarioSample(time, list);
+        return new ScenarioSample(time, list, GlobalManager.Instance.GameState.ToString(), world?.Scenes.ActiveSceneName ?? "");
     }
 }
 

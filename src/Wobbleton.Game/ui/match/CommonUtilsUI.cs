@@ -16,6 +16,16 @@ public class CommonUtilsUI : Component
         Survived = 3,
     }
 
+    /// <summary>The words a tip shows.</summary>
+    public static string TextOf(TipType type) => type switch
+    {
+        TipType.Perfect => "Perfect!",
+        TipType.Great => "Great!",
+        TipType.Godlike => "Godlike!",
+        TipType.Survived => "Survived!",
+        _ => "",
+    };
+
     /// <summary>Raised when a tip is shown, with its type (the scenario report listens).</summary>
     public static event Action<TipType>? TipShown;
 

@@ -7,6 +7,12 @@ public class GameStateInfoUI : IUserInterface
 {
     public CommonUtilsUI? commonUtilsUI;
 
+    /// <summary>Raised when the results panel opens, with the rank it shows (the scenario report listens).</summary>
+    public static event Action<int>? ResultsShown;
+
+    /// <summary>Tells listeners the results panel opened with <paramref name="rank"/>.</summary>
+    protected static void RaiseResultsShown(int rank) => ResultsShown?.Invoke(rank);
+
     public GameStateInfoUI(GlobalManager globalManager) : base(globalManager) { Initialize(); }
 
     /// <summary>Multiplayer results with the local player's rank (1 to 6).</summary>

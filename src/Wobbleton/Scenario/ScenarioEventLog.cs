@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Wobbleton.Engine.Core;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Core;
+using Wobbleton.Game.Ui.Match;
+
+namespace Wobbleton.Scenario;
+
+/// <summary>One thing that happened in a run, at <see cref="Time"/> seconds of game time.</summary>
+/// <param name="Type">"gameState", "tip", "checkpoint" or "results".</param>
+public sealed record ReportEvent(double Time, string Type, string? Value = null, int? Number = null)
+{
+    public void Write(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("t", Math.Round(Time, 4));
+        w.WriteString("type", Type);
+        if (Value != null) w.WriteString(Type == "tip" ? "text" : "value", Value);
+        if (Number.HasValue) w.WriteNumber(Type == "checkpoint" ? "index" : Type == "results" ? "rank" : "number", Number.Value);
+        w.WriteEndObject();
+    }
+}
+
+/// <summary>
+/// Listens to the match while a run goes: game-state changes, pop tips with their text, checkpoints the lead
+/// character reached with their index, and results shown with their rank.
+/// </summary>
+public sealed class ScenarioEventLog
+{
+    readonly List<ReportEvent> events = new();
+    GameWorld? world;
+    EGameState? lastState;
+
+    public IReadOnlyList<ReportEvent> Events => events;
+
+    double Now => world?.Clock.GameTime ?? 0;
+
+    public void Attach(GameWorld target)
+    {
+        if (world != null) return;
+        world = target;
+        CommonUtilsUI.TipShown += OnTip;
+        Actor.AdsPointReached += OnCheckpoint;
+        GameStateInfoUI.ResultsShown += OnResults;
+    }
+
+    public void Detach()
+    {
+        if (world == null) return;
+        CommonUtilsUI.TipShown -= OnTip;
+        Actor.AdsPointReached -= OnCheckpoint;
+        GameStateInfoUI.ResultsShown -= OnResults;
+    }
+
+    /// <summary>Notes a change of the match state since the last frame.</summary>
+    public void Poll(GameWorld target)
+    {
+        Attach(target);
+        var state = GlobalManager.Instance.GameState;
+        if (state == lastState) return;
+        lastState = state;
+        events.Add(new ReportEvent(Now, "gameState", state.ToString()));
+    }
+
+    void OnTip(CommonUtilsUI.TipType type) => events.Add(new ReportEvent(Now, "tip", CommonUtilsUI.TextOf(type)));
+
+    void OnCheckpoint(Actor actor, int index)
+    {
+        if (actor == Actor.leadActor) events.Add(new ReportEvent(Now, "checkpoint", null, index));
+    }
+
+    void OnResults(int rank) => events.Add(new ReportEvent(Now, "results", null, rank));
+}
