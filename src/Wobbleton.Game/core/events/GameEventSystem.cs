@@ -10,9 +10,6 @@ public class GameEventSystem : IGameSystem
 {
     readonly Dictionary<ENUM_GameEvent, IGameEventSubject> m_GameEvents = new();
 
-    /// <summary>Makers of subjects for events whose subject class lives with the characters.</summary>
-    public static readonly Dictionary<ENUM_GameEvent, Func<IGameEventSubject>> SubjectFactories = new();
-
     public GameEventSystem(GlobalManager globalManager) : base(globalManager) { Initialize(); }
 
     public void RegisterObserver(ENUM_GameEvent emGameEvnet, IGameEventObserver Observer)
@@ -30,7 +27,7 @@ public class GameEventSystem : IGameSystem
         {
             ENUM_GameEvent.LeftArmGrabShortDown => new LeftArmShortGrabSubject(),
             ENUM_GameEvent.RightArmGrabShortDown => new RightArmShortGrabSubject(),
-            _ when SubjectFactories.TryGetValue(emGameEvnet, out var factory) => factory(),
+            ENUM_GameEvent.EnemyKilled => new EnemyKilledSubject(),
             _ => null,
         };
         if (made == null)

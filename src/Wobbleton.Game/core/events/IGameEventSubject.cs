@@ -1,3 +1,5 @@
+using Wobbleton.Game.Character;
+
 namespace Wobbleton.Game.Core.Events;
 
 /// <summary>One event's subject: the observers registered for it, notified in registration order.</summary>
@@ -21,6 +23,21 @@ public class IGameEventSubject
 
     /// <summary>Stores the parameter; subjects that notify override this.</summary>
     public virtual void SetParam(object? Param) => m_Param = Param;
+}
+
+/// <summary>The subject of an elimination: the parameter is the killer, kept as <see cref="lastContactByActor"/>.</summary>
+public class EnemyKilledSubject : IGameEventSubject
+{
+    public Actor? lastContactByActor;
+
+    public override void SetParam(object? Param)
+    {
+        m_Param = Param;
+        lastContactByActor = Param as Actor;
+        Notify();
+    }
+
+    public Actor? GetLastGrabbedActor() => lastContactByActor;
 }
 
 /// <summary>The subject of a short left grab that caught nothing.</summary>
