@@ -39,7 +39,7 @@ public sealed class NetworkClient : IDisposable
     public NetworkClient(NetworkSettings? settings = null)
     {
         this.settings = (settings ?? new NetworkSettings()).Clone();
-        LocalPlayer = new NetworkPlayer(0, isLocal: true);
+        LocalPlayer = new NetworkPlayer(this, 0, isLocal: true);
     }
 
     /// <summary>Settings used by the next <see cref="Connect"/> (a copy; change it through <see cref="Configure"/>).</summary>
@@ -141,6 +141,11 @@ public sealed class NetworkClient : IDisposable
             State = ClientState.ConnectedToMaster;
             Notify(() => Raise(ConnectedToMaster));
             return true;
+        }
+        if (settings.IsLocalServer && settings.LocalServiceStarter is { } startLocal)
+        {
+            try { startLocal(settings.ServerPort); }
+            catch (Exception e) { Log.Error($"Network: starting the local room service failed: {e}"); }
         }
         var endPoint = ResolveServer();
         if (endPoint == null)
@@ -440,7 +445,7 @@ public sealed class NetworkClient : IDisposable
     void ResetSession()
     {
         CurrentRoom = null;
-        LocalPlayer = new NetworkPlayer(0, isLocal: true);
+        LocalPlayer = new NetworkPlayer(this, 0, isLocal: true);
         handshakeSent = false;
     }
 
@@ -550,7 +555,7 @@ public sealed class NetworkClient : IDisposable
                 var properties = PropertyCodec.Read(ref body, allowRemovals: false);
                 if (!body.IsComplete || number <= 0) return false;
                 if (CurrentRoom is not { } room || State != ClientState.InRoom) return true;
-                var player = new NetworkPlayer(number, isLocal: false);
+                var player = new NetworkPlayer(this, number, isLocal: false);
                 player.Properties.TryApply(properties);
                 room.Add(player);
                 Raise(PlayerEntered, player);
@@ -628,7 +633,7 @@ public sealed class NetworkClient : IDisposable
         var roomProperties = PropertyCodec.Read(ref body, allowRemovals: false);
         int count = body.ReadByte();
         if (count > WireLimits.MaxPlayersPerRoom) return false;
-        var room = new NetworkRoom(name, maxPlayers, flags) { MasterClientActorNumber = master };
+        var room = new NetworkRoom(this, name, maxPlayers, flags) { MasterClientActorNumber = master };
         room.Properties.TryApply(roomProperties);
         bool sawSelf = false;
         for (int i = 0; i < count && !body.Failed; i++)
@@ -645,7 +650,7 @@ public sealed class NetworkClient : IDisposable
             }
             else
             {
-                player = new NetworkPlayer(number, isLocal: false);
+                player = new NetworkPlayer(this, number, isLocal: false);
             }
             if (player != LocalPlayer) player.Properties.TryApply(properties);
             room.Add(player);
@@ -678,7 +683,7 @@ public sealed class NetworkClient : IDisposable
 
     bool JoinOffline(RoomOptions options)
     {
-        var room = new NetworkRoom("offline", options.MaxPlayers == 0 ? (byte)1 : options.MaxPlayers,
+        var room = new NetworkRoom(this, "offline", options.MaxPlayers == 0 ? (byte)1 : options.MaxPlayers,
             (options.IsOpen ? RoomFlags.Open : 0) | (options.IsVisible ? RoomFlags.Visible : 0)) { MasterClientActorNumber = 1 };
         room.Properties.TryApply(options.CustomRoomProperties);
         LocalPlayer.ActorNumber = 1;

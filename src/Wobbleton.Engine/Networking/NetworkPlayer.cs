@@ -5,8 +5,11 @@ namespace Wobbleton.Engine.Networking;
 /// <summary>One player of the current room as this client knows it, or the local player outside a room.</summary>
 public sealed class NetworkPlayer
 {
-    internal NetworkPlayer(int actorNumber, bool isLocal)
+    readonly NetworkClient client;
+
+    internal NetworkPlayer(NetworkClient client, int actorNumber, bool isLocal)
     {
+        this.client = client;
         ActorNumber = actorNumber;
         IsLocal = isLocal;
     }
@@ -21,6 +24,13 @@ public sealed class NetworkPlayer
 
     /// <summary>The player's custom properties as last confirmed by the service.</summary>
     public IReadOnlyDictionary<string, object> CustomProperties => Properties.Values;
+
+    /// <summary>
+    /// Sends changes of this player's properties (null removes). Only the local player's own properties can be
+    /// changed; for anyone else this is refused (false).
+    /// </summary>
+    public bool SetCustomProperties(IReadOnlyDictionary<string, object?> changes) =>
+        IsLocal && client.LocalPlayer == this && client.SetLocalPlayerProperties(changes);
 
     public override string ToString() => $"player {ActorNumber}{(IsLocal ? " (local)" : "")}";
 }

@@ -7,8 +7,11 @@ public sealed class NetworkRoom
 {
     readonly Dictionary<int, NetworkPlayer> players = new();
 
-    internal NetworkRoom(string name, byte maxPlayers, RoomFlags flags)
+    readonly NetworkClient client;
+
+    internal NetworkRoom(NetworkClient client, string name, byte maxPlayers, RoomFlags flags)
     {
+        this.client = client;
         Name = name;
         MaxPlayers = maxPlayers;
         IsOpen = (flags & RoomFlags.Open) != 0;
@@ -34,6 +37,13 @@ public sealed class NetworkRoom
     public IReadOnlyDictionary<string, object> CustomProperties => Properties.Values;
 
     public NetworkPlayer? GetPlayer(int actorNumber) => players.GetValueOrDefault(actorNumber);
+
+    /// <summary>Sends changes of the room's properties (null removes); false when this is no longer the client's room.</summary>
+    public bool SetCustomProperties(IReadOnlyDictionary<string, object?> changes) =>
+        client.CurrentRoom == this && client.SetRoomProperties(changes);
+
+    /// <summary>Opens or closes the room to further joins; false when this is no longer the client's room.</summary>
+    public bool SetOpen(bool open) => client.CurrentRoom == this && client.SetRoomOpen(open);
 
     internal void Add(NetworkPlayer player) => players[player.ActorNumber] = player;
     internal bool Remove(int actorNumber, out NetworkPlayer? player) => players.Remove(actorNumber, out player);

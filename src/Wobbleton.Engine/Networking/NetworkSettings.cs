@@ -26,5 +26,16 @@ public sealed class NetworkSettings
     /// </summary>
     public bool PollSocketManually { get; set; }
 
+    /// <summary>
+    /// Called with the port before connecting to a service on this machine (a loopback address or "localhost"):
+    /// may start a room service in this process when none listens there. Null: connect as configured.
+    /// </summary>
+    public Action<int>? LocalServiceStarter { get; set; }
+
+    /// <summary>Whether <see cref="ServerAddress"/> names this machine.</summary>
+    public bool IsLocalServer =>
+        string.Equals(ServerAddress, "localhost", StringComparison.OrdinalIgnoreCase)
+        || (System.Net.IPAddress.TryParse(ServerAddress, out var a) && System.Net.IPAddress.IsLoopback(a));
+
     public NetworkSettings Clone() => (NetworkSettings)MemberwiseClone();
 }

@@ -1,0 +1,174 @@
+using System.Collections;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Networking;
+using Wobbleton.Engine.Networking.Wire;
+using Wobbleton.Game.Core;
+
+namespace Wobbleton.Game.Network;
+
+/// <summary>
+/// Matchmaking on the home screen: connects to the room service, joins any open room of the same game version
+/// or creates one (4 places, a random map 1 to 8, not started), and on the master client starts the match once
+/// <see cref="startPlayersPerRoom"/> players are in; every peer then loads "Battle" + the map number.
+/// Slow or failed steps end in a full reconnect after 15 s (random join), 10 s (create) or 15 s (disconnection).
+/// </summary>
+public class LobbyManager : Component
+{
+    public static LobbyManager? mInstance;
+
+    public MainMenuState? mainMenuState;
+    public string gameVersion = "WobbleTonFight_Android_1.6";
+    public const byte maxPlayersPerRoom = 4;
+    public byte startPlayersPerRoom = 4;
+    public const float MaxWaitTime = 1.4f;
+    public const float MaxWaitTimeForJoinRandomRoom = 15f;
+    public const float MaxWaitTimeForCreateRoom = 10f;
+    public const float MaxWaitTimeForOnDisconnect = 15f;
+    public bool isMatching;
+
+    NetworkClient? client;
+
+    NetworkClient Client => client ??= World.GetSystem<NetworkSystem>().Client;
+
+    protected override void Awake()
+    {
+        if (NetworkConfig.StartPlayersPerRoom is { } size) startPlayersPerRoom = size;
+        // Ends any earlier connection, a finished match's room included.
+        Client.Disconnect();
+        mInstance = this;
+        Client.ConnectedToMaster += OnConnectedToMaster;
+        Client.JoinRandomFailed += OnJoinRandomFailed;
+        Client.JoinedRoom += OnJoinedRoom;
+        Client.Disconnected += OnDisconnected;
+        Client.PlayerEntered += OnPlayerEnteredRoom;
+        Client.RoomPropertiesChanged += OnRoomPropertiesUpdate;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (client != null)
+        {
+            client.ConnectedToMaster -= OnConnectedToMaster;
+            client.JoinRandomFailed -= OnJoinRandomFailed;
+            client.JoinedRoom -= OnJoinedRoom;
+            client.Disconnected -= OnDisconnected;
+            client.PlayerEntered -= OnPlayerEnteredRoom;
+            client.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
+        }
+        if (mInstance == this) mInstance = null;
+    }
+
+    /// <summary>Starts matchmaking (the home screen's multiplayer button).</summary>
+    public void Match()
+    {
+        isMatching = true;
+        Connect();
+    }
+
+    public void Connect() => StartCoroutine(DelayConnect());
+
+    IEnumerator DelayConnect()
+    {
+        Client.Disconnect();
+        yield return null;
+        // A cancel during the wait must leave the client disconnected.
+        if (!isMatching) yield break;
+        var settings = NetworkConfig.CreateSettings();
+        settings.AppVersion = gameVersion;
+        Client.Configure(settings);
+        Client.Connect();
+    }
+
+    /// <summary>Stops matchmaking (the home screen's cancel button).</summary>
+    public void CancelDisconnect()
+    {
+        isMatching = false;
+        Client.Disconnect();
+        CancelInvokes();
+    }
+
+    public void CancelInvokes()
+    {
+        CancelInvoke(nameof(JoinRandomRoomTimeOut));
+        CancelInvoke(nameof(CreateRoomTimeOut));
+        CancelInvoke(nameof(OnDisconnectedTimeOut));
+    }
+
+    void OnConnectedToMaster()
+    {
+        if (isMatching) JoinRandomRoomAndTimeOut();
+    }
+
+    public void JoinRandomRoomAndTimeOut()
+    {
+        Invoke(nameof(JoinRandomRoomTimeOut), MaxWaitTimeForJoinRandomRoom);
+        Client.JoinRandomRoom();
+    }
+
+    void OnJoinRandomFailed(ServiceErrorCode returnCode, string message)
+    {
+        CancelInvokes();
+        var options = new RoomOptions
+        {
+            MaxPlayers = maxPlayersPerRoom,
+            CustomRoomProperties =
+            {
+                [RoomPropertyType.Scene] = SharedRandom.Range(1, Character.ActorUtils.MaxMapIndex + 1),
+                [RoomPropertyType.GameStart] = 0,
+            },
+        };
+        CreateRoomCheckTimeOut();
+        Client.CreateRoom(options);
+    }
+
+    public void CreateRoomCheckTimeOut() => Invoke(nameof(CreateRoomTimeOut), MaxWaitTimeForCreateRoom);
+
+    void OnJoinedRoom()
+    {
+        CancelInvokes();
+        CheckPlayerGameStart();
+    }
+
+    void OnPlayerEnteredRoom(NetworkPlayer newPlayer) => CheckPlayerGameStart();
+
+    public void CheckGameStart() => CheckPlayerGameStart();
+
+    /// <summary>On the master client: once enough players are in, mark the match started and close the room.</summary>
+    public void CheckPlayerGameStart()
+    {
+        if (!Client.IsMasterClient || Client.CurrentRoom is not { } room) return;
+        if (room.PlayerCount < startPlayersPerRoom) return;
+        room.SetRoomProperty(RoomPropertyType.GameStart, 1);
+        room.SetOpen(false);
+        isMatching = false;
+    }
+
+    void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
+    {
+        if (!changed.TryGetValue(RoomPropertyType.GameStart, out var start) || start is not 1) return;
+        int map = Client.CurrentRoom.GetRoomProperty<int>(RoomPropertyType.Scene);
+        string scene = "Battle" + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Log.Info($"LobbyManager: the match starts in {scene}.");
+        if (mainMenuState == null)
+        {
+            Log.Warning("LobbyManager: no home state to start the match with.");
+            return;
+        }
+        mainMenuState.SetState(scene);
+    }
+
+    public void JoinRandomRoomTimeOut() => Connect();
+
+    public void CreateRoomTimeOut() => Connect();
+
+    void OnDisconnected(DisconnectCause cause)
+    {
+        if (isMatching) Invoke(nameof(OnDisconnectedTimeOut), MaxWaitTimeForOnDisconnect);
+    }
+
+    public void OnDisconnectedTimeOut()
+    {
+        if (!Client.IsConnected && isMatching) Connect();
+    }
+}

@@ -1,0 +1,35 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Networking;
+
+namespace Wobbleton.Game.Network;
+
+/// <summary>
+/// The networking service's stored settings (where the room service is) and the game's way to its client.
+/// The runner fills them from the command line; the lobby adds the application version when it connects.
+/// </summary>
+public static class NetworkConfig
+{
+    /// <summary>Host and port of the room service; a service on this machine by default.</summary>
+    public static string ServerAddress { get; set; } = NetworkSettings.DefaultServerAddress;
+    public static int ServerPort { get; set; } = NetworkSettings.DefaultServerPort;
+
+    /// <summary>Starts a room service in this process when none listens on the local port (set by the runner).</summary>
+    public static Action<int>? LocalServiceStarter { get; set; }
+
+    /// <summary>Players needed before a match starts, when a run asks for fewer than the lobby's own 4 (2 to 4).</summary>
+    public static byte? StartPlayersPerRoom { get; set; }
+
+    /// <summary>The stored settings, without an application version yet.</summary>
+    public static NetworkSettings CreateSettings() => new()
+    {
+        ServerAddress = ServerAddress,
+        ServerPort = ServerPort,
+        LocalServiceStarter = LocalServiceStarter,
+    };
+
+    /// <summary>The client of the current world, made on first use; null outside a world.</summary>
+    public static NetworkClient? Client => GameWorld.Current?.GetSystem<NetworkSystem>().Client;
+
+    /// <summary>Whether the current world's client is in a room, without making one.</summary>
+    public static bool InRoom => GameWorld.Current?.FindSystem<NetworkSystem>()?.Client.InRoom == true;
+}

@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Net;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Networking;
+using Wobbleton.Game.Content;
+using Wobbleton.Game.Core;
+using Wobbleton.Game.Level.Arenas;
+using Wobbleton.Game.Network;
+using Wobbleton.RoomServer;
+
+namespace Wobbleton.Network.Tests;
+
+/// <summary>One player's game for lobby tests: its own world, a lobby and a home state to start matches with.</summary>
+sealed class LobbyPeer : IDisposable
+{
+    public LobbyPeer(string? gameVersion = null, byte startPlayers = 4)
+    {
+        World = new GameWorld(GameContent.RegisterAll());
+        World.MakeCurrent();
+        Controller = new SceneStateController();
+        Lobby = new GameObject("LobbyManager").AddComponent<LobbyManager>();
+        Lobby.startPlayersPerRoom = startPlayers;
+        if (gameVersion != null) Lobby.gameVersion = gameVersion;
+        Lobby.mainMenuState = new MainMenuState(Controller);
+    }
+
+    public GameWorld World { get; }
+    public SceneStateController Controller { get; }
+    public LobbyManager Lobby { get; }
+    public NetworkClient Client => World.GetSystem<NetworkSystem>().Client;
+    public bool StartedBattle => Controller.CurrentState is BattleState;
+
+    public void Frame(float seconds = 1f / 60) => World.RunFrame(seconds);
+
+    public void Dispose() => World.Dispose();
+
+    public static void PumpUntil(Func<bool> condition, IReadOnlyList<LobbyPeer> peers, double timeoutSeconds = 10, string? what = null, float frameSeconds = 1f / 60)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            foreach (var p in peers) p.Frame(frameSeconds);
+            if (condition()) return;
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) Assert.Fail($"timed out waiting for {what ?? "the condition"}");
+            Thread.Sleep(2);
+        }
+    }
+
+    public static void PumpFrames(int frames, IReadOnlyList<LobbyPeer> peers, float frameSeconds = 1f / 60)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            foreach (var p in peers) p.Frame(frameSeconds);
+            Thread.Sleep(2);
+        }
+    }
+}
+
+/// <summary>
+/// Matchmaking as the home screen runs it, with real sockets. One class, so the shared service settings of
+/// <see cref="NetworkConfig"/> are never changed by two tests at once.
+/// </summary>
+[Collection(nameof(LobbyTests))]
+public class LobbyTests : IDisposable
+{
+    readonly TestService service = new();
+    readonly List<LobbyPeer> peers = new();
+
+    public LobbyTests()
+    {
+        NetworkConfig.ServerAddress = "127.0.0.1";
+        NetworkConfig.ServerPort = service.Port;
+        NetworkConfig.LocalServiceStarter = null;
+        NetworkConfig.StartPlayersPerRoom = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in peers) p.Dispose();
+        service.Dispose();
+    }
+
+    LobbyPeer Peer(string? version = null, byte startPlayers = 4)
+    {
+        var p = new LobbyPeer(version, startPlayers);
+        peers.Add(p);
+        return p;
+    }
+
+    [Fact]
+    public void The_first_player_finds_no_room_and_creates_one_not_started_with_a_map_from_1_to_8()
+    {
+        var first = Peer();
+        first.Lobby.Match();
+        LobbyPeer.PumpUntil(() => first.Client.InRoom, peers, what: "the created room");
+
+        var room = first.Client.CurrentRoom!;
+        Assert.Equal(LobbyManager.maxPlayersPerRoom, room.MaxPlayers);
+        Assert.Equal(0, room.GetRoomProperty<int>(RoomPropertyType.GameStart));
+        Assert.InRange(room.GetRoomProperty<int>(RoomPropertyType.Scene), 1, 8);
+        Assert.True(room.IsOpen);
+        Assert.True(first.Client.IsMasterClient);
+        Assert.True(first.Lobby.isMatching);
+        Assert.False(first.Lobby.IsInvoking(nameof(LobbyManager.CreateRoomTimeOut)));
+        Assert.False(first.Lobby.IsInvoking(nameof(LobbyManager.JoinRandomRoomTimeOut)));
+        Assert.False(first.StartedBattle);
+    }
+
+    [Fact]
+    public void Four_players_meet_the_master_closes_the_room_and_starts_and_all_load_the_same_battle()
+    {
+        var all = Enumerable.Range(0, 4).Select(_ => Peer()).ToList();
+        all[0].Lobby.Match();
+        LobbyPeer.PumpUntil(() => all[0].Client.InRoom, peers, what: "the first room");
+        foreach (var p in all.Skip(1)) p.Lobby.Match();
+        LobbyPeer.PumpUntil(() => all.All(p => p.StartedBattle), peers, what: "every peer to start the battle");
+        LobbyPeer.PumpFrames(2, peers);
+
+        var room = all[0].Client.CurrentRoom!;
+        string scene = ArenaScenes.SceneName(room.GetRoomProperty<int>(RoomPropertyType.Scene));
+        Assert.Equal(1, room.GetRoomProperty<int>(RoomPropertyType.GameStart));
+        Assert.False(room.IsOpen);
+        Assert.False(all[0].Lobby.isMatching);
+        Assert.Single(all.Select(p => p.Client.CurrentRoom!.Name).Distinct());
+        foreach (var p in all) Assert.Equal(scene, p.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_peer_that_is_not_the_master_never_starts_the_match()
+    {
+        var master = Peer(startPlayers: 4);
+        master.Lobby.Match();
+        LobbyPeer.PumpUntil(() => master.Client.InRoom, peers);
+        var eager = new[] { Peer(startPlayers: 2), Peer(startPlayers: 2) };
+        foreach (var p in eager) p.Lobby.Match();
+        LobbyPeer.PumpUntil(() => master.Client.CurrentRoom!.PlayerCount == 3 && eager.All(p => p.Client.InRoom), peers, what: "three players");
+        LobbyPeer.PumpFrames(30, peers);
+
+        Assert.Equal(0, master.Client.CurrentRoom!.GetRoomProperty<int>(RoomPropertyType.GameStart));
+        Assert.True(master.Client.CurrentRoom!.IsOpen);
+        Assert.DoesNotContain(peers, p => p.StartedBattle);
+    }
+
+    [Fact]
+    public void Players_of_another_game_version_never_meet()
+    {
+        var a = Peer(version: "WobbleTonFight_Android_1.5", startPlayers: 2);
+        var b = Peer(startPlayers: 2);
+        a.Lobby.Match();
+        LobbyPeer.PumpUntil(() => a.Client.InRoom, peers);
+        b.Lobby.Match();
+        LobbyPeer.PumpUntil(() => b.Client.InRoom, peers);
+        LobbyPeer.PumpFrames(20, peers);
+
+        Assert.NotEqual(a.Client.CurrentRoom!.Name, b.Client.CurrentRoom!.Name);
+        Assert.Equal(1, a.Client.CurrentRoom.PlayerCount);
+        Assert.Equal(1, b.Client.CurrentRoom.PlayerCount);
+        Assert.False(a.StartedBattle || b.StartedBattle);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Cancelling_while_connecting_leaves_the_client_disconnected_with_no_time_out_pending(int framesBeforeCancel)
+    {
+        var p = Peer();
+        p.Lobby.Match();
+        LobbyPeer.PumpFrames(framesBeforeCancel, peers);
+        p.Lobby.CancelDisconnect();
+        LobbyPeer.PumpFrames(60, peers, frameSeconds: 0.5f);
+
+        Assert.Equal(ClientState.Disconnected, p.Client.State);
+        Assert.False(p.Lobby.isMatching);
+        Assert.Equal(0, p.World.Scheduler.PendingInvokeCount);
+        Assert.Equal(0, service.Service.Stats.Rooms);
+    }
+
+    [Fact]
+    public void A_lost_connection_while_matching_reconnects_after_15_seconds_and_matching_goes_on()
+    {
+        var p = Peer();
+        p.Lobby.Match();
+        LobbyPeer.PumpUntil(() => p.Client.InRoom, peers);
+        int port = service.Port;
+        service.Service.Stop();
+        LobbyPeer.PumpUntil(() => p.Client.State == ClientState.Disconnected, peers, what: "the disconnect");
+        Assert.True(p.Lobby.IsInvoking(nameof(LobbyManager.OnDisconnectedTimeOut)));
+
+        using var again = new RoomService(new RoomServiceOptions { BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, StatsIntervalSeconds = 0 });
+        Assert.True(again.Start());
+        LobbyPeer.PumpFrames(20, peers, frameSeconds: 0.5f);
+        LobbyPeer.PumpUntil(() => p.Client.InRoom, peers, what: "the room after reconnecting");
+        Assert.Equal(1, again.Stats.Rooms);
+    }
+
+    [Fact]
+    public void In_a_match_a_lost_connection_ends_the_match_with_the_notice_once()
+    {
+        var p = Peer();
+        int notices = 0;
+        InRoomNetworkManager.PopDisconnectedTipNode = () => notices++;
+        try
+        {
+            p.Lobby.startPlayersPerRoom = 1;
+            p.Lobby.Match();
+            LobbyPeer.PumpUntil(() => p.StartedBattle, peers, what: "the match to start");
+            LobbyPeer.PumpFrames(2, peers);
+            Assert.StartsWith(ArenaScenes.Prefix, p.World.Scenes.ActiveSceneName);
+            GlobalManager.Instance.GameState = EGameState.InGame;
+
+            service.Service.Stop();
+            LobbyPeer.PumpUntil(() => p.Client.State == ClientState.Disconnected, peers, what: "the disconnect");
+            LobbyPeer.PumpFrames(2, peers);
+
+            Assert.Equal(EGameState.GameOver, GlobalManager.Instance.GameState);
+            Assert.Equal(1, notices);
+        }
+        finally
+        {
+            InRoomNetworkManager.PopDisconnectedTipNode = null;
+            GlobalManager.Instance.GameState = EGameState.OutOfGame;
+        }
+    }
+}
