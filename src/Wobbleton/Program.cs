@@ -4,6 +4,8 @@ using Wobbleton.Engine.Platform;
 using Wobbleton.Game.Content;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
+using Wobbleton.Game.Network;
+using Wobbleton.Engine.Networking;
 using Wobbleton.Scenario;
 
 namespace Wobbleton;
@@ -64,6 +66,7 @@ public static class Program
 
         LaunchOptions.StartScene = options.Scene;
         LaunchOptions.Seed = options.Seed;
+        ConfigureNetwork(options);
 
         var hooks = new List<IRunHook>();
         if (options.InputFile != null)
@@ -76,6 +79,8 @@ public static class Program
             hooks.Add(scenarioInput!);
         }
         if (options.ReportFile != null) hooks.Add(new ScenarioReport(options.ReportFile));
+        if (options.Multiplayer) hooks.Add(new AutoMultiplayer());
+        if (options.Headless) hooks.Add(new NetworkPacing());
 
         using var world = new GameWorld(scenes);
         world.Scenes.LoadScene(CoreScenes.Boot);
@@ -84,6 +89,17 @@ public static class Program
         if (options.Headless) exitCode = HeadlessHost.Run(world, options.Seconds, hooks);
         else exitCode = RunWindow(world, options, hooks);
         LastWorldScene = world.Scenes.ActiveSceneName;
+        world.Dispose();
+        LocalRoomService.Stop();
         return exitCode;
+    }
+
+    /// <summary>Where the room service is (--server, else this machine, hosted here when nothing answers) and the room size.</summary>
+    static void ConfigureNetwork(RunOptions options)
+    {
+        NetworkConfig.ServerAddress = options.ServerHost ?? NetworkSettings.DefaultServerAddress;
+        NetworkConfig.ServerPort = options.ServerPort ?? NetworkSettings.DefaultServerPort;
+        NetworkConfig.LocalServiceStarter = LocalRoomService.EnsureRunning;
+        NetworkConfig.StartPlayersPerRoom = options.RoomSize is { } size ? (byte)size : null;
     }
 }
