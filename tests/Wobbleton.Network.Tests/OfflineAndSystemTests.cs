@@ -71,7 +71,7 @@ public class OfflineAndSystemTests
     public void The_server_command_line_is_read_strictly(string[] args, string? bind, int port, bool ok)
     {
         var options = new RoomServiceOptions();
-        Assert.Equal(ok, Program.TryParse(args, options, out _, out string? error));
+        Assert.Equal(ok, global::Wobbleton.RoomServer.Program.TryParse(args, options, out _, out string? error));
         if (!ok) { Assert.NotNull(error); return; }
         Assert.Equal(IPAddress.Parse(bind!), options.BindAddress);
         Assert.Equal(port, options.Port);

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Wobbleton.Network.Tests;
+
+/// <summary>Two whole game processes, headless, matchmaking through the service the first one hosts.</summary>
+public class RunnerMultiplayerTests
+{
+    [Fact]
+    public void Two_games_with_room_size_2_meet_and_load_the_same_arena()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "wobbleton-mp-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        int port;
+        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        try
+        {
+            using var first = StartGame(dir, "a", port, seconds: 12);
+            Thread.Sleep(1500);
+            using var second = StartGame(dir, "b", port, seconds: 9);
+            Assert.True(second.WaitForExit(60_000), "the second game did not finish");
+            Assert.True(first.WaitForExit(60_000), "the first game did not finish");
+
+            string sceneA = LastScene(Path.Combine(dir, "a.json"));
+            string sceneB = LastScene(Path.Combine(dir, "b.json"));
+            Assert.StartsWith("Battle", sceneA);
+            Assert.Equal(sceneA, sceneB);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static Process StartGame(string dir, string name, int port, int seconds)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[]
+                 {
+                     Path.Combine(AppContext.BaseDirectory, "Wobbleton.dll"), "--headless", "--multiplayer", "--room-size", "2",
+                     "--server", $"127.0.0.1:{port}", "--seconds", seconds.ToString(), "--seed", "7",
+                     "--profile", Path.Combine(dir, name), "--report", Path.Combine(dir, name + ".json"),
+                 })
+            info.ArgumentList.Add(a);
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    static string LastScene(string report)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var samples = doc.RootElement.GetProperty("samples");
+        return samples[samples.GetArrayLength() - 1].GetProperty("scene").GetString()!;
+    }
+}
