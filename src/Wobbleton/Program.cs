@@ -66,6 +66,7 @@ public static class Program
 
         LaunchOptions.StartScene = options.Scene;
         LaunchOptions.Seed = options.Seed;
+        LaunchOptions.Bots = options.Bots ?? 0;
         ConfigureNetwork(options);
 
         var hooks = new List<IRunHook>();

@@ -57,5 +57,6 @@ public sealed class GameHarness : IDisposable
         World.Dispose();
         LaunchOptions.StartScene = null;
         LaunchOptions.Seed = null;
+        LaunchOptions.Bots = 0;
     }
 }

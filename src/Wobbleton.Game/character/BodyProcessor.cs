@@ -1,4 +1,5 @@
 using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 
@@ -24,6 +25,8 @@ public class BodyProcessor : Component
 
     public Transform? localTransform;
     public Actor? actor;
+    /// <summary>The navigation agent on the "HelperAgent" part, which bots walk after.</summary>
+    public NavMeshAgent? agent;
     public readonly PartMap<Transform> tPart = new();
     public readonly PartMap<Rigidbody> rPart = new();
     public readonly PartMap<Collider> cPart = new();

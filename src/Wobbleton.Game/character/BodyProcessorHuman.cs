@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Resources;
@@ -90,6 +91,7 @@ public class BodyProcessorHuman : BodyProcessor
             if (found == null) Log.Warning($"Character '{root.Name}' has no part named '{name}'.");
             tPart.Set(part, found);
         }
+        agent = tPart.GetOrNull(Part.Agent)?.GameObject.GetComponent<NavMeshAgent>();
         tPart.Set(Part.BodyMesh, FindTransformViaName(root, BodyMeshName));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Game.Character.Control;
@@ -56,7 +57,9 @@ public static class CharacterTemplate
         var torso = new GameObject(BodyProcessorHuman.BodyMeshName, chest.Transform);
         torso.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = built["Chest"].spec.Size, Color = DefaultBodyColor });
 
-        new GameObject("HelperAgent", root.Transform);
+        // Off until a bot's controller first puts it on the grid; the player's character never uses it.
+        var agent = new GameObject("HelperAgent", root.Transform).AddComponent(new NavMeshAgent { Speed = CharacterTuning.AgentSpeed, Acceleration = CharacterTuning.AgentAcceleration });
+        agent.Enabled = false;
     }
 
     static void AddCollider(GameObject part, PartSpec spec)

@@ -108,6 +108,11 @@ public static class CharacterTuning
     /// <summary>Rotation of the character's root when it stands upright: the template is built for roots turned −90° about x.</summary>
     public static readonly Quaternion SpawnRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
+    // A bot's body runs after its navigation agent and jumps once it is a metre behind: an agent a little slower than
+    // the body's run keeps the body close behind it without running past.
+    public const float AgentSpeed = 2.2f;
+    public const float AgentAcceleration = 8f;
+
     /// <summary>Parts whose collision processor reports ground contact, and the hands that grab.</summary>
     public static readonly Part[] GroundCheckParts = [Part.LeftLeg, Part.RightLeg, Part.Ball];
     public static readonly Part[] GrabCheckParts = [Part.LeftHand, Part.RightHand];

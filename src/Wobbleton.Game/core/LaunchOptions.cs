@@ -8,4 +8,7 @@ public static class LaunchOptions
 
     /// <summary>A fixed seed for the shared random generator instead of the clock.</summary>
     public static int? Seed { get; set; }
+
+    /// <summary>How many bots the "Gym" places around the player (0: none).</summary>
+    public static int Bots { get; set; }
 }

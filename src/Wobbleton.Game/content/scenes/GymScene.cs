@@ -4,6 +4,7 @@ using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
+using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Content.Scenes;
 
@@ -51,9 +52,12 @@ public sealed class GymScene : IContentProvider
         kill.AddComponent(new BoxCollider { Size = KillZoneSize, IsTrigger = true });
 
         GymView.Build(floor, ledge, kill);
+        GymBots.Bake();
 
+        // Asked-for bots take the idle character's place, so that the player is the one they come for.
+        GymBots.Place(LaunchOptions.Bots);
         var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
-        if (prefab != null)
+        if (prefab != null && LaunchOptions.Bots == 0)
         {
             // Facing the spawn: turned half round about world up after the template's own −90° about x.
             var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
