@@ -22,8 +22,6 @@ public partial class TargetingProcessor : Component
 
     /// <summary>Candidate parts of the last sphere check, shared by every character (refilled just before each use).</summary>
     public static readonly List<Transform> targetsInSphere = new();
-    /// <summary>The collider found for each entry of <see cref="targetsInSphere"/>.</summary>
-    static readonly List<Collider> collidersInSphere = new();
     static Collider[] overlapScratch = new Collider[64];
 
     /// <summary>Priority index of each candidate tag; the upper score of a candidate is its distance plus <see cref="UpperScoreOffset"/>.</summary>
@@ -92,7 +90,6 @@ public partial class TargetingProcessor : Component
         var body = actor?.bodyProcessor;
         if (tUpper != null) Transform.SetPositionAndRotation(tUpper.Position, tUpper.Rotation);
         targetsInSphere.Clear();
-        collidersInSphere.Clear();
         if (body == null) return;
         var chest = body.tPart.GetOrNull(BodyProcessor.Part.Chest);
         var ownRoot = body.tPart.GetOrNull(BodyProcessor.Part.Root);
@@ -111,7 +108,6 @@ public partial class TargetingProcessor : Component
             string tag = collider.GameObject.Tag;
             if (!tag.Contains("Body", StringComparison.Ordinal) && !tag.Contains("Prop", StringComparison.Ordinal)) continue;
             targetsInSphere.Add(t);
-            collidersInSphere.Add(collider);
         }
     }
 
@@ -120,6 +116,12 @@ public partial class TargetingProcessor : Component
     {
         if (!initialized) return;
         CheckTargetingSphere();
+        ChooseTargets();
+    }
+
+    /// <summary>Scores the candidates of <see cref="targetsInSphere"/>, in list order, into the upper and lower targets.</summary>
+    public void ChooseTargets()
+    {
         isBehindUpper = isBehindLower = false;
         tOtherUpperBody = tOtherLowerBody = null;
         cOtherUpperBody = cOtherLowerBody = null;
@@ -139,7 +141,7 @@ public partial class TargetingProcessor : Component
         for (int i = 0; i < targetsInSphere.Count; i++)
         {
             var candidate = targetsInSphere[i];
-            var collider = collidersInSphere[i];
+            var collider = candidate?.GameObject.GetComponent<Collider>();
             if (candidate == null || collider == null) continue;
             var c = collider.Bounds.Center;
             float dU = liftSelf

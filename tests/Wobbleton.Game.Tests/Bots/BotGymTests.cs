@@ -1,0 +1,109 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Content.Scenes;
+using static Wobbleton.Game.Character.Actor;
+using Part = Wobbleton.Game.Character.BodyProcessor.Part;
+
+namespace Wobbleton.Game.Tests.Bots;
+
+/// <summary>Bots in the Gym, simulated headless for a few seconds of game time each.</summary>
+public class BotGymTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_bot_eight_metres_away_reaches_the_player_and_starts_punching(int seed)
+    {
+        using var gym = new BotGym(bots: 1, seed);
+        var bot = gym.Bots.Single();
+        float start = Vector3.Distance(BotGym.Chest(bot), BotGym.Chest(gym.Lead));
+        Assert.InRange(start, 7f, 9f);
+        double t0 = gym.Time;
+        Assert.True(gym.RunUntil(() => Vector3.Distance(BotGym.Chest(bot), BotGym.Chest(gym.Lead)) < 2f, 10), "the bot did not come within 2 m in 10 s");
+        double reached = gym.Time - t0;
+        var brain = BotGym.Brain(bot);
+        Assert.True(gym.RunUntil(() => brain.leftPunch || brain.rightPunch, 10 - reached), $"came within 2 m after {reached:0.0} s but threw no punch");
+        Assert.Same(gym.Lead, bot.targetingProcessor!.targetActor);
+    }
+
+    [Fact]
+    public void Bots_stand_on_a_ring_around_the_player_facing_it()
+    {
+        using var gym = new BotGym(bots: 5, seed: 4);
+        Assert.Equal(5, gym.Bots.Count);
+        Assert.Equal(Enumerable.Range(GymBots.FirstBotId, 5), gym.Bots.Select(b => b.ID));
+        foreach (var bot in gym.Bots)
+        {
+            var toLead = BotGym.Chest(gym.Lead) - BotGym.Chest(bot);
+            Assert.True(new Vector2(toLead.X, toLead.Z).Length() >= 4f);
+            var facing = bot.bodyProcessor!.tPart[Part.Chest].Forward;
+            Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toLead.X, 0f, toLead.Z)), facing) > 0.9f);
+        }
+        Assert.Equal(4, GameObject.FindGameObjectsWithTag("Throw Position").Count);
+        // The idle character gives way to the bots.
+        Assert.DoesNotContain(Actor.actors, a => a.ID == GymScene.IdleId);
+    }
+
+    [Fact]
+    public void A_body_held_back_jumps_a_metre_behind_its_agent_and_pulls_it_back_at_two()
+    {
+        using var gym = new BotGym(bots: 1, seed: 5);
+        var bot = gym.Bots.Single();
+        var agent = bot.bodyProcessor!.agent!;
+        Assert.True(gym.RunUntil(() => bot.actorState == ActorState.Run, 3));
+        gym.RunUntil(() => false, 1);
+        foreach (var (_, body) in bot.bodyProcessor.rPart) body.IsKinematic = true;
+        float Gap() => Vector3.Distance(agent.Transform.Position, BotGym.Ball(bot));
+        float widest = 0f;
+        double jumpedAt = -1, pulledAt = -1, widestAt = 0;
+        gym.RunUntil(() => pulledAt >= 0, 3, () =>
+        {
+            float gap = Gap();
+            if (gap > widest) { widest = gap; widestAt = gym.Time; }
+            if (jumpedAt < 0 && bot.actorState == ActorState.Jump) jumpedAt = gym.Time;
+            if (widest > 2f && gap < 0.5f) pulledAt = gym.Time;
+        });
+        Assert.True(jumpedAt >= 0, "the held body never jumped");
+        Assert.True(pulledAt >= 0, $"the agent was never pulled back (widest gap {widest:0.00} m)");
+        Assert.True(jumpedAt < widestAt, "jumped only after the agent was 2 m ahead");
+        Assert.InRange(widest, 2f, 2.3f);
+        foreach (var (_, body) in bot.bodyProcessor.rPart) body.IsKinematic = false;
+    }
+
+    [Fact]
+    public void A_bot_holding_a_knocked_out_player_carries_it_to_the_nearest_throw_point_and_lets_go_there()
+    {
+        using var gym = new BotGym(bots: 1, seed: 6);
+        var bot = gym.Bots.Single();
+        var lead = gym.Lead;
+        var body = bot.bodyProcessor!;
+        var held = lead.bodyProcessor!.rPart[Part.Chest];
+        bool carried = false;
+        Vector3 caughtAt = default, releasedAt = default;
+        // Kept knocked out for the whole run; the grips are made by hand where the hands have not caught it themselves.
+        void KnockedOutAndCaught()
+        {
+            lead.actorState = ActorState.Unconscious;
+            if (carried || Vector3.Distance(BotGym.Chest(bot), BotGym.Chest(lead)) > 1.3f) return;
+            if (body.leftGrabJoint == null) BotArena.Grip(bot, Part.LeftHand, held);
+            if (body.rightGrabJoint == null) BotArena.Grip(bot, Part.RightHand, held);
+            carried = true;
+            caughtAt = BotGym.Chest(bot);
+        }
+        bool released = gym.RunUntil(() =>
+        {
+            if (!carried || body.leftGrabJoint != null || body.rightGrabJoint != null) return false;
+            releasedAt = BotGym.Chest(bot);
+            return true;
+        }, 40, KnockedOutAndCaught);
+        Assert.True(carried, "the bot never came close to the knocked-out player");
+        Assert.True(released, "the bot never let go");
+        var nearest = GymBots.ThrowPoints.MinBy(p => Vector3.Distance(p, caughtAt));
+        var point = bot.targetingProcessor!.throwTarget!.Transform.Position;
+        Assert.Equal(nearest, point);
+        Assert.True(Vector3.Distance(caughtAt, point) > 5f, "caught next to the throw point: nothing was carried");
+        Assert.True(Vector3.Distance(releasedAt, point) < 3f, $"let go {Vector3.Distance(releasedAt, point):0.0} m from the throw point");
+    }
+}
