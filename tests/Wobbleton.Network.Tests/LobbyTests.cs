@@ -222,4 +222,36 @@ public class LobbyTests : IDisposable
             GlobalManager.Instance.GameState = EGameState.OutOfGame;
         }
     }
+
+    [Fact]
+    public void The_home_screens_multiplayer_button_starts_matching_and_its_cancel_button_stops_it()
+    {
+        using var world = new GameWorld(GameContent.RegisterAll());
+        world.MakeCurrent();
+        world.Scenes.LoadScene(MainMenuState.HomeScene);
+        world.RunFrame(1f / 60);
+        var home = new MainMenuState(new SceneStateController());
+        home.StateBegin();
+        try
+        {
+            Assert.True(Wobbleton.Game.Ui.Match.UITool.GetButton("Button (Multiplay)")!.Click());
+            var lobby = LobbyManager.mInstance;
+            Assert.NotNull(lobby);
+            Assert.Same(home, lobby.mainMenuState);
+            var client = world.GetSystem<NetworkSystem>().Client;
+            var watch = Stopwatch.StartNew();
+            while (!client.InRoom && watch.Elapsed.TotalSeconds < 10) { world.RunFrame(1f / 60); Thread.Sleep(2); }
+            Assert.True(client.InRoom);
+
+            Wobbleton.Game.Ui.Home.UIHomeManager.mInstance!.ButtonClickCancelMatch();
+            for (int i = 0; i < 10; i++) world.RunFrame(1f / 60);
+            Assert.Equal(ClientState.Disconnected, client.State);
+            Assert.False(lobby.isMatching);
+            Assert.False(lobby.IsInvoking(nameof(LobbyManager.OnDisconnectedTimeOut)));
+        }
+        finally
+        {
+            GlobalManager.Instance.GameMode = EGameMode.SinglePlayer;
+        }
+    }
 }
