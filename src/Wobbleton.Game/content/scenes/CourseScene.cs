@@ -95,15 +95,7 @@ public sealed class CourseScene : IContentProvider
 
     static void BuildView()
     {
-        var camera = new GameObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 4.5f, -6.5f);
-        camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -0.5f, 1f), Vector3.UnitY);
-        camera.AddComponent<Camera>().MakeMain();
-        camera.AddComponent<CameraFollow>();
-
-        var light = new GameObject("Light");
-        light.Transform.Rotation = MathUtil.LookRotation(DirectionalLight.DefaultDirection, Vector3.UnitY);
-        light.AddComponent<DirectionalLight>();
+        SceneView.CameraAndLight(new Vector3(0f, 4.5f, -6.5f), new Vector3(0f, -0.5f, 1f));
     }
 
     static GameObject Block(string name, int layer, Vector3 center, Vector3 size, Color? color = null)

@@ -15,14 +15,6 @@ public static class GymView
         ledge.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = GymScene.LedgeSize, Color = new Color(0.6f, 0.45f, 0.3f) });
         kill.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = GymScene.KillZoneSize, Color = new Color(0.9f, 0.1f, 0.1f, 0.3f) });
 
-        var camera = new GameObject("Main Camera");
-        camera.Transform.Position = GymScene.SpawnPoint + CameraPosition;
-        camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -0.5f, 1f), Vector3.UnitY);
-        camera.AddComponent<Camera>().MakeMain();
-        camera.AddComponent<CameraFollow>();
-
-        var light = new GameObject("Light");
-        light.Transform.Rotation = MathUtil.LookRotation(DirectionalLight.DefaultDirection, Vector3.UnitY);
-        light.AddComponent<DirectionalLight>();
+        SceneView.CameraAndLight(GymScene.SpawnPoint + CameraPosition, new Vector3(0f, -0.5f, 1f));
     }
 }

@@ -3,6 +3,7 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
+using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Network;
 
 namespace Wobbleton.Game.Level.Arenas;
@@ -36,15 +37,7 @@ public sealed class ArenaBuilder
     /// <summary>Camera, light, the navigation bake on the first frame and the disconnection watcher.</summary>
     public void Basics(Vector3 cameraPosition, Vector3 lookAt)
     {
-        var camera = new GameObject("Main Camera");
-        camera.Transform.Position = cameraPosition;
-        camera.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(lookAt - cameraPosition), Vector3.UnitY);
-        camera.AddComponent<Camera>().MakeMain();
-        camera.AddComponent<CameraFollow>();
-
-        var light = new GameObject("Light");
-        light.Transform.Rotation = MathUtil.LookRotation(DirectionalLight.DefaultDirection, Vector3.UnitY);
-        light.AddComponent<DirectionalLight>();
+        SceneView.CameraAndLight(cameraPosition, lookAt - cameraPosition);
 
         new GameObject("NavMesh").AddComponent<ArenaNavBake>();
         new GameObject("InRoomNetworkManager").AddComponent<InRoomNetworkManager>();
