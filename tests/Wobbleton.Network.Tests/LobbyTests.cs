@@ -113,7 +113,7 @@ public class LobbyTests : IDisposable
         all[0].Lobby.Match();
         LobbyPeer.PumpUntil(() => all[0].Client.InRoom, peers, what: "the first room");
         foreach (var p in all.Skip(1)) p.Lobby.Match();
-        LobbyPeer.PumpUntil(() => all.All(p => p.StartedBattle), peers, what: "every peer to start the battle");
+        LobbyPeer.PumpUntil(() => all.All(p => p.StartedBattle) && !all[0].Client.CurrentRoom!.IsOpen, peers, what: "every peer to start the battle");
         LobbyPeer.PumpFrames(2, peers);
 
         var room = all[0].Client.CurrentRoom!;

@@ -144,7 +144,7 @@ public class MatchmakingTests
             TestClient.PumpUntil(() => clients[0].Client.CurrentRoom!.PlayerCount == 3, clients);
 
             Assert.True(clients[0].Client.LeaveRoom());
-            TestClient.PumpUntil(() => clients[0].Events.Contains("left") && clients[2].Events.Contains("master:2"), clients, what: "the hand-over");
+            TestClient.PumpUntil(() => clients[0].Events.Contains("left") && clients[2].Events.Contains("master:2") && clients[1].Events.Contains("master:2"), clients, what: "the hand-over");
             Assert.True(clients[1].Client.IsMasterClient);
             Assert.False(clients[2].Client.IsMasterClient);
             Assert.Equal(ClientState.ConnectedToMaster, clients[0].Client.State);
@@ -239,7 +239,7 @@ public class MatchmakingTests
         Assert.Equal("NZ", b.Client.CurrentRoom!.GetPlayer(1)!.CustomProperties["a"]);
 
         Assert.True(b.Client.SetLocalPlayerProperties(new Dictionary<string, object?> { ["b"] = true }));
-        TestClient.PumpUntil(() => a.Client.CurrentRoom!.GetPlayer(2)!.CustomProperties.ContainsKey("b") && changedOnB != null, [a, b]);
+        TestClient.PumpUntil(() => a.Client.CurrentRoom?.GetPlayer(2)?.CustomProperties.ContainsKey("b") == true && changedOnB != null, [a, b]);
         Assert.Same(b.Client.LocalPlayer, changedOnB);
         Assert.False(a.Client.LocalPlayer.CustomProperties.ContainsKey("b"));
     }

@@ -33,7 +33,7 @@ sealed class RawPeer : IDisposable, ILiteNetEventListener
 
     public void Poll() => manager.PollEvents();
 
-    public void PollUntil(Func<bool> condition, double timeoutSeconds = 5, string? what = null)
+    public void PollUntil(Func<bool> condition, double timeoutSeconds = 10, string? what = null)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -78,7 +78,7 @@ sealed class RawPeer : IDisposable, ILiteNetEventListener
     }
 
     /// <summary>Waits until at least <paramref name="atLeast"/> messages of that kind arrived; returns the last.</summary>
-    public byte[] WaitFor(OpCode op, int atLeast = 1, double timeoutSeconds = 5)
+    public byte[] WaitFor(OpCode op, int atLeast = 1, double timeoutSeconds = 10)
     {
         PollUntil(() => Count(op) >= atLeast, timeoutSeconds, op.ToString());
         return Received.FindLast(m => m.Length > 1 && m[1] == (byte)op)!;

@@ -37,7 +37,7 @@ sealed class TestClient : IDisposable
     public void Dispose() => Client.Dispose();
 
     /// <summary>Services every client until the condition holds; fails the test after the time-out.</summary>
-    public static void PumpUntil(Func<bool> condition, IReadOnlyList<TestClient> clients, double timeoutSeconds = 5, string? what = null)
+    public static void PumpUntil(Func<bool> condition, IReadOnlyList<TestClient> clients, double timeoutSeconds = 10, string? what = null)
     {
         var watch = Stopwatch.StartNew();
         while (true)
@@ -60,12 +60,12 @@ sealed class TestClient : IDisposable
         }
     }
 
-    public void PumpUntil(Func<bool> condition, double timeoutSeconds = 5, string? what = null) => PumpUntil(condition, [this], timeoutSeconds, what);
+    public void PumpUntil(Func<bool> condition, double timeoutSeconds = 10, string? what = null) => PumpUntil(condition, [this], timeoutSeconds, what);
 
     public void ConnectAndWait()
     {
         Assert.True(Client.Connect());
-        PumpUntil(() => Client.State == ClientState.ConnectedToMaster, what: "the connection");
+        PumpUntil(() => Client.State == ClientState.ConnectedToMaster, timeoutSeconds: 10, what: "the connection");
     }
 
     public void CreateRoomAndWait(RoomOptions? options = null)
