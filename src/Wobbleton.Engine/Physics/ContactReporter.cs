@@ -9,7 +9,8 @@ namespace Wobbleton.Engine.Physics;
 /// <summary>
 /// Turns the solver's contacts and the trigger overlaps of a step into begin / stay / end calls on components.
 /// Pairs are tracked by collider, so a collider whose shape is rebuilt keeps its contacts. A pair whose collider
-/// went away ends in the next step, reported to the side that is still there. Allocation-free once warmed up.
+/// went away ends in the next step, reported to the side that is still there. Calls go out in the order of the
+/// solver's shape ids, the same in every run. Allocation-free once warmed up.
 /// </summary>
 sealed class ContactReporter(PhysicsSystem system)
 {
@@ -22,6 +23,7 @@ sealed class ContactReporter(PhysicsSystem system)
     /// <summary>The contact of one collider pair in this step, seen from the first collider (the solver's body 1).</summary>
     struct Touch
     {
+        public ulong Key1, Key2; // the solver's shape ids of the pair
         public Collider A, B;
         public int Count;
         public Points Point;
@@ -44,6 +46,13 @@ sealed class ContactReporter(PhysicsSystem system)
     readonly Collision forA = new(), forB = new();
     long stamp;
 
+    // The solver keeps its contacts, and finds trigger overlaps, in an order that changes from process to
+    // process; components reacting to them (damage, grabs) must see them in an order that does not.
+    static readonly Comparison<Touch> BySolverKey = static (x, y) =>
+        x.Key1 != y.Key1 ? x.Key1.CompareTo(y.Key1) : x.Key2.CompareTo(y.Key2);
+    static readonly Comparison<(ColliderShape A, ColliderShape B)> ByShapeIds = static (x, y) =>
+        x.A.ShapeId != y.A.ShapeId ? x.A.ShapeId.CompareTo(y.A.ShapeId) : x.B.ShapeId.CompareTo(y.B.ShapeId);
+
     public int LivePairCount => live.Count;
 
     public void Report()
@@ -63,6 +72,7 @@ sealed class ContactReporter(PhysicsSystem system)
         }
 
         var overlaps = system.Filter.TriggerOverlaps;
+        overlaps.Sort(ByShapeIds);
         for (int i = 0; i < overlaps.Count; i++)
         {
             var (a, b) = overlaps[i];
@@ -151,13 +161,14 @@ sealed class ContactReporter(PhysicsSystem system)
             if (!Unsafe.AreSame(ref cd.Body1.Data, ref first.RigidBody.Data)) (first, second) = (second, first);
             Vector3 position1 = cd.Body1.Data.Position;
             Vector3 position2 = cd.Body2.Data.Position;
-            var touch = new Touch { A = first.Collider, B = second.Collider };
+            var touch = new Touch { Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, A = first.Collider, B = second.Collider };
             if ((mask & ContactData.MaskContact0) != 0) Add(ref touch, in cd.Contact0, position1, position2);
             if ((mask & ContactData.MaskContact1) != 0) Add(ref touch, in cd.Contact1, position1, position2);
             if ((mask & ContactData.MaskContact2) != 0) Add(ref touch, in cd.Contact2, position1, position2);
             if ((mask & ContactData.MaskContact3) != 0) Add(ref touch, in cd.Contact3, position1, position2);
             touches.Add(touch);
         }
+        touches.Sort(BySolverKey);
     }
 
     static void Add(ref Touch touch, in ContactData.Contact contact, Vector3 position1, Vector3 position2)

@@ -33,6 +33,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.AllowDeactivation = false;
         JWorld.Gravity = new JVector(0f, -9.81f, 0f);
         JWorld.SubstepCount = 1;
+        // The solver finds new contacts in the order of a hash set whose hash is seeded anew in every process,
+        // and the regular mode solves them in that order: two runs of the same game then drift apart after a
+        // few steps. The deterministic mode sorts contacts and joints by their ids before solving.
+        JWorld.SolveMode = SolveMode.Deterministic;
         JWorld.SolverIterations = (solverIterations, relaxationIterations);
         JWorld.BroadPhaseFilter = Filter;
         JWorld.NarrowPhaseFilter = Filter;
