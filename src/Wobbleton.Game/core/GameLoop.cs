@@ -1,5 +1,6 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Game.Profile;
 
 namespace Wobbleton.Game.Core;
 
@@ -14,6 +15,7 @@ public class GameLoop : Component
     {
         GameObject.DontDestroyOnLoad(GameObject);
         SharedRandom.InitState(LaunchOptions.Seed ?? unchecked((int)DateTime.Now.Ticks));
+        if (LaunchOptions.Seed is int seed) DataUtil.InitState(seed);
         Log.Enabled = true;
     }
 

@@ -10,7 +10,10 @@ public static class DataUtil
     /// <summary>Resource folder of the flag sprites; a flag is this followed by its code.</summary>
     public const string FlagFolder = "Atlas/Country/";
 
-    static readonly Random rand = new(unchecked((int)DateTime.Now.Ticks));
+    static Random rand = new(unchecked((int)DateTime.Now.Ticks));
+
+    /// <summary>Reseeds the table's own generator (a run started with a fixed seed names its bots the same way each time).</summary>
+    public static void InitState(int seed) => rand = new Random(seed);
 
     /// <summary>The 195 lower-case two-letter codes, in alphabetical order.</summary>
     public static readonly IReadOnlyList<string> CountryCodes =
