@@ -13,7 +13,7 @@ static class NavGridBaker
 {
     public static NavGrid? Bake(PhysicsSystem physics, NavMeshBakeSettings s)
     {
-        if (!TryBounds(physics, s.LayerMask, out var min, out var max))
+        if (!TryBounds(physics, s.LayerMask, s.Area, out var min, out var max))
         {
             Log.Warning("NavMesh: no static colliders to bake from; there is no walkable grid.");
             return null;
@@ -60,7 +60,7 @@ static class NavGridBaker
         return grid;
     }
 
-    static bool TryBounds(PhysicsSystem physics, int layerMask, out Vector3 min, out Vector3 max)
+    static bool TryBounds(PhysicsSystem physics, int layerMask, Bounds? area, out Vector3 min, out Vector3 max)
     {
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
@@ -72,6 +72,12 @@ static class NavGridBaker
             min = Vector3.Min(min, b.Min);
             max = Vector3.Max(max, b.Max);
             any = true;
+        }
+        if (any && area is { } a)
+        {
+            min = new Vector3(MathF.Max(min.X, a.Min.X), min.Y, MathF.Max(min.Z, a.Min.Z));
+            max = new Vector3(MathF.Min(max.X, a.Max.X), max.Y, MathF.Min(max.Z, a.Max.Z));
+            any = min.X < max.X && min.Z < max.Z;
         }
         return any;
     }

@@ -91,6 +91,12 @@ public sealed class NavMeshAgent : Component
         if (!MathUtil.IsFinite(target) || !EnsureOnMesh(system)) return false;
         if (!system.SamplePosition(target, out var hit, DestinationReach)) return false;
         var goal = hit.Position;
+        // An unreachable goal that stays in its cell ends the path at the same nearest reachable point: no new search.
+        if (hasPath && !complete && plannedVersion == system.Version && system.SameCell(goal, destination))
+        {
+            destination = goal;
+            return true;
+        }
         // Following a moving target: when the new end can be seen from the corner before the old end, only the end moves.
         if (hasPath && complete && plannedVersion == system.Version && corners.Count >= 2)
         {

@@ -23,6 +23,10 @@ public sealed class NavMeshBakeSettings
     /// <summary>Layers whose static colliders make up the floor and the walls.</summary>
     public int LayerMask { get; set; } = Layers.AllMask;
 
+    /// <summary>Bake only the floor within this world box's X and Z extent (its height is not used); null bakes everything the
+    /// static colliders cover. Keeps the grid of a huge floor to the part that is played on.</summary>
+    public Physics.Bounds? Area { get; set; }
+
     /// <summary>Upper bound on the number of cells; larger scenes get coarser cells (with a log line).</summary>
     public int MaxCells { get; set; } = 1_000_000;
 
@@ -37,6 +41,7 @@ public sealed class NavMeshBakeSettings
             MaxSlope = Clamp(MaxSlope, 0f, 89f, 45f),
             StepHeight = Clamp(StepHeight, 0f, 10f, 0.4f),
             LayerMask = LayerMask,
+            Area = Area is { } a && MathUtil.IsFinite(a.Center) && MathUtil.IsFinite(a.Size) ? a : null,
             MaxCells = Math.Clamp(MaxCells, 16, 16_000_000),
         };
     }

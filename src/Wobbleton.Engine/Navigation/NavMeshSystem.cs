@@ -107,6 +107,13 @@ public sealed class NavMeshSystem : EngineSystem
         return grid != null && grid.TryCell(a, out int ca) && grid.TryCell(b, out int cb) && grid.IsOpen(ca) && grid.HasLineOfSight(ca, cb);
     }
 
+    /// <summary>Whether two points fall in the same grid cell.</summary>
+    internal bool SameCell(Vector3 a, Vector3 b)
+    {
+        var grid = Grid;
+        return grid != null && grid.TryCell(a, out int ca) && grid.TryCell(b, out int cb) && ca == cb;
+    }
+
     /// <summary>Floor height (world Y) of the open cell under a point, if there is one.</summary>
     internal bool TryFloor(Vector3 point, out float height)
     {

@@ -28,8 +28,8 @@ sealed class PathFinder
     {
         corners.Clear();
         complete = false;
-        if (!grid.TryCell(start, out int from) || !grid.IsOpen(from)) return false;
-        if (!grid.TryCell(goal, out int to) || !grid.IsOpen(to)) to = -1;
+        if (!TryOpenCell(grid, start, out int from)) return false;
+        if (!TryOpenCell(grid, goal, out int to)) to = -1;
         int end = Search(grid, from, to, goal);
         complete = end == to;
 
@@ -48,6 +48,23 @@ sealed class PathFinder
         }
         corners.Add(complete ? goal : grid.Center(end));
         return true;
+    }
+
+    /// <summary>
+    /// The open cell holding <paramref name="point"/>. A point sampled onto the floor may lie on the edge an open cell
+    /// shares with a closed one; it belongs to the open one (else an unreachable goal would search the whole grid).
+    /// </summary>
+    static bool TryOpenCell(NavGrid grid, Vector3 point, out int cell)
+    {
+        if (grid.TryCell(point, out cell) && grid.IsOpen(cell)) return true;
+        const float edge = 1e-3f;
+        for (int k = 0; k < 4; k++)
+        {
+            var nudged = point + new Vector3(k % 2 == 0 ? -edge : edge, 0f, k < 2 ? -edge : edge);
+            if (grid.TryCell(nudged, out cell) && grid.IsOpen(cell)) return true;
+        }
+        cell = -1;
+        return false;
     }
 
     /// <summary>The goal cell when reached, otherwise the explored cell closest to <paramref name="goalPoint"/>.</summary>

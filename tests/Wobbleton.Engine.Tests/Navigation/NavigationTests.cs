@@ -221,4 +221,55 @@ public class NavigationTests
         world.RunFrame(Frame);
         Assert.False(NavMesh.IsBaked);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, -0.7f)]
+    [InlineData(-0.45f, 1.2f)]
+    public void ADestinationInsideAnObstacleGetsACompletePathToItsEdge(float x, float z)
+    {
+        using var world = new GameWorld();
+        Floor();
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.5f, AgentRadius = 0.3f });
+        var body = new GameObject("Chest");
+        body.Transform.Position = new Vector3(0f, 1f, 0f);
+        body.AddComponent<NavMeshObstacle>().Size = new Vector3(1f, 2f, 3f);
+        var agent = Agent(new Vector3(-6f, 0f, 0f));
+        world.RunFrame(Frame);
+
+        Assert.True(agent.SetDestination(new Vector3(x, 0f, z)));
+        Assert.True(agent.HasCompletePath);
+        Assert.True(NavMesh.SamplePosition(agent.Destination, out var hit, 0.01f), $"destination {agent.Destination} is not on open floor");
+    }
+
+    [Fact]
+    public void AnAreaKeepsTheGridToPartOfAHugeFloor()
+    {
+        using var world = new GameWorld();
+        Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+        Assert.True(NavMesh.Bake(new NavMeshBakeSettings { Area = new Bounds(new Vector3(2f, 0f, 0f), new Vector3(20f, 0f, 10f)) }));
+        Assert.True(NavMesh.SamplePosition(new Vector3(11f, 0f, 4f), out _, 0.1f));
+        Assert.False(NavMesh.SamplePosition(new Vector3(13f, 0f, 0f), out _, 0.5f));
+        Assert.False(NavMesh.SamplePosition(new Vector3(0f, 0f, 6f), out _, 0.5f));
+        Assert.False(NavMesh.Bake(new NavMeshBakeSettings { Area = new Bounds(new Vector3(500f, 0f, 0f), new Vector3(10f, 0f, 10f)) }));
+    }
+
+    [Fact]
+    public void AnUnreachableGoalMovedWithinItsCellKeepsThePathToTheNearestReachablePoint()
+    {
+        using var world = new GameWorld();
+        Floor();
+        Block("Plinth", new Vector3(5f, 0.75f, 0f), new Vector3(4f, 1.5f, 4f));
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.5f, AgentRadius = 0.3f });
+        var agent = Agent(new Vector3(-5f, 0f, 0f));
+        Assert.True(agent.SetDestination(new Vector3(5.1f, 1.5f, 0.1f)));
+        Assert.False(agent.HasCompletePath);
+        var corners = agent.PathCorners.ToList();
+        // Walked on a little: a new search would start the path from where the agent is now.
+        for (int i = 0; i < 10; i++) world.RunFrame(Frame);
+        Assert.True(agent.SetDestination(new Vector3(5.15f, 1.5f, 0.05f)));
+        Assert.Equal(corners, agent.PathCorners);
+        Assert.Equal(5.15f, agent.Destination.X, 3);
+        Assert.False(agent.HasCompletePath);
+    }
 }

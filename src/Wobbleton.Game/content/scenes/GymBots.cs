@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Navigation;
+using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Resources;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
@@ -23,8 +24,14 @@ public static class GymBots
         new(6f, 0.5f, 6f), new(-6f, 0.5f, 6f), new(6f, 0.5f, -6f), new(-6f, 0.5f, -6f),
     ];
 
-    /// <summary>The Gym's floor is 400 m square; half-metre cells keep the bake short and are fine enough for an open floor.</summary>
-    public static readonly NavMeshBakeSettings BakeSettings = new() { CellSize = 0.5f, AgentRadius = 0.3f };
+    /// <summary>The Gym's floor is 400 m square; the grid covers the 60 m around the spawn where everything happens, so that a
+    /// search for a target out of reach (on the ledge, say) stays short.</summary>
+    public static readonly NavMeshBakeSettings BakeSettings = new()
+    {
+        CellSize = 0.25f,
+        AgentRadius = 0.3f,
+        Area = new Bounds(GymScene.SpawnPoint, new Vector3(60f, 0f, 60f)),
+    };
 
     public static void Bake() => NavMesh.Bake(BakeSettings);
 

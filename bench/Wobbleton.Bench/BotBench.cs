@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Scenes;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Content;
+using Wobbleton.Game.Content.Scenes;
+using Wobbleton.Game.Core;
+
+namespace Wobbleton.Bench;
+
+/// <summary>
+/// Physics steps per wall-clock second and bytes allocated per step in the Gym with 1, 3 and 5 bots going for an
+/// idle player: navigation agents, targeting every half second and the bots' checks on top of the characters.
+/// One core, no rendering.
+/// </summary>
+public sealed class BotBench : IBenchmark
+{
+    public string Name => "bots";
+    public string Description => "steps/s and bytes/step of the Gym with 1, 3 and 5 bots attacking an idle player (--seconds N)";
+
+    public void Run(string[] args, TextWriter output)
+    {
+        int seconds = BenchArgs.Int(args, "seconds", 20);
+        Log.Output = TextWriter.Null;
+        output.WriteLine($"{seconds} s of game time per case after 2 s of settling, one core, no rendering");
+        output.WriteLine("bots  steps/s  bytes/step  characters");
+        Measure(3, 2);
+        foreach (int bots in new[] { 1, 3, 5 })
+        {
+            var (steps, bytes, characters) = Measure(bots, seconds);
+            output.WriteLine($"{bots,4}  {steps,7:0}  {bytes,10:0.0}  {characters,10}");
+        }
+    }
+
+    static (double stepsPerSecond, double bytesPerStep, int characters) Measure(int bots, double seconds)
+    {
+        LaunchOptions.StartScene = GymScene.Name;
+        LaunchOptions.Seed = 1;
+        LaunchOptions.Bots = bots;
+        Actor.actors.Clear();
+        var scenes = GameContent.RegisterAll(new SceneRegistry());
+        using var world = new GameWorld(scenes);
+        world.Scenes.LoadScene(CoreScenes.Boot);
+        const float frame = 0.02f;
+        for (int i = 0; i < 100; i++) world.RunFrame(frame);
+
+        long before = world.Clock.FixedStepCount;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var wall = Stopwatch.StartNew();
+        int frames = (int)(seconds / frame);
+        for (int i = 0; i < frames; i++) world.RunFrame(frame);
+        double elapsed = wall.Elapsed.TotalSeconds;
+        long steps = Math.Max(1, world.Clock.FixedStepCount - before);
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)steps;
+        LaunchOptions.Bots = 0;
+        return (steps / elapsed, bytes, Actor.actors.Count);
+    }
+}
