@@ -27,6 +27,13 @@ public sealed class AdsController : Component
     internal static Func<DateTime> LocalNow = static () => DateTime.Now;
     internal static DateTime rewardedVideoRequestingTime = LocalNow();
 
+    /// <summary>
+    /// Raised on the main thread when a rewarded video has closed or could not be shown, with the placement of its
+    /// request. The reward broadcast of a watched video comes first, so a listener that has heard no reward by now
+    /// (or shortly after, for providers that report the other way round) knows the video paid nothing.
+    /// </summary>
+    public static event Action<ADSType>? RewardedVideoEnded;
+
     public string appKey = ServiceSettings.Current.AdAppKey;
     public ADSType rewardType = ADSType.None;
     public int retryAttempt;
@@ -136,11 +143,15 @@ public sealed class AdsController : Component
         Invoke(nameof(LoadRewardedVideo), RetryDelaySeconds(retryAttempt));
     });
 
-    void RewardedVideoOnAdClosedEvent() => OnMainThread(LoadRewardedVideo);
+    void RewardedVideoOnAdClosedEvent() => OnMainThread(() =>
+    {
+        LoadRewardedVideo();
+        RewardedVideoEnded?.Invoke(rewardType);
+    });
 
     void RewardedVideoOnAdRewardedEvent() => OnMainThread(() => EventCenter.Broadcast(EGameEvent.eGameEvent_RewardVideoSuccess, rewardType));
 
-    void RewardedVideoOnAdShowFailedEvent(AdError error) => OnMainThread(static () => { });
+    void RewardedVideoOnAdShowFailedEvent(AdError error) => OnMainThread(() => RewardedVideoEnded?.Invoke(rewardType));
 
     void InterstitialAdReadyEvent() => OnMainThread(() => retryAttemptInterstitial = 0);
 

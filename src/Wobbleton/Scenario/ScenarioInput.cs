@@ -2,6 +2,8 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
+using Wobbleton.Game.Core;
+using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Scenario;
 
@@ -53,10 +55,32 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
         if (next < Events.Count) Log.Warning($"Scenario ended with {Events.Count - next} events not yet due.");
     }
 
-    /// <summary>One event into the character's controls.</summary>
+    /// <summary>One event into the character's controls: through the match's control scheme when one runs (its
+    /// handlers, tutorial and remote calls included), else straight into the input processor the same way.</summary>
     public static void Apply(Actor lead, ScenarioEvent e)
     {
-        var input = lead.inputProcessor!;
+        if (e.Kind == ScenarioEventKind.Push)
+        {
+            if (lead.bodyProcessor?.rPart.GetOrNull(BodyProcessor.Part.Chest) is { } chest) chest.Velocity += e.Value;
+            return;
+        }
+        if (GlobalManager.Instance.GameControlUI is GameSimpleControlUI scheme) ApplyToScheme(scheme, e);
+        else ApplyToInput(lead.inputProcessor!, e);
+    }
+
+    static void ApplyToScheme(GameSimpleControlUI scheme, ScenarioEvent e)
+    {
+        switch (e.Kind)
+        {
+            case ScenarioEventKind.Stick: scheme.MoveStick(e.Value.X, e.Value.Y); break;
+            case ScenarioEventKind.Down: scheme.PressControl(e.Control); break;
+            case ScenarioEventKind.Up: scheme.ReleaseControl(e.Control); break;
+            case ScenarioEventKind.Click: scheme.ClickControl(e.Control); break;
+        }
+    }
+
+    static void ApplyToInput(InputProcessor input, ScenarioEvent e)
+    {
         switch (e.Kind)
         {
             case ScenarioEventKind.Stick:
@@ -71,9 +95,6 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
                 break;
             case ScenarioEventKind.Click:
                 Click(input, e.Control);
-                break;
-            case ScenarioEventKind.Push:
-                if (lead.bodyProcessor?.rPart.GetOrNull(BodyProcessor.Part.Chest) is { } chest) chest.Velocity += e.Value;
                 break;
         }
     }

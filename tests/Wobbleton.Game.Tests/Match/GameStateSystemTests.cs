@@ -112,7 +112,9 @@ public class GameStateSystemTests
 
         GlobalManager.Instance.GameState = EGameState.GameStart;
         game.Frames(1);
-        Assert.Equal(EGameState.InGame, GlobalManager.Instance.GameState);
+        // Start check, then the HUD's end handling in the same frame: alone on the field, no revival is offered.
+        Assert.Equal(EGameState.GameOver, GlobalManager.Instance.GameState);
+        Assert.Equal(10, GlobalManager.Instance.GetGameStateInfoUI()!.rank);
         Assert.True(lead.IsInvoking(nameof(Actor.Die)));
     }
 

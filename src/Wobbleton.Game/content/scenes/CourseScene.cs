@@ -7,6 +7,7 @@ using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Level;
+using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Content.Scenes;
 
@@ -35,6 +36,7 @@ public sealed class CourseScene : IContentProvider
     {
         int ground = Layers.Define("Ground");
         BuildView();
+        MatchCanvas.Build();
 
         // Start deck with four spawn points side by side; the last one is never used by the lead.
         Deck("Deck (Start)", ground, zFrom: -8f, zTo: 18f);

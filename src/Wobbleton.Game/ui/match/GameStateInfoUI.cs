@@ -1,29 +1,426 @@
+using System.Globalization;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Timing;
+using Wobbleton.Engine.UI;
+using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
+using Wobbleton.Game.Core.Events;
+using Wobbleton.Game.Profile;
+using Wobbleton.Game.Services;
 
 namespace Wobbleton.Game.Ui.Match;
 
-/// <summary>The match HUD: kills, clock, checkpoints, revival and results.</summary>
-public class GameStateInfoUI : IUserInterface
+/// <summary>
+/// The match HUD, panel "GameStateInfoUI": kill counter and match clock, pop tips, the ads-point pause with its
+/// percentile message and coin gift, the one-time revival offer with its real-time countdown, the results panel,
+/// the quit confirmation and the connection-lost notice. Rewarded videos it asks for are paid here when the ads
+/// controller reports them, once per video; a revival video that ends without its reward ends the match.
+/// </summary>
+public partial class GameStateInfoUI : IUserInterface
 {
-    public CommonUtilsUI? commonUtilsUI;
+    public enum ADRewardType
+    {
+        Reward = 0,
+        Revival = 1,
+    }
 
-    /// <summary>Raised when the results panel opens, with the rank it shows (the scenario report listens).</summary>
+    public const string PanelName = "GameStateInfoUI";
+    public const string CommonUtilsName = "CommonUtilsUI";
+    /// <summary>Whole seconds the revival offer counts down from.</summary>
+    public const int RevivalSeconds = 9;
+    /// <summary>The countdown value at which the player may decline (after 2 s).</summary>
+    public const int ShowDeclineAt = 7;
+    /// <summary>Rank of a single-player match that ends with the player's death.</summary>
+    public const int DeathRank = 10;
+    public const int AdsPointCoins = 200;
+    public const string AdsTipFormat = "You have successfully surpassed {0}% of the players";
+    /// <summary>Real seconds a video that closed is given for its reward to arrive (some providers report it after the close).</summary>
+    public const float RewardGraceSeconds = 0.5f;
+
+    static readonly int[] AdsPointPercentiles = [3, 5, 10, 30, 50, 70, 90];
+
+    /// <summary>Raised when the results panel is shown, with the rank (the scenario report listens).</summary>
     public static event Action<int>? ResultsShown;
 
-    /// <summary>Tells listeners the results panel opened with <paramref name="rank"/>.</summary>
-    protected static void RaiseResultsShown(int rank) => ResultsShown?.Invoke(rank);
+    public HashSet<int> killEnemyIds;
+    public int addCoins;
+    public ADRewardType aDRewardType;
+    public CommonUtilsUI? commonUtilsUI;
+    /// <summary>Real time (seconds since start-up) when the revival offer appeared.</summary>
+    public float startTime;
+    /// <summary>Game seconds spent in the match so far; stands still while the game is paused.</summary>
+    public float useTime;
+    public int revivalCountdown;
+    public TimeSpan useTimeSpan;
+    public bool isPass;
+    public float waitAdsTime;
+    public float addWaitTime;
+    public bool isWaitTime;
+    public bool alreadyRevival;
+    public int rank;
+    public bool isStartWatchingRevival;
+    public bool hasReawrdedEvent;
+    public bool hasClosedEvent;
 
-    public GameStateInfoUI(GlobalManager globalManager) : base(globalManager) { Initialize(); }
+    // The last video this panel asked for: its placement, whether its reward and its end are still to come,
+    // and whether it was the revival.
+    ADSType requestedPlacement;
+    bool awaitingReward;
+    bool awaitingEnd;
+    bool requestedForRevival;
+    // Real time at which a video that ended is judged; below zero when none is waiting.
+    float judgeVideoAt = -1f;
+    bool released;
 
-    /// <summary>Multiplayer results with the local player's rank (1 to 6).</summary>
-    public virtual void ShowGameOver(int rank) { }
+    readonly Callback<ADSType> rewardListener;
+    readonly Action<ADSType> videoEndedListener;
 
-    /// <summary>The lead character reached the end point (called every frame while it holds).</summary>
-    public virtual void OnPassLevel() { }
+    public GameStateInfoUI(GlobalManager globalManager) : base(globalManager)
+    {
+        killEnemyIds = new HashSet<int>();
+        waitAdsTime = 60f;
+        rank = 6;
+        rewardListener = RewardVideoSuccess;
+        videoEndedListener = OnRewardedVideoEnded;
+        Initialize();
+    }
 
-    /// <summary>The lead character is dead (called every frame while it holds).</summary>
-    public virtual void ShowIsRevival() { }
+    public override void Initialize()
+    {
+        AudioSourceManager.mInstance?.PlayBGMInGame();
+        FindWidgets();
+        resultNode?.SetActive(false);
+        revivalNode?.SetActive(false);
+        exitTipNode?.SetActive(false);
+        disconnectedTipNode?.SetActive(false);
 
-    /// <summary>The lead character reached checkpoint <paramref name="adsPoint"/>.</summary>
-    public virtual void ShowFinishAdsPoint(int adsPoint) { }
+        var tips = new GameObject(CommonUtilsName);
+        commonUtilsUI = tips.AddComponent<CommonUtilsUI>();
+        commonUtilsUI.textPop = textPopTip;
+        commonUtilsUI.textRevivalCountdown = textRevivalCountdown;
+        textPopTip?.GameObject.SetActive(false);
+
+        globalManager.RegisterGameEvent(ENUM_GameEvent.EnemyKilled, new EnemyKilledObserverGameStateInfoUI(this));
+        EventCenter.AddListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener);
+        AdsController.RewardedVideoEnded += videoEndedListener;
+        if (rootUI != null) BindDialogKeys();
+        Time.TimeScale = 1f;
+    }
+
+    public override void Release()
+    {
+        if (released) return;
+        released = true;
+        base.Release();
+        try { EventCenter.RemoveListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener); }
+        catch (EventCenter.ListenerException e) { Log.Warning($"GameStateInfoUI: reward listener already gone ({e.Message})."); }
+        AdsController.RewardedVideoEnded -= videoEndedListener;
+        UnbindDialogKeys();
+    }
+
+    // ---- every frame ----
+
+    public override void Update()
+    {
+        if (isWaitTime)
+        {
+            addWaitTime += Time.DeltaTime;
+            if (addWaitTime >= waitAdsTime)
+            {
+                isWaitTime = false;
+                addWaitTime = 0f;
+            }
+        }
+
+        if (!isPass)
+        {
+            useTime += Time.DeltaTime;
+            useTimeSpan = ToUseTimeSpan(useTime);
+            if (textTime != null) textTime.Value = FormatUseTime(useTimeSpan);
+        }
+
+        if (globalManager.GameState == EGameState.GamePause && Time.TimeScale == 0f && !isStartWatchingRevival)
+        {
+            revivalCountdown = RevivalSeconds - (int)(Time.UnscaledTime - startTime);
+            if (revivalCountdown < 0) ShowIsRevival_NotRevival();
+            else
+            {
+                if (textRevivalCountdown != null) textRevivalCountdown.Value = revivalCountdown.ToString(CultureInfo.InvariantCulture);
+                if (revivalCountdown == ShowDeclineAt) buttonNotRevival?.GameObject.SetActive(true);
+            }
+        }
+
+        if (judgeVideoAt >= 0f && Time.UnscaledTime >= judgeVideoAt) JudgeEndedVideo();
+    }
+
+    /// <summary>Game seconds as the clock's time span, to the nearest millisecond.</summary>
+    public static TimeSpan ToUseTimeSpan(float seconds)
+        => TimeSpan.FromMilliseconds(Math.Round(Math.Max(0.0, float.IsFinite(seconds) ? seconds : 0f) * 1000.0));
+
+    /// <summary>
+    /// The clock label: "hh:mm:ss" from one hour on; below it "mm:ss:" and two digits of the milliseconds, the first
+    /// two of a three-digit count, else the count with two digits (5.456 s and 5.045 s both end in ":45").
+    /// </summary>
+    public static string FormatUseTime(TimeSpan span)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (span.TotalHours >= 1)
+            return string.Format(c, "{0}:{1}:{2}", ((int)span.TotalHours).ToString("D2", c), span.Minutes.ToString("D2", c), span.Seconds.ToString("D2", c));
+        int ms = span.Milliseconds;
+        string third = ms >= 100 ? ms.ToString(c)[..2] : ms.ToString("D2", c);
+        return string.Format(c, "{0}:{1}:{2}", span.Minutes.ToString("D2", c), span.Seconds.ToString("D2", c), third);
+    }
+
+    // ---- kills ----
+
+    /// <summary>A character was eliminated and its killer is known (from the <see cref="ENUM_GameEvent.EnemyKilled"/> observer).</summary>
+    public void EnemyKilledRefresh(Actor? lastContactActor)
+    {
+        if (lastContactActor == null) return;
+        if (globalManager.GameMode == EGameMode.Multiplayer)
+        {
+            // Only the killer's own peer counts the kill.
+            MatchRemoteCalls.ToOwner(lastContactActor, "PunRpc_LeadSelfKill", lastContactActor.lastKillActorId);
+            return;
+        }
+        if (lastContactActor.IsMine) CountKill(lastContactActor.lastKillActorId);
+    }
+
+    /// <summary>The local player's character eliminated character <paramref name="ID"/> (reported by its peer).</summary>
+    public void PunRpc_LeadSelfKillTwo(int ID) => CountKill(ID);
+
+    void CountKill(int victimId)
+    {
+        if (!killEnemyIds.Add(victimId)) return;
+        if (textKillNum != null) textKillNum.Value = killEnemyIds.Count.ToString(CultureInfo.InvariantCulture);
+        if (globalManager.GameState == EGameState.GameOver) return;
+        globalManager.SetVibrator();
+        globalManager.PopTextTip(CommonUtilsUI.TipType.Godlike, true);
+    }
+
+    // ---- ads points and the finish ----
+
+    /// <summary>The share of players beaten at ads point 1 to 7 (3 … 90 %); 0 for any other number.</summary>
+    public static int GetAdsPointPercentile(int adsPoint) => adsPoint >= 1 && adsPoint <= AdsPointPercentiles.Length ? AdsPointPercentiles[adsPoint - 1] : 0;
+
+    /// <summary>The lead character reached ads point <paramref name="adsPoint"/>: pause, message, 200 coins.</summary>
+    public virtual void ShowFinishAdsPoint(int adsPoint)
+    {
+        if (globalManager.GameMode != EGameMode.SinglePlayer) return;
+        AudioSourceManager.mInstance?.PlayAdsPointSound();
+        if (!isWaitTime)
+        {
+            AdsController.mInstance?.ShowInterstisial(100);
+            isWaitTime = true;
+        }
+        Time.TimeScale = 0f;
+        if (textAdsTip != null) textAdsTip.Value = string.Format(CultureInfo.InvariantCulture, AdsTipFormat, GetAdsPointPercentile(adsPoint));
+        adsTipNode?.SetActive(true);
+        MGUserDataController.AddCoins(AdsPointCoins);
+        TAData.ChallengeFinish(adsPoint, useTime);
+    }
+
+    /// <summary>The lead character reached the end point: the clock stops, the time is kept if it is the best, victory.</summary>
+    public virtual void OnPassLevel()
+    {
+        if (isPass) return;
+        TAData.ChallengeFinish(TAData.EndPointIndex, useTime);
+        isPass = true;
+        MGUserDataController.SetPassTime(useTime);
+        ShowGameOver(1);
+        globalManager.GameState = EGameState.GameOver;
+    }
+
+    /// <summary>The results panel for <paramref name="rank"/>: victory with the time for rank 1, defeat otherwise.</summary>
+    public virtual void ShowGameOver(int rank)
+    {
+        this.rank = rank;
+        resultNode?.SetActive(true);
+        if (exitTipNode != null && exitTipNode.ActiveSelf) exitTipNode.SetActive(false);
+        bool victory = rank == 1;
+        titleVictory?.SetActive(victory);
+        titleDefeat?.SetActive(!victory);
+        imageScoreBg?.SetActive(victory);
+        if (victory && textResultKillNum != null) textResultKillNum.Value = textTime?.Value ?? FormatUseTime(useTimeSpan);
+        ResultsShown?.Invoke(rank);
+    }
+
+    /// <summary>The connection was lost (the game state is already game over).</summary>
+    public void PopDisconnectedTipNode() => disconnectedTipNode?.SetActive(true);
+
+    // ---- revival ----
+
+    /// <summary>
+    /// The single-player lead character is dead (called every frame while it is and the game is on): once per match,
+    /// on an even draw and only while at least two other characters live, pause and offer a revival; otherwise the results.
+    /// </summary>
+    public virtual void ShowIsRevival()
+    {
+        int alive = 0;
+        foreach (var a in Actor.actors) if (a.actorState != Actor.ActorState.Dead) alive++;
+        int playerNum = globalManager.GetGameStateSystem()?.PlayerNum ?? 6;
+        int c = Math.Clamp(alive + 1, 1, playerNum);
+        if (alreadyRevival || SharedRandom.Range(0, 100) >= 50 || c < 3)
+        {
+            ShowIsRevival_NotRevival();
+            return;
+        }
+        Time.TimeScale = 0f;
+        alreadyRevival = true;
+        revivalNode?.SetActive(true);
+        globalManager.GameState = EGameState.GamePause;
+        startTime = Time.UnscaledTime;
+        buttonNotRevival?.GameObject.SetActive(false);
+    }
+
+    /// <summary>No revival: defeat results with rank 10, the game running again, the match over.</summary>
+    public void ShowIsRevival_NotRevival()
+    {
+        ShowGameOver(DeathRank);
+        revivalNode?.SetActive(false);
+        Time.TimeScale = 1f;
+        globalManager.GameState = EGameState.GameOver;
+    }
+
+    // ---- rewarded videos ----
+
+    /// <summary>Asks for a rewarded video of <paramref name="placement"/>. With no video to show, it counts as one closed unwatched.</summary>
+    void RequestRewardedVideo(ADSType placement, bool forRevival)
+    {
+        hasReawrdedEvent = false;
+        hasClosedEvent = false;
+        judgeVideoAt = -1f;
+        requestedPlacement = placement;
+        awaitingReward = awaitingEnd = true;
+        requestedForRevival = forRevival;
+        var ads = AdsController.mInstance;
+        if (ads != null && !ads.IsDestroyed && ads.isRewardVideoReadyForPlay)
+        {
+            ads.ShowRewardedVideo(placement);
+            return;
+        }
+        Log.Info($"GameStateInfoUI: no rewarded video to show for {placement}.");
+        OnRewardedVideoEnded(placement);
+    }
+
+    /// <summary>Listener of the reward broadcast: pays the video this panel asked for, once; anything else is not ours.</summary>
+    public void RewardVideoSuccess(ADSType aDSType)
+    {
+        if (!awaitingReward || aDSType != requestedPlacement) return;
+        awaitingReward = false;
+        hasReawrdedEvent = true;
+        ProcessAdsReward();
+    }
+
+    /// <summary>The ads controller reports a video closed (or never shown); its reward gets a short grace before the judgement.</summary>
+    void OnRewardedVideoEnded(ADSType placement)
+    {
+        if (!awaitingEnd || placement != requestedPlacement) return;
+        awaitingEnd = false;
+        hasClosedEvent = true;
+        judgeVideoAt = Time.UnscaledTime + RewardGraceSeconds;
+    }
+
+    void JudgeEndedVideo()
+    {
+        judgeVideoAt = -1f;
+        // A reward arriving later than this is not paid, so that no late revival follows the results.
+        awaitingReward = false;
+        if (!requestedForRevival) return;
+        requestedForRevival = false;
+        DelayToJudgeIsNeedToShowNotRevival();
+    }
+
+    /// <summary>The revival video was closed: without its reward, no revival.</summary>
+    public void DelayToJudgeIsNeedToShowNotRevival()
+    {
+        if (!hasReawrdedEvent) ShowIsRevival_NotRevival();
+    }
+
+    /// <summary>Pays a watched video: the revival (back on a spawn point, the game on) or the results' coins.</summary>
+    public void ProcessAdsReward()
+    {
+        if (aDRewardType == ADRewardType.Revival)
+        {
+            Time.TimeScale = 1f;
+            globalManager.GameState = EGameState.InGame;
+            revivalNode?.SetActive(false);
+            globalManager.GetGameStateSystem()?.ReSpawnLeadActor();
+            // A kill zone armed the lead to die; the revived character falls unconscious again instead.
+            if (Actor.leadActor?.statusProcessor is { } status) status.canDie = false;
+            return;
+        }
+        if (rank > 3) MGUserDataController.AddCoins(SharedRandom.Range(0, 1000) <= 500 ? 100 : 50);
+        else if (addCoins > 0) MGUserDataController.AddCoins(addCoins * 4);
+        buttonWatchDefeat?.GameObject.SetActive(false);
+        buttonWatchVictory?.GameObject.SetActive(false);
+        imageVictoryAddCoinBg?.SetActive(false);
+    }
+
+    // ---- buttons ----
+
+    static void PlayButtonSound() => AudioSourceManager.mInstance?.PlayButtonAudio();
+
+    public void ButtonClickContinue()
+    {
+        PlayButtonSound();
+        AdsController.mInstance?.ShowInterstisial(70);
+        globalManager.ChangeToMainMenu();
+    }
+
+    public void ButtonClickWatchDefeat() => WatchForReward(buttonWatchDefeat);
+    public void ButtonClickWatchVictory() => WatchForReward(buttonWatchVictory);
+
+    void WatchForReward(Button? pressed)
+    {
+        PlayButtonSound();
+        aDRewardType = ADRewardType.Reward;
+        RequestRewardedVideo(ADSType.None, forRevival: false);
+        pressed?.GameObject.SetActive(false);
+    }
+
+    public void ButtonClickNotRevival()
+    {
+        PlayButtonSound();
+        Time.TimeScale = 1f;
+        globalManager.GameState = EGameState.InGame;
+        revivalNode?.SetActive(false);
+    }
+
+    public void ButtonClickRevival()
+    {
+        PlayButtonSound();
+        isStartWatchingRevival = true;
+        aDRewardType = ADRewardType.Revival;
+        revivalNode?.SetActive(false);
+        RequestRewardedVideo(ADSType.None, forRevival: true);
+    }
+
+    public void ButtonClickBack()
+    {
+        PlayButtonSound();
+        exitTipNode?.SetActive(true);
+    }
+
+    public void ButtonClickNo()
+    {
+        PlayButtonSound();
+        exitTipNode?.SetActive(false);
+    }
+
+    public void ButtonClickCloseAdsTip()
+    {
+        PlayButtonSound();
+        adsTipNode?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void ButtonClickRewardAds()
+    {
+        PlayButtonSound();
+        // The ads-point video pays coins; an earlier revival choice must not make it respawn the character.
+        aDRewardType = ADRewardType.Reward;
+        RequestRewardedVideo(ADSType.InGame, forRevival: false);
+    }
 }

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.UI;
+
+namespace Wobbleton.Game.Ui.Match;
+
+/// <summary>
+/// The interface of a match scene, built into the scene by its builder: the "Canvas" holding, bottom to top, the
+/// status bars' container "Hud", the simple control scheme "GameSimpleControlUI" (stick and buttons, with the key
+/// each is bound to on its label), an empty "GameComplexControlUI", the hint panel "TipNode" and the HUD panel
+/// "GameStateInfoUI" with its pop-ups. Positions and sizes are canvas units of a 1920 × 1080 reference screen.
+/// The match interfaces only find these objects by name; this is their layout.
+/// </summary>
+public static class MatchCanvas
+{
+    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    static readonly Color Box = new(0.12f, 0.16f, 0.26f, 0.92f);
+    static readonly Color Gold = new(1f, 0.82f, 0.2f);
+    static readonly Color Go = new(0.36f, 0.8f, 0.42f);
+    static readonly Color Stop = new(0.9f, 0.35f, 0.3f);
+    static readonly Color Neutral = new(0.85f, 0.88f, 0.95f);
+
+    /// <summary>Builds the canvas in the current world and returns it.</summary>
+    public static GameObject Build()
+    {
+        var canvas = UIBuilder.CreateCanvas().GameObject;
+        UIBuilder.RectOf(UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform)).Stretch();
+        BuildSimpleControls(canvas.Transform);
+        var complex = UIBuilder.CreateObject(GameSimpleControlUI.ComplexRootName, canvas.Transform);
+        UIBuilder.RectOf(complex).Stretch();
+        complex.SetActive(false);
+        BuildTipNode(canvas.Transform);
+        BuildHud(canvas.Transform);
+        return canvas;
+    }
+
+    // ---- controls ----
+
+    static void BuildSimpleControls(Transform canvas)
+    {
+        var root = UIBuilder.CreateObject(GameSimpleControlUI.RootName, canvas);
+        UIBuilder.RectOf(root).Stretch();
+        var stick = UIBuilder.CreateJoystick(root.Transform, GameControlUI.JoystickName, 340f);
+        Centre(stick.GameObject, new Vector2(0f, 0f), new Vector2(290f, 290f), new Vector2(340f, 340f));
+
+        var corner = new Vector2(1f, 0f);
+        RoundButton(root.Transform, GameSimpleControlUI.AttackButtonName, "Punch\n[F]", corner, new Vector2(-230f, 230f), 250f);
+        RoundButton(root.Transform, GameSimpleControlUI.HeadButtButtonName, "Head\n[G]", corner, new Vector2(-180f, 520f), 170f);
+        RoundButton(root.Transform, GameSimpleControlUI.GrabButtonName, "Grab\n[E]", corner, new Vector2(-470f, 420f), 180f);
+        RoundButton(root.Transform, GameSimpleControlUI.ReleaseButtonName, "Let go\n[E / X]", corner, new Vector2(-470f, 420f), 180f);
+        RoundButton(root.Transform, GameSimpleControlUI.LiftButtonName, "Lift\n[R]", corner, new Vector2(-700f, 280f), 170f);
+        RoundButton(root.Transform, GameSimpleControlUI.PutDownButtonName, "Put down\n[R]", corner, new Vector2(-700f, 280f), 170f);
+
+        // The jump button is pressed and released, not clicked: an event trigger, no button.
+        var jump = UIBuilder.CreateImage(root.Transform, GameSimpleControlUI.JumpButtonName, Color.White, UIBuilder.CircleSprite);
+        Centre(jump.GameObject, corner, new Vector2(-500f, 150f), new Vector2(190f, 190f));
+        jump.GameObject.AddComponent<EventTrigger>();
+        Label(jump.Transform, "Jump\n[Space]");
+    }
+
+    static void RoundButton(Transform parent, string name, string label, Vector2 anchor, Vector2 centre, float diameter)
+    {
+        var button = UIBuilder.CreateButton(parent, name, "", Color.White);
+        button.GetComponent<Image>()!.Sprite = UIBuilder.CircleSprite;
+        Centre(button.GameObject, anchor, centre, new Vector2(diameter, diameter));
+        var text = button.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        text.Value = label;
+        text.Color = Color.White;
+        text.FontSize = 34f;
+    }
+
+    static void Label(Transform parent, string value)
+    {
+        var text = UIBuilder.CreateText(parent, "Text", value, 34f);
+        text.Color = Color.White;
+        text.Rect.Stretch(4f);
+    }
+
+    static void BuildTipNode(Transform canvas)
+    {
+        var node = UIBuilder.CreateObject(GameControlUI.TipNodeName, canvas);
+        UIBuilder.RectOf(node).Stretch();
+        var text = UIBuilder.CreateText(node.Transform, GameControlUI.TipTextName, "", 44f);
+        text.Color = Gold;
+        text.Rect.Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1300f, 80f));
+        var finger = UIBuilder.CreateImage(node.Transform, GameControlUI.FingerName, new Color(1f, 0.55f, 0.15f, 0.95f), UIBuilder.CircleSprite);
+        finger.RaycastTarget = false;
+        finger.Rect.SizeDelta = new Vector2(56f, 56f);
+        finger.GameObject.SetActive(false);
+    }
+
+    // ---- HUD ----
+
+    static void BuildHud(Transform canvas)
+    {
+        var panel = UIBuilder.CreateObject(GameStateInfoUI.PanelName, canvas);
+        UIBuilder.RectOf(panel).Stretch();
+        var p = panel.Transform;
+
+        var kills = UIBuilder.CreateImage(p, "Image (KillBg)", new Color(0f, 0f, 0f, 0.35f));
+        kills.RaycastTarget = false;
+        kills.Rect.Place(new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(260f, 90f));
+        var killLabel = Text(kills.Transform, "Text (KillLabel)", "KO", 40f, Gold);
+        killLabel.Rect.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(90f, 70f));
+        var killNum = Text(kills.Transform, "TextKillNum", "0", 56f, Color.White);
+        killNum.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 80f));
+
+        Text(p, "TextTime", "00:00:00", 56f, Color.White).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(420f, 80f));
+        Button(p, "Button(Back)", "Quit", Neutral, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(170f, 80f));
+
+        var pop = Text(p, "Text(PopTip)", "", 120f, Color.White);
+        pop.Wrap = false;
+        pop.Rect.SizeDelta = new Vector2(1000f, 170f);
+        pop.Transform.LocalPosition = new Vector3(0f, CommonUtilsUI.RestY, 0f);
+        pop.GameObject.SetActive(false);
+
+        BuildAdsTip(p);
+        BuildRevival(p);
+        BuildResults(p);
+        BuildExitTip(p);
+        BuildDisconnectedTip(p);
+    }
+
+    static void BuildAdsTip(Transform parent)
+    {
+        var node = Dialog(parent, "AdsTipNode", new Vector2(1100f, 440f), dimScreen: false);
+        Text(node, "Text (AdsTip)", "", 48f, Color.White).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1000f, 200f));
+        Button(node, "Button(RewardAds)", "Video: more coins", Gold, new Vector2(0.5f, 0f), new Vector2(-240f, 50f), new Vector2(420f, 110f));
+        Button(node, "Button(CloseAdsTip)", "Go on [Enter]", Go, new Vector2(0.5f, 0f), new Vector2(240f, 50f), new Vector2(420f, 110f));
+    }
+
+    static void BuildRevival(Transform parent)
+    {
+        var node = Dialog(parent, "RevivalNode", new Vector2(900f, 620f), dimScreen: true);
+        Text(node, "Text (RevivalTitle)", "Revive?", 72f, Gold).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 100f));
+        Text(node, "TextRevivalCountdown", "9", 150f, Color.White).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(300f, 180f));
+        Button(node, "Button(Revival)", "Watch a video", Go, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(520f, 110f));
+        Button(node, "Button(NotRevival)", "No thanks [Esc]", Neutral, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(420f, 90f));
+    }
+
+    static void BuildResults(Transform parent)
+    {
+        var node = Dialog(parent, "ResultNode", new Vector2(1000f, 760f), dimScreen: true);
+        var victory = Text(node, "Text (TitleVictory)", "Victory!", 110f, Gold);
+        victory.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 140f));
+        // Each title carries its own coin offer, so only the one for this result shows.
+        var badge = UIBuilder.CreateImage(victory.Transform, "Image(VictoryAddCoinBg)", Gold, UIBuilder.CircleSprite);
+        badge.RaycastTarget = false;
+        badge.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(90f, 90f));
+        Text(badge.Transform, "Text (Coins)", "+", 60f, Color.White).Rect.Stretch();
+        Button(victory.Transform, "Button(WatchVictory)", "Video: more coins", Gold, new Vector2(0.5f, 0f), new Vector2(0f, -420f), new Vector2(480f, 100f));
+
+        var defeat = Text(node, "Text (TitleDefeat)", "Defeated", 110f, Stop);
+        defeat.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 140f));
+        Button(defeat.Transform, "Button(WatchDefeat)", "Video: some coins", Gold, new Vector2(0.5f, 0f), new Vector2(0f, -420f), new Vector2(480f, 100f));
+
+        var score = UIBuilder.CreateImage(node, "Image (ScoreBg)", new Color(1f, 1f, 1f, 0.12f));
+        score.RaycastTarget = false;
+        score.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(600f, 160f));
+        Text(score.Transform, "Text (ScoreLabel)", "Time", 40f, Neutral).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(500f, 50f));
+        Text(score.Transform, "TextResultKillNum", "", 72f, Color.White).Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(560f, 90f));
+
+        Button(node, "Button(Continue)", "Continue [Enter]", Go, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(480f, 110f));
+    }
+
+    static void BuildExitTip(Transform parent)
+    {
+        var node = Dialog(parent, "ExitTipNode", new Vector2(800f, 400f), dimScreen: true);
+        Text(node, "Text (ExitTip)", "Leave the match?", 60f, Color.White).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(760f, 120f));
+        Button(node, "Button(Yes)", "Leave", Stop, new Vector2(0.5f, 0f), new Vector2(-190f, 50f), new Vector2(320f, 110f));
+        Button(node, "Button(No)", "Stay [Esc]", Go, new Vector2(0.5f, 0f), new Vector2(190f, 50f), new Vector2(320f, 110f));
+    }
+
+    static void BuildDisconnectedTip(Transform parent)
+    {
+        var node = Dialog(parent, "DisconnectedTipNode", new Vector2(800f, 400f), dimScreen: true);
+        Text(node, "Text (Disconnected)", "Connection lost", 60f, Color.White).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(760f, 120f));
+        Button(node, "Button(DisconnectedOK)", "OK [Enter]", Go, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(320f, 110f));
+    }
+
+    // ---- pieces ----
+
+    /// <summary>A pop-up: the named node (shown and hidden as a whole; when it dims the screen it also keeps pointers
+    /// off the game) and the centred box that holds its widgets. Made hidden.</summary>
+    static Transform Dialog(Transform parent, string name, Vector2 size, bool dimScreen)
+    {
+        if (!dimScreen)
+        {
+            var plain = UIBuilder.CreateImage(parent, name, Box);
+            plain.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            plain.GameObject.SetActive(false);
+            return plain.Transform;
+        }
+        var dim = UIBuilder.CreatePanel(parent, name, Dim);
+        var box = UIBuilder.CreateImage(dim.Transform, "Image (Box)", Box);
+        box.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        dim.GameObject.SetActive(false);
+        return box.Transform;
+    }
+
+    static Text Text(Transform parent, string name, string value, float size, Color color)
+    {
+        var text = UIBuilder.CreateText(parent, name, value, size);
+        text.Color = color;
+        return text;
+    }
+
+    static Button Button(Transform parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var button = UIBuilder.CreateButton(parent, name, label, color, 40f);
+        UIBuilder.RectOf(button.GameObject).Place(anchor, position, size);
+        return button;
+    }
+
+    /// <summary>Hangs a rectangle from one point of its parent with its centre at <paramref name="centre"/> from that point.</summary>
+    static void Centre(GameObject obj, Vector2 anchor, Vector2 centre, Vector2 size)
+    {
+        var rect = UIBuilder.RectOf(obj);
+        rect.SetAnchors(anchor, anchor);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = centre;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.Resources;
+using Wobbleton.Engine.Timing;
+using Wobbleton.Engine.UI;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Core;
+using Wobbleton.Game.Profile;
+
+namespace Wobbleton.Game.Ui.Match;
+
+/// <summary>
+/// A character's floating status bar: health and stamina bars, a name and a country flag, drawn under the match
+/// canvas's "Hud" and trailing the character's head on screen (screen pixels, bottom-left origin). Bots get a
+/// generic "Player" name or a name from their drawn country, other peers' characters their own; the local
+/// player's bar shows neither. The first few bots of a match to start take the generic names
+/// (<see cref="PlayerXXXNameCount"/>, drawn once per match after <see cref="UInit"/>).
+/// </summary>
+public class PlayerHud : Component, IActorStatusBar
+{
+    public const string HudName = "Hud";
+    public const string HealthFillPath = "HealthBar/ImageHealthFill";
+    public const string StaminaFillPath = "StaminaBar/ImageStaminaFill";
+    public const string NameTextPath = "TextName";
+    public const string CountryImagePath = "ImageCountry";
+    /// <summary>Share of the remaining distance to its target point the bar moves per frame.</summary>
+    public const float OwnTrail = 0.2f;
+    public const float OtherTrail = 0.5f;
+    /// <summary>Real seconds between two looks for a missing "Hud", so a scene without one is not logged every frame.</summary>
+    public const float HudRetrySeconds = 1f;
+
+    /// <summary>How many bots of this match get a generic "Player" name; −1 until drawn (0 to 4).</summary>
+    public static int PlayerXXXNameCount = -1;
+    /// <summary>How many bots have received a generic name in this match.</summary>
+    public static int PlayerXXXNameIndex;
+
+    public Transform? target;
+    /// <summary>World offset (metres) from where the character stands to the bar's point.</summary>
+    public Vector3 offset = new(0f, 1.8f, 0f);
+    public Image? healthFill;
+    public Image? staminaFill;
+    public Text? textName;
+    public Image? imageCountry;
+    public Actor? actor;
+    public GameObject? hudObject;
+    public string countryCode = "";
+
+    Transform? head;
+    float headRestHeight;
+    float nextHudLook;
+
+    /// <summary>Starts the per-match counters afresh: the generic-name count is drawn again by the next bar.</summary>
+    public static void UInit()
+    {
+        PlayerXXXNameCount = -1;
+        PlayerXXXNameIndex = 0;
+    }
+
+    public void Follow(Transform target, Actor actor)
+    {
+        this.target = target;
+        this.actor = actor;
+    }
+
+    protected override void Awake()
+    {
+        if (PlayerXXXNameCount < 0)
+        {
+            PlayerXXXNameCount = SharedRandom.Range(0, 5);
+            Log.Info($"PlayerHud: {PlayerXXXNameCount} bots get a generic name this match.");
+        }
+        healthFill = Child<Image>(HealthFillPath);
+        staminaFill = Child<Image>(StaminaFillPath);
+        textName = Child<Text>(NameTextPath);
+        imageCountry = Child<Image>(CountryImagePath);
+        Transform.LocalScale = Vector3.One;
+    }
+
+    T? Child<T>(string path) where T : class
+    {
+        var found = Transform.Find(path)?.GameObject.GetComponent<T>();
+        if (found == null) Log.Warning($"PlayerHud: status bar \"{Name}\" has no {typeof(T).Name} at \"{path}\".");
+        return found;
+    }
+
+    protected override void Start()
+    {
+        countryCode = DataUtil.GetRandomCountryCode();
+        if (actor != null)
+        {
+            if (actor.IsMine)
+            {
+                textName?.GameObject.SetActive(false);
+                imageCountry?.GameObject.SetActive(false);
+            }
+            else if (actor.ControledBy == Actor.ControledTypes.AI)
+            {
+                string name;
+                if (PlayerXXXNameIndex < PlayerXXXNameCount)
+                {
+                    name = "Player" + SharedRandom.Range(1, 10000);
+                    PlayerXXXNameIndex++;
+                }
+                else name = DataUtil.GetRandomName(countryCode);
+                if (textName != null) textName.Value = name;
+            }
+            else
+            {
+                if (textName != null) textName.Value = actor.NickName;
+                countryCode = actor.Country;
+            }
+            MeasureHead();
+        }
+        if (imageCountry != null) imageCountry.Sprite = ResourceRegistry.Exists(DataUtil.FlagFolder + countryCode) ? ResourceRegistry.Load<Sprite>(DataUtil.FlagFolder + countryCode) : null;
+        Transform.Rotation = Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// The character's root stays where it was made while its body parts move on their own, so the bar follows the
+    /// head, lowered by the head's height in the starting pose: a standing character's bar sits at its feet plus
+    /// <see cref="offset"/>, a fallen one's just above its head.
+    /// </summary>
+    void MeasureHead()
+    {
+        head = actor?.bodyProcessor?.tPart.GetOrNull(BodyProcessor.Part.Head);
+        if (head == null || target == null) return;
+        headRestHeight = Math.Max(0f, head.Position.Y - target.Position.Y);
+    }
+
+    /// <summary>The world point the bar is drawn over (metres).</summary>
+    public Vector3 FollowedPoint()
+    {
+        if (head != null && !head.GameObject.IsDestroyed) return head.Position - new Vector3(0f, headRestHeight, 0f) + offset;
+        return target!.Position + offset;
+    }
+
+    protected override void Update()
+    {
+        if (Transform.Parent == null)
+        {
+            AttachUnderHud();
+            return;
+        }
+        var state = GlobalManager.Instance.GameState;
+        if (state == EGameState.GameOver)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        if (state == EGameState.GamePause || state == EGameState.OutOfGame) return;
+        if (target == null || target.GameObject.IsDestroyed) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var goal = camera.WorldToScreenPoint(FollowedPoint());
+        bool own = actor != null && actor.IsHumanMine;
+        Transform.Position += (goal - Transform.Position) * (own ? OwnTrail : OtherTrail);
+        if (actor == null) return;
+        if (!own && actor.actorState == Actor.ActorState.Dead)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        if (healthFill != null && actor.statusProcessor is { } status && status.maxHealth > 0f)
+            healthFill.FillAmount = status.health / status.maxHealth;
+    }
+
+    void AttachUnderHud()
+    {
+        if (!InMatchScene() || Time.UnscaledTime < nextHudLook) return;
+        hudObject = UITool.FindUIObject(HudName);
+        if (hudObject == null)
+        {
+            nextHudLook = Time.UnscaledTime + HudRetrySeconds;
+            return;
+        }
+        Transform.SetParent(hudObject.Transform, worldPositionStays: true);
+        // Sized in canvas units like the rest of the interface.
+        Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Whether a match runs in this scene: the arenas "Battle…" and the single-player course.</summary>
+    bool InMatchScene()
+    {
+        string scene = World.Scenes.ActiveSceneName;
+        return scene.Contains(ActorUtils.BattleScenePartName, StringComparison.Ordinal) || scene == MainMenuState.SinglePlayerScene;
+    }
+}
