@@ -81,9 +81,16 @@ public static class MatchCanvas
     {
         var node = UIBuilder.CreateObject(GameControlUI.TipNodeName, canvas);
         UIBuilder.RectOf(node).Stretch();
-        var text = UIBuilder.CreateText(node.Transform, GameControlUI.TipTextName, "", 44f);
+        // The hint's own dark band (drawn before its text) keeps it readable over the bright course.
+        var hint = UIBuilder.CreateObject(GameControlUI.TipTextName, node.Transform);
+        var band = hint.AddComponent<Image>();
+        band.Color = new Color(0f, 0f, 0f, 0.45f);
+        band.RaycastTarget = false;
+        var text = hint.AddComponent<Text>();
+        text.FontSize = 44f;
         text.Color = Gold;
         text.Rect.Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1300f, 80f));
+        hint.SetActive(false);
         var finger = UIBuilder.CreateImage(node.Transform, GameControlUI.FingerName, new Color(1f, 0.55f, 0.15f, 0.95f), UIBuilder.CircleSprite);
         finger.RaycastTarget = false;
         finger.Rect.SizeDelta = new Vector2(56f, 56f);
