@@ -5,6 +5,7 @@ using Wobbleton.Engine.Timing;
 using Wobbleton.Engine.UI;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
+using Wobbleton.Game.Network;
 using Wobbleton.Game.Core.Events;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Services;
@@ -104,6 +105,7 @@ public partial class GameStateInfoUI : IUserInterface
         globalManager.RegisterGameEvent(ENUM_GameEvent.EnemyKilled, new EnemyKilledObserverGameStateInfoUI(this));
         EventCenter.AddListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener);
         AdsController.RewardedVideoEnded += videoEndedListener;
+        InRoomNetworkManager.PopDisconnectedTipNode = PopDisconnectedTipNode;
         if (rootUI != null) BindDialogKeys();
         Time.TimeScale = 1f;
     }
@@ -116,6 +118,7 @@ public partial class GameStateInfoUI : IUserInterface
         try { EventCenter.RemoveListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener); }
         catch (EventCenter.ListenerException e) { Log.Warning($"GameStateInfoUI: reward listener already gone ({e.Message})."); }
         AdsController.RewardedVideoEnded -= videoEndedListener;
+        if (InRoomNetworkManager.PopDisconnectedTipNode == PopDisconnectedTipNode) InRoomNetworkManager.PopDisconnectedTipNode = null;
         UnbindDialogKeys();
     }
 
