@@ -145,6 +145,26 @@ public class MatchHudTests
     }
 
     [Fact]
+    public void Enter_and_escape_answer_the_pop_ups()
+    {
+        using var match = new MatchSession();
+        var hud = match.Hud;
+        void Tap(Engine.Input.KeyCode key) { match.Input.TapKey(key); match.Frames(1); }
+
+        hud.ShowFinishAdsPoint(2);
+        Tap(Engine.Input.KeyCode.Enter);
+        Assert.False(hud.adsTipNode!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Tap(Engine.Input.KeyCode.Escape);
+        Assert.True(hud.exitTipNode!.ActiveSelf);
+        Tap(Engine.Input.KeyCode.Escape);
+        Assert.False(hud.exitTipNode.ActiveSelf);
+        hud.ShowGameOver(2);
+        Tap(Engine.Input.KeyCode.Enter);
+        Assert.True(match.Manager.ThisGameIsOver());
+    }
+
+    [Fact]
     public void Kills_count_once_per_victim_and_only_the_local_players()
     {
         using var match = new MatchSession();

@@ -21,11 +21,11 @@ sealed class MatchSession : IDisposable
 {
     readonly Func<Engine.Services.IAdProvider> originalAds = AdsController.ProviderFactory;
 
-    public MatchSession(int seed = 1, int spawnPoints = 2, bool canvas = true, Action? extra = null)
+    public MatchSession(int seed = 1, int spawnPoints = 2, bool canvas = true, Action? extra = null, Func<Engine.Services.IAdProvider>? ads = null)
     {
         Profile = new ScopedProfile();
         AdsController.mInstance = null;
-        AdsController.ProviderFactory = () => Ads;
+        AdsController.ProviderFactory = ads ?? (() => Ads);
         EventCenter.mEventTable.Clear();
         MatchRemoteCalls.SendToOthers = null;
         MatchRemoteCalls.SendToOwner = null;
@@ -60,6 +60,18 @@ sealed class MatchSession : IDisposable
     public ScriptedInput Input => Game.World.GetSystem<InputSystem>().Scripted;
 
     public void Frames(int n) => Game.Frames(n);
+
+    /// <summary>Runs frames, giving worker-thread callbacks a moment each, until the condition holds; false after 30 s of frames.</summary>
+    public bool RunUntil(Func<bool> condition)
+    {
+        for (int i = 0; i < 1800; i++)
+        {
+            if (condition()) return true;
+            Thread.Sleep(1);
+            Game.Frames(1);
+        }
+        return condition();
+    }
 
     /// <summary>The ad provider reports a watched video (reward, then close) from a worker thread, as a real one may.</summary>
     public void WatchVideo(bool rewarded)

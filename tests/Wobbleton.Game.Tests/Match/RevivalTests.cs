@@ -204,6 +204,23 @@ public class RevivalTests
         Assert.Equal(5, hud.rank);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_house_ad_watching_to_the_end_revives_and_closing_early_ends_the_match(bool watch)
+    {
+        using var match = new MatchSession(ads: () => new HouseAdProvider());
+        Assert.True(match.RunUntil(() => AdsController.mInstance!.isRewardVideoReadyForPlay));
+        Die(match);
+        match.Hud.buttonRevival!.Click();
+        Assert.True(match.RunUntil(() => GameObject.Find(HouseAdOverlay.ObjectName) != null));
+        if (!watch) Wobbleton.Game.Ui.Match.UITool.GetUIComponent<Engine.UI.Button>(GameObject.Find(HouseAdOverlay.ObjectName), "Close")!.Click();
+        Assert.True(match.RunUntil(() => match.Manager.GameState != EGameState.GamePause));
+        Assert.Equal(watch ? EGameState.InGame : EGameState.GameOver, match.Manager.GameState);
+        Assert.Equal(watch ? Actor.ActorState.Stand : Actor.ActorState.Dead, match.Lead.actorState);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void After_the_match_the_hud_no_longer_listens_for_rewards()
     {
