@@ -30,7 +30,8 @@ public class SceneStateTests
         Assert.Null(UITool.GetButton("Button (Play)"));
         game.Frames(1);
         Assert.Equal(MainMenuState.HomeScene, game.World.Scenes.ActiveSceneName);
-        Assert.Equal(1, UITool.GetButton("Button (Play)")!.OnClick.ListenerCount);
+        // The home screen's click sound, then the state's start of the course.
+        Assert.Equal(2, UITool.GetButton("Button (Play)")!.OnClick.ListenerCount);
     }
 
     [Fact]

@@ -123,6 +123,8 @@ public static class HomeStyle
         text.Rect.AnchoredPosition = new Vector2(iconSize * 0.5f, 4f);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = face;
+        // Opaque, so that a disabled button reads as greyed out rather than showing its lip through the face.
+        button.DisabledColor = new Color(0.62f, 0.64f, 0.68f);
         return button;
     }
 
