@@ -190,6 +190,18 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void Leaving_home_gives_the_keys_back()
+    {
+        using var home = new HomeFixture();
+        var bindings = home.World.GetSystem<InputSystem>().Bindings;
+        Assert.Contains(LeftSkinButton, bindings.Keys[KeyCode.LeftArrow]);
+        GameObject.DestroyImmediate(home.Home.GameObject);
+        Assert.False(bindings.Keys.ContainsKey(KeyCode.LeftArrow));
+        Assert.False(bindings.Keys.ContainsKey(KeyCode.Escape));
+        Assert.Equal(KeyBindings.CreateDefault().Keys.Keys.Order(), bindings.Keys.Keys.Order());
+    }
+
+    [Fact]
     public void A_home_scene_missing_its_widgets_is_logged_and_runs_on()
     {
         using var home = new HomeFixture(scene: s => s.ReplaceHome(static () =>

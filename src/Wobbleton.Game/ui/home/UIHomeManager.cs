@@ -72,6 +72,7 @@ public partial class UIHomeManager : Component
     public static Action? CancelMatchmaking { get; set; }
 
     Callback<ADSType>? rewardListener;
+    HomeKeyBindings? homeKeys;
     GameObject? canvas;
 
     protected override void Awake()
@@ -92,7 +93,7 @@ public partial class UIHomeManager : Component
         EventCenter.AddListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener);
         gdprNode?.SetActive(!MGUserDataController.GetAcceptGDPRStatus());
         curSelectSkinIndex = ValidSkin(MGUserDataController.GetEquipedSkinID());
-        HomeKeyBindings.AddTo(World.GetSystem<InputSystem>().Bindings);
+        homeKeys = HomeKeyBindings.Add(World.GetSystem<InputSystem>().Bindings);
         SetButtons();
         RefreshUI();
         LoadPlayerModel(curSelectSkinIndex);
@@ -109,6 +110,8 @@ public partial class UIHomeManager : Component
             catch (EventCenter.ListenerException e) { Log.Warning($"UIHomeManager: {e.Message}"); }
             rewardListener = null;
         }
+        homeKeys?.Remove();
+        homeKeys = null;
         if (mInstance == this) mInstance = null;
     }
 
