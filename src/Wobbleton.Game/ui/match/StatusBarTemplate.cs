@@ -6,13 +6,13 @@ using Wobbleton.Engine.UI;
 namespace Wobbleton.Game.Ui.Match;
 
 /// <summary>
-/// Builds the template "Prefabs/StatusBar": a small panel (canvas units) with the name on top, the flag on the left
-/// and the health bar over the stamina bar, carrying <see cref="PlayerHud"/>.
+/// Builds the template "Prefabs/StatusBar": a small panel (canvas units) hung by its bottom edge: the health bar over
+/// the stamina bar, the name above them and the flag to their left, carrying <see cref="PlayerHud"/>.
 /// </summary>
 public static class StatusBarTemplate
 {
     public const string ResourcePath = "Prefabs/StatusBar";
-    public static readonly Vector2 Size = new(170f, 58f);
+    public static readonly Vector2 Size = new(130f, 58f);
 
     static readonly Color BarBack = new(0f, 0f, 0f, 0.55f);
     static readonly Color HealthColor = new(0.35f, 0.9f, 0.3f);
@@ -21,7 +21,10 @@ public static class StatusBarTemplate
     public static void Build(GameObject root)
     {
         root.Layer = Canvas.UILayer;
-        UIBuilder.RectOf(root).SizeDelta = Size;
+        var rect = UIBuilder.RectOf(root);
+        rect.SizeDelta = Size;
+        // Hung by its bottom edge, so the bar sits above the followed point instead of over the head.
+        rect.Pivot = new Vector2(0.5f, 0f);
 
         var name = UIBuilder.CreateText(root.Transform, PlayerHud.NameTextPath, "", 24f);
         name.Color = Color.White;
@@ -31,7 +34,8 @@ public static class StatusBarTemplate
         var flag = UIBuilder.CreateImage(root.Transform, PlayerHud.CountryImagePath, Color.White);
         flag.PreserveAspect = true;
         flag.RaycastTarget = false;
-        flag.Rect.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(42f, 28f));
+        // Left of the bars, so that the bars themselves are centred over the character.
+        flag.Rect.Place(new Vector2(0f, 0f), new Vector2(-48f, 0f), new Vector2(42f, 28f));
 
         Bar(root, "HealthBar", "ImageHealthFill", HealthColor, y: 16f, height: 12f);
         Bar(root, "StaminaBar", "ImageStaminaFill", StaminaColor, y: 2f, height: 8f);
@@ -42,7 +46,7 @@ public static class StatusBarTemplate
     {
         var back = UIBuilder.CreateImage(root.Transform, name, BarBack);
         back.RaycastTarget = false;
-        back.Rect.Place(new Vector2(0f, 0f), new Vector2(48f, y), new Vector2(Size.X - 48f, height));
+        back.Rect.Place(new Vector2(0f, 0f), new Vector2(0f, y), new Vector2(Size.X, height));
         var fill = UIBuilder.CreateImage(back.Transform, fillName, color);
         fill.RaycastTarget = false;
         fill.Type = ImageType.Filled;
