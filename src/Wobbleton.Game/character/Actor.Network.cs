@@ -48,7 +48,8 @@ public partial class Actor : INetworkInstantiateHandler
         networkInstantiateNum += 1;
     }
 
-    void AttachStatusBar()
+    /// <summary>Gives the character its floating status bar (network instantiation does this; scenes call it for the bots they place).</summary>
+    public void AttachStatusBar()
     {
         if (!ResourceRegistry.Exists(StatusBarPrefab)) return;
         var prefab = ResourceRegistry.Load<Prefab>(StatusBarPrefab);

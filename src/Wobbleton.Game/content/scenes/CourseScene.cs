@@ -229,12 +229,13 @@ public sealed class CourseScene : IContentProvider
         for (int i = 0; i < spots.Length; i++)
         {
             int id = 10 + i;
-            prefab.Instantiate(spots[i], facingBack, root =>
+            var bot = prefab.Instantiate(spots[i], facingBack, root =>
             {
                 if (root.GetComponent<Actor>() is not { } actor) return;
                 actor._ID = id;
                 actor._controledBy = Actor.ControledTypes.AI;
             });
+            bot.GetComponent<Actor>()?.AttachStatusBar();
         }
     }
 }

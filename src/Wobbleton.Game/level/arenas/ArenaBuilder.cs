@@ -5,6 +5,7 @@ using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Network;
+using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Level.Arenas;
 
@@ -38,6 +39,7 @@ public sealed class ArenaBuilder
     public void Basics(Vector3 cameraPosition, Vector3 lookAt)
     {
         SceneView.CameraAndLight(cameraPosition, lookAt - cameraPosition);
+        MatchCanvas.Build();
 
         new GameObject("NavMesh").AddComponent<ArenaNavBake>();
         new GameObject("InRoomNetworkManager").AddComponent<InRoomNetworkManager>();
