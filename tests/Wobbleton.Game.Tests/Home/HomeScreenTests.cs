@@ -190,6 +190,26 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void A_mouse_click_on_the_settings_icon_opens_the_panel_and_the_shade_blocks_the_screen_behind()
+    {
+        using var home = new HomeFixture(() => MGUserDataController.SetAcceptGDPRStatus(true));
+        void ClickAt(string name)
+        {
+            var centre = home.Object(name).GetComponent<RectTransform>()!.ScreenRect.Center;
+            home.Keys.MoveMouse(centre);
+            home.Keys.PressMouse();
+            home.Frames(1);
+            home.Keys.ReleaseMouse();
+            home.Frames(1);
+        }
+        ClickAt(SettingButton);
+        Assert.True(home.Shown(SettingNode));
+        // The right skin arrow lies under the open panel's shade.
+        ClickAt(RightSkinButton);
+        Assert.Equal(1, home.Home.curSelectSkinIndex);
+    }
+
+    [Fact]
     public void Leaving_home_gives_the_keys_back()
     {
         using var home = new HomeFixture();

@@ -148,7 +148,7 @@ public static class HomePanels
         }
         Body(card, RateTipText, "", new Vector2(0f, -40f), new Vector2(900f, 150f), 42f);
         Action(card, RateLaterButton, "Later", Grey, new Vector2(-210f, -220f), new Vector2(340f, 110f));
-        Action(card, RateNowButton, "Rate now", HomeStyle.Yellow, new Vector2(210f, -220f), new Vector2(340f, 110f), HomeIcons.Rate, HomeStyle.Ink);
+        Action(card, RateNowButton, "Rate now", HomeStyle.Yellow, new Vector2(210f, -220f), new Vector2(340f, 110f), null, HomeStyle.Ink);
         Hide(node);
     }
 

@@ -237,7 +237,8 @@ public static class HomeScene
 
     static void BuildFooter(Transform canvas)
     {
-        var bottomLeft = Tagged(canvas, "BottomLeft", UIAdapter.BottomLeftTag, new Vector2(0f, 0f), new Vector2(40f, 22f), new Vector2(640f, 50f));
+        // Above the play buttons, which reach the left corner on narrow screens.
+        var bottomLeft = Tagged(canvas, "BottomLeft", UIAdapter.BottomLeftTag, new Vector2(0f, 0f), new Vector2(40f, 222f), new Vector2(420f, 50f));
         var keys = HomeStyle.Label(bottomLeft.Transform, "Text (Keys)", "← → skins   ·   Enter play", 28f, new Color(0.12f, 0.2f, 0.35f, 0.8f), TextAnchor.MiddleLeft);
         keys.Rect.Stretch();
         keys.Wrap = false;
