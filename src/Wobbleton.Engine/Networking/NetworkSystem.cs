@@ -14,13 +14,21 @@ public sealed class NetworkSystem : EngineSystem
     double nextTick;
 
     /// <summary>The client, made with default settings on first use (see <see cref="NetworkClient.Configure"/>).</summary>
-    public NetworkClient Client => client ??= new NetworkClient();
+    public NetworkClient Client => client ??= CreateClient();
 
     /// <summary>State sends per second while in a room (clamped to 1..60).</summary>
     public float SerializationRate { get; set; } = 10f;
 
     /// <summary>Raised on the main thread at <see cref="SerializationRate"/> while the client is in a room.</summary>
     public event Action? SerializationTick;
+
+    NetworkClient CreateClient()
+    {
+        var made = new NetworkClient();
+        // Networked objects follow the client from its first message on.
+        World.GetSystem<Replication.ReplicationSystem>().Attach(this, made);
+        return made;
+    }
 
     public override void FrameEnd()
     {

@@ -41,6 +41,15 @@ public sealed class WireWriter
         return this;
     }
 
+    /// <summary>Starts an empty buffer without the protocol header, for payloads carried inside a relay.</summary>
+    public WireWriter Reset()
+    {
+        length = 0;
+        IsValid = true;
+        Problem = null;
+        return this;
+    }
+
     public void Fail(string problem)
     {
         if (!IsValid) return;
