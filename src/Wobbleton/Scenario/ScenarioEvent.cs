@@ -15,6 +15,9 @@ public enum ScenarioEventKind
     Click,
     /// <summary>A velocity change (world, metres per second) added to the lead character's chest.</summary>
     Push,
+    /// <summary>A click on the interface button of that object name, as soon as it is shown and clickable
+    /// (the HUD's dialogs while the game is paused, the home screen's buttons).</summary>
+    Button,
 }
 
 /// <summary>One timed input of a scenario: at <see cref="Time"/> seconds of game time, do <see cref="Kind"/>.</summary>

@@ -16,6 +16,7 @@ namespace Wobbleton.Scenario;
 public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHook
 {
     int next;
+    readonly List<ScenarioEvent> waitingButtons = new();
 
     public IReadOnlyList<ScenarioEvent> Events { get; } = events;
 
@@ -38,14 +39,19 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
 
     public void BeforeFrame(GameWorld world)
     {
-        var lead = Actor.leadActor;
-        if (lead == null || !lead.initialized || lead.inputProcessor == null) return;
         double now = world.Clock.GameTime;
+        var lead = Actor.leadActor;
+        bool leadReady = lead != null && lead.initialized && lead.inputProcessor != null;
         while (next < Events.Count && Events[next].Time <= now + 1e-9)
         {
-            Apply(lead, Events[next]);
+            var e = Events[next];
+            if (e.Kind == ScenarioEventKind.Button) waitingButtons.Add(e);
+            else if (leadReady) Apply(lead!, e);
+            else break;
             next++;
         }
+        // A button is pressed once it shows; the game may be paused (game time frozen) while it waits.
+        waitingButtons.RemoveAll(static e => GameObject.Find(e.Control)?.GetComponent<Engine.UI.Button>()?.Click() == true);
     }
 
     public void AfterFrame(GameWorld world) { }
@@ -53,6 +59,7 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
     public void Finish(GameWorld world, double wallSeconds)
     {
         if (next < Events.Count) Log.Warning($"Scenario ended with {Events.Count - next} events not yet due.");
+        foreach (var e in waitingButtons) Log.Warning($"Scenario ended before button \"{e.Control}\" was shown.");
     }
 
     /// <summary>One event into the character's controls: through the match's control scheme when one runs (its

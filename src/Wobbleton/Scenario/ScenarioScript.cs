@@ -9,7 +9,7 @@ public sealed class ScenarioFormatException(string message) : Exception(message)
 /// <summary>
 /// Reads a scenario: a JSON array of timed events on game time, such as
 /// <c>{"t": 0.5, "stick": [0, 1]}</c>, <c>{"t": 4, "down": "jump"}</c>, <c>{"t": 4.2, "up": "jump"}</c>,
-/// <c>{"t": 5, "click": "attack"}</c> and <c>{"t": 2, "push": [150, 0, 0]}</c>. Events come back sorted by time
+/// <c>{"t": 5, "click": "attack"}</c>, <c>{"t": 2, "push": [150, 0, 0]}</c> and <c>{"t": 6, "button": "Button(CloseAdsTip)"}</c>. Events come back sorted by time
 /// (events of equal time keep their file order).
 /// </summary>
 public static class ScenarioScript
@@ -78,10 +78,19 @@ public static class ScenarioScript
                 "down" => Named(t, ScenarioEventKind.Down, property.Value, HeldControls, where, "down"),
                 "up" => Named(t, ScenarioEventKind.Up, property.Value, HeldControls, where, "up"),
                 "click" => Named(t, ScenarioEventKind.Click, property.Value, ClickControls, where, "click"),
-                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click or push)"),
+                "button" => ButtonName(t, property.Value, where),
+                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button or push)"),
             };
         }
-        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click or push)");
+        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button or push)");
+    }
+
+    static ScenarioEvent ButtonName(double t, JsonElement value, string where)
+    {
+        var name = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (string.IsNullOrWhiteSpace(name) || name.Length > 200)
+            throw new ScenarioFormatException($"{where}: \"button\" must be the name of a button object");
+        return new ScenarioEvent(t, ScenarioEventKind.Button, name, Vector3.Zero);
     }
 
     static ScenarioEvent Stick(double t, JsonElement value, string where)
