@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
+using Wobbleton.Game.Network;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.UI;
@@ -31,6 +32,8 @@ public static class HomeScene
 
     public static void Build()
     {
+        // The lobby lives with the home screen: coming home ends a finished match's connection.
+        new GameObject("LobbyManager").AddComponent<LobbyManager>();
         BuildStage();
         var canvas = UIBuilder.CreateCanvas().Transform;
         BuildTopBar(canvas);
