@@ -98,6 +98,8 @@ public sealed class NavMeshSystem : EngineSystem
     {
         Refresh();
         if (Grid == null) { corners.Clear(); return false; }
+        // An agent caught where an obstacle now stands (next to a body it carries, say) first walks out to open floor.
+        if (!(Grid.TryCell(start, out int cell) && Grid.IsOpen(cell)) && SamplePosition(start, out var free, 2f)) start = free.Position;
         return finder.FindPath(Grid, start, goal, corners, out bool complete) && complete;
     }
 

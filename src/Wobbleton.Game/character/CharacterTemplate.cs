@@ -58,7 +58,7 @@ public static class CharacterTemplate
         torso.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = built["Chest"].spec.Size, Color = DefaultBodyColor });
 
         // Off until a bot's controller first puts it on the grid; the player's character never uses it.
-        var agent = new GameObject("HelperAgent", root.Transform).AddComponent(new NavMeshAgent { Speed = CharacterTuning.AgentSpeed, Acceleration = CharacterTuning.AgentAcceleration });
+        var agent = new GameObject("HelperAgent", root.Transform).AddComponent(new NavMeshAgent { Speed = CharacterTuning.AgentSpeed, Acceleration = CharacterTuning.AgentAcceleration, StoppingDistance = CharacterTuning.AgentStoppingDistance });
         agent.Enabled = false;
     }
 

@@ -108,10 +108,15 @@ public static class CharacterTuning
     /// <summary>Rotation of the character's root when it stands upright: the template is built for roots turned −90° about x.</summary>
     public static readonly Quaternion SpawnRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
-    // A bot's body runs after its navigation agent and jumps once it is a metre behind: an agent a little slower than
-    // the body's run keeps the body close behind it without running past.
-    public const float AgentSpeed = 2.2f;
+    // A bot's body runs after its navigation agent and jumps once it is a metre behind. 1.6 m/s is below the body's run
+    // (2.3 m/s), so a free bot keeps up, yet it still reaches a player 8 m away in under 4 s; a bot dragging a knocked-out
+    // body (about 0.5 m/s) falls behind less often, and every jump costs it stamina it needs to hold on (2.2 m/s: one
+    // carry in eight reached its throw point, 1.6 m/s: half).
+    public const float AgentSpeed = 1.6f;
     public const float AgentAcceleration = 8f;
+    // The agent stops this short of the target's chest: with none it walks into the target's body, where the bot cannot
+    // follow, and the bot jumps about instead of punching (no knock-out by two bots in 60 s in eight runs; 0.5 m: eight of eight).
+    public const float AgentStoppingDistance = 0.5f;
 
     /// <summary>Parts whose collision processor reports ground contact, and the hands that grab.</summary>
     public static readonly Part[] GroundCheckParts = [Part.LeftLeg, Part.RightLeg, Part.Ball];

@@ -272,4 +272,22 @@ public class NavigationTests
         Assert.Equal(5.15f, agent.Destination.X, 3);
         Assert.False(agent.HasCompletePath);
     }
+
+    [Fact]
+    public void AnAgentInsideAnObstacleWalksOutAndOnToItsDestination()
+    {
+        using var world = new GameWorld();
+        Floor();
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f });
+        var agent = Agent(new Vector3(0f, 0f, 0f));
+        var body = new GameObject("Chest");
+        body.Transform.Position = new Vector3(0.2f, 1f, 0f);
+        body.AddComponent<NavMeshObstacle>().Size = new Vector3(0.6f, 2f, 0.6f);
+        world.RunFrame(Frame);
+
+        Assert.True(agent.SetDestination(new Vector3(6f, 0f, 3f)));
+        Assert.True(agent.HasCompletePath);
+        RunUntil(world, () => agent.RemainingDistance < 1e-3f, 6f);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(6f, 0f, 3f)) < 0.05f, $"ended at {agent.Transform.Position}");
+    }
 }

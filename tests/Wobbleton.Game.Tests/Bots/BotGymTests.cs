@@ -100,7 +100,7 @@ public class BotGymTests
         }, 40, KnockedOutAndCaught);
         Assert.True(carried, "the bot never came close to the knocked-out player");
         Assert.True(released, "the bot never let go");
-        var nearest = GymBots.ThrowPoints.MinBy(p => Vector3.Distance(p, caughtAt));
+        var nearest = GymBots.ThrowPoints.Select(p => GymBots.ArenaCentre + p).MinBy(p => Vector3.Distance(p, caughtAt));
         var point = bot.targetingProcessor!.throwTarget!.Transform.Position;
         Assert.Equal(nearest, point);
         Assert.True(Vector3.Distance(caughtAt, point) > 5f, "caught next to the throw point: nothing was carried");

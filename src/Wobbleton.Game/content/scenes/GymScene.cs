@@ -41,7 +41,7 @@ public sealed class GymScene : IContentProvider
         floor.AddComponent(new BoxCollider { Size = new Vector3(FloorSize, 1f, FloorSize) });
 
         var spawn = new GameObject("SpawnPoint") { Tag = SpawnTag };
-        spawn.Transform.Position = SpawnPoint;
+        spawn.Transform.Position = LaunchOptions.Bots > 0 ? GymBots.ArenaCentre : SpawnPoint;
 
         var ledge = new GameObject("Ledge") { Layer = ground };
         ledge.Transform.Position = LedgeCenter;
