@@ -46,30 +46,34 @@ public class BotGymTests
         Assert.DoesNotContain(Actor.actors, a => a.ID == GymScene.IdleId);
     }
 
-    [Fact]
-    public void A_body_held_back_jumps_a_metre_behind_its_agent_and_pulls_it_back_at_two()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_body_held_back_jumps_a_metre_behind_its_agent_and_pulls_it_back_at_two(int seed)
     {
-        using var gym = new BotGym(bots: 1, seed: 5);
+        using var gym = new BotGym(bots: 1, seed);
         var bot = gym.Bots.Single();
         var agent = bot.bodyProcessor!.agent!;
+        var brain = BotGym.Brain(bot);
         Assert.True(gym.RunUntil(() => bot.actorState == ActorState.Run, 3));
         gym.RunUntil(() => false, 1);
-        foreach (var (_, body) in bot.bodyProcessor.rPart) body.IsKinematic = true;
         float Gap() => Vector3.Distance(agent.Transform.Position, BotGym.Ball(bot));
-        float widest = 0f;
-        double jumpedAt = -1, pulledAt = -1, widestAt = 0;
-        gym.RunUntil(() => pulledAt >= 0, 3, () =>
+        float widest = 0f, gapAtTakeOff = -1f, lastDelay = brain.jumpDelay;
+        bool pulledBack = false;
+        // The body is held where it is (its horizontal motion taken away every frame) while the agent walks on.
+        gym.RunUntil(() => pulledBack, 4, () =>
         {
+            foreach (var (_, body) in bot.bodyProcessor.rPart) body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
             float gap = Gap();
-            if (gap > widest) { widest = gap; widestAt = gym.Time; }
-            if (jumpedAt < 0 && bot.actorState == ActorState.Jump) jumpedAt = gym.Time;
-            if (widest > 2f && gap < 0.5f) pulledAt = gym.Time;
+            widest = MathF.Max(widest, gap);
+            // A take-off restarts the jump cool-down.
+            if (gapAtTakeOff < 0f && brain.jumpDelay > lastDelay) gapAtTakeOff = gap;
+            lastDelay = brain.jumpDelay;
+            pulledBack = widest > 2f && gap < 0.5f;
         });
-        Assert.True(jumpedAt >= 0, "the held body never jumped");
-        Assert.True(pulledAt >= 0, $"the agent was never pulled back (widest gap {widest:0.00} m)");
-        Assert.True(jumpedAt < widestAt, "jumped only after the agent was 2 m ahead");
-        Assert.InRange(widest, 2f, 2.3f);
-        foreach (var (_, body) in bot.bodyProcessor.rPart) body.IsKinematic = false;
+        Assert.InRange(gapAtTakeOff, 1f, 1.15f);
+        Assert.True(pulledBack, $"the agent was never pulled back (widest gap {widest:0.00} m)");
+        Assert.InRange(widest, 2f, 2.1f);
     }
 
     [Fact]
