@@ -27,6 +27,9 @@ public class RunnerMultiplayerTests
             string sceneB = LastScene(Path.Combine(dir, "b.json"));
             Assert.StartsWith("Battle", sceneA);
             Assert.Equal(sceneA, sceneB);
+            // Each game shows its own character and the other player's copy of theirs.
+            Assert.Equal(["Dummy", "Human"], ActorNamesAtMost(Path.Combine(dir, "a.json")));
+            Assert.Equal(["Dummy", "Human"], ActorNamesAtMost(Path.Combine(dir, "b.json")));
         }
         finally
         {
@@ -50,6 +53,19 @@ public class RunnerMultiplayerTests
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    /// <summary>The sorted actor names of the first sample that lists the most actors.</summary>
+    static List<string> ActorNamesAtMost(string report)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var best = new List<string>();
+        foreach (var sample in doc.RootElement.GetProperty("samples").EnumerateArray())
+        {
+            var names = sample.GetProperty("actors").EnumerateArray().Select(a => a.GetProperty("name").GetString()!).Order().ToList();
+            if (names.Count > best.Count) best = names;
+        }
+        return best;
     }
 
     static string LastScene(string report)

@@ -325,7 +325,7 @@ public sealed class ReplicationSystem : EngineSystem
             Drop(sender, $"more than {ReplicationLimits.MaxViewsPerPlayer} objects");
             return;
         }
-        if (!IsFinite(m.Position) || !IsFinite(m.Rotation)) { Drop(sender, "instantiation at a non-finite pose"); return; }
+        if (!MathUtil.IsFinite(m.Position) || !IsFinite(m.Rotation)) { Drop(sender, "instantiation at a non-finite pose"); return; }
         if (!ResourceRegistry.Exists(m.PrefabPath) || ResourceRegistry.Load<Prefab>(m.PrefabPath) is not { } prefab)
         {
             Drop(sender, $"instantiation of unknown template '{m.PrefabPath}'");
@@ -433,8 +433,6 @@ public sealed class ReplicationSystem : EngineSystem
     }
 
     static string Describe(object?[] args) => string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
-
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }
