@@ -102,6 +102,7 @@ public sealed class ReplicationSystem : EngineSystem
         var obj = prefab.Instantiate(position, rotation, root => Prepare(root, message, owner, mine: true));
         var view = obj.GetComponent<NetworkView>()!;
         CollectObserved(view);
+        // Written again: components that woke up may have sent calls through the same writer meanwhile.
         ReplicationMessages.WriteInstantiate(writer, message);
         c.SendToOthers(writer.Written, reliable: true);
         NetworkObjects.Notify(obj, view);

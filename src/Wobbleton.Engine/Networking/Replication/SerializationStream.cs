@@ -27,16 +27,19 @@ public sealed class SerializationStream
     /// <summary>Bytes not read yet.</summary>
     public int Remaining => length - position;
 
-    internal ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+    /// <summary>What has been written so far.</summary>
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
 
-    internal void BeginWrite()
+    /// <summary>Empties the stream for an owner's writers.</summary>
+    public void BeginWrite()
     {
         IsWriting = true;
         Failed = false;
         length = position = 0;
     }
 
-    internal void BeginRead(ReadOnlySpan<byte> received)
+    /// <summary>Loads what an owner sent, for the copy's readers; more than the limit fails the stream.</summary>
+    public void BeginRead(ReadOnlySpan<byte> received)
     {
         IsWriting = false;
         Failed = received.Length > buffer.Length;
