@@ -1,0 +1,272 @@
+using System.Numerics;
+using Wobbleton.Engine.Physics;
+using static Wobbleton.Game.Character.BodyProcessor;
+
+namespace Wobbleton.Game.Character.Movement;
+
+/// <summary>
+/// One physics step of each limb action: raising the arms, punching, elbowing, reaching for, holding and lifting
+/// what the hand holds, throwing, headbutting and kicking. The controllers own the timing; these only push
+/// (velocity changes, m/s per step, world space), turn (alignments) and give impulses (N·s, mass-dependent).
+/// A striking part is tagged <see cref="HarmfulTag"/> so that its contacts hurt; resetting restores the resting tags.
+/// Target positions are the centres of the target colliders' bounds.
+/// </summary>
+public partial class MovementProcessorHuman
+{
+    /// <summary>Tag of a fist, elbow, head or foot while it strikes.</summary>
+    public const string HarmfulTag = "Body (Harmful)";
+    /// <summary>Resting tags put back by the resetting operations: limbs, and the head.</summary>
+    public const string LimbRestTag = CharacterTuning.LimbTag;
+    public const string HeadRestTag = CharacterTuning.HeadTag;
+
+    /// <summary>Stability of the very fast chambering alignments (readying an arm or a leg, aiming a kick).</summary>
+    public const float SnapStability = 0.01f;
+    public const float ArmSnapSpeed = 12500f;
+    public const float LegSnapSpeed = 1000f;
+
+    /// <summary>Beyond this distance (m) from the shoulder a punch also pulls the upper arm back.</summary>
+    public const float PunchPullBackDistance = 1f;
+    /// <summary>Beyond this distance (m) from the shoulder an elbow strike also pulls the hand back.</summary>
+    public const float ElbowPullBackDistance = 0.5f;
+    /// <summary>Beyond this distance (m) from the shoulder a reach swings the whole arm; closer, mostly the hand.</summary>
+    public const float ReachFarDistance = 0.45f;
+    /// <summary>Within this distance (m) of the head a headbutt strikes twice as hard.</summary>
+    public const float HeadbuttCloseDistance = 0.5f;
+    /// <summary>Push on a thrown (unconscious) body along up + chest forward, m/s.</summary>
+    public const float ThrowSpeed = 25f;
+
+    readonly struct ArmParts(Part upper, Part forearm, Part hand)
+    {
+        public Part Upper { get; } = upper;
+        public Part Forearm { get; } = forearm;
+        public Part Hand { get; } = hand;
+    }
+
+    readonly struct LegParts(Part thigh, Part shin, Part foot)
+    {
+        public Part Thigh { get; } = thigh;
+        public Part Shin { get; } = shin;
+        public Part Foot { get; } = foot;
+    }
+
+    static ArmParts ArmOf(Side side) => side == Side.Left
+        ? new ArmParts(Part.LeftArm, Part.LeftForarm, Part.LeftHand)
+        : new ArmParts(Part.RightArm, Part.RightForarm, Part.RightHand);
+
+    static LegParts LegOf(Side side) => side == Side.Left
+        ? new LegParts(Part.LeftThigh, Part.LeftLeg, Part.LeftFoot)
+        : new LegParts(Part.RightThigh, Part.RightLeg, Part.RightFoot);
+
+    void Tag(Part part, string tag) => T(part).GameObject.Tag = tag;
+
+    static Vector3 CentreOf(Collider target) => target.Bounds.Center;
+
+    public override void LeftArmActionCheering() => Cheer(ArmOf(Side.Left));
+
+    public override void RightArmActionCheering() => Cheer(ArmOf(Side.Right));
+
+    // Both sides lean towards the chest's right; the right arm is not mirrored.
+    void Cheer(ArmParts arm)
+    {
+        var chest = T(Part.Chest);
+        Align(arm.Upper, T(arm.Upper).Up, chest.Up + 0.5f * chest.Forward + 0.25f * chest.Right, 15f);
+        Align(arm.Forearm, T(arm.Forearm).Up, chest.Up + 0.25f * chest.Right, 15f);
+    }
+
+    /// <summary>Cocks the arm. The gain is so large that the parts' spin cap decides how fast it swings.</summary>
+    public override void ArmActionReadying(Side side)
+    {
+        var arm = ArmOf(side);
+        var chest = T(Part.Chest);
+        var target = chest.Forward + 0.5f * chest.Up;
+        AlignToVector(R(arm.Upper), T(arm.Upper).Up, target, SnapStability, ArmSnapSpeed);
+        AlignToVector(R(arm.Forearm), T(arm.Forearm).Up, target, SnapStability, ArmSnapSpeed);
+    }
+
+    public override void ArmActionPunching(Side side, Collider? punchTarget)
+    {
+        var arm = ArmOf(side);
+        Tag(arm.Hand, HarmfulTag);
+        var shoulder = T(arm.Upper).Position;
+        if (punchTarget == null)
+        {
+            var chest = T(Part.Chest);
+            var v = UnitFromTo(shoulder, chest.Position + chest.Forward + 0.25f * chest.Up);
+            Push(arm.Upper, -1.2f * v);
+            Push(arm.Hand, 4.8f * v);
+            return;
+        }
+        var at = CentreOf(punchTarget);
+        var aim = UnitFromTo(shoulder, at);
+        Push(arm.Hand, 7.2f * aim);
+        if (Vector3.Distance(shoulder, at) > PunchPullBackDistance) Push(arm.Upper, -2.4f * aim);
+    }
+
+    public override void ArmActionElbowing(Side side, Collider? punchTarget)
+    {
+        var arm = ArmOf(side);
+        Tag(arm.Upper, HarmfulTag);
+        Tag(arm.Forearm, HarmfulTag);
+        var shoulder = T(arm.Upper).Position;
+        if (punchTarget == null)
+        {
+            var chest = T(Part.Chest);
+            var v = UnitFromTo(shoulder, chest.Position + chest.Forward);
+            Push(arm.Forearm, 9.6f * v);
+            Push(arm.Hand, -2.4f * v);
+            return;
+        }
+        var at = CentreOf(punchTarget);
+        var aim = UnitFromTo(shoulder, at);
+        Push(arm.Forearm, 9.6f * aim);
+        if (Vector3.Distance(shoulder, at) > ElbowPullBackDistance) Push(arm.Hand, -2.4f * aim);
+    }
+
+    public override void ArmActionResetting(Side side)
+    {
+        var arm = ArmOf(side);
+        Tag(arm.Hand, LimbRestTag);
+        Tag(arm.Forearm, LimbRestTag);
+        Tag(arm.Upper, LimbRestTag);
+    }
+
+    /// <summary>Reaches for the target (or forward without one) while the hand is empty; lifts what it holds while
+    /// that side's lift is on (the impulses only with the feet on the ground).</summary>
+    public override void ArmActionGrabbing(Side side, Collider? grabTarget)
+    {
+        var arm = ArmOf(side);
+        var body = Body;
+        var c = Control;
+        bool left = side == Side.Left;
+        var joint = left ? body.leftGrabJoint : body.rightGrabJoint;
+        if (joint == null) Reach(arm, grabTarget);
+        var held = left ? body.leftGrabRigidbody : body.rightGrabRigidbody;
+        bool lifting = left ? c.leftLift : c.rightLift;
+        if (!lifting || joint == null || held == null) return;
+        RaiseArm(arm);
+        if (!c.onGround) return;
+        RaiseArm(arm);
+        if (actor.ControledBy == Actor.ControledTypes.AI)
+        {
+            var throwAt = actor.targetingProcessor?.throwTarget;
+            var n = throwAt == null ? Vector3.Zero : UnitFromTo(held.Position, throwAt.Transform.Position + Up);
+            var heave = 35f * (Up + n);
+            R(Part.Ball).AddForce(new Vector3(0f, -35f, 0f), ForceMode.Impulse);
+            R(arm.Hand).AddForce(-heave, ForceMode.Impulse);
+            held.AddForce(heave, ForceMode.Impulse);
+        }
+        else
+        {
+            R(Part.Ball).AddForce(new Vector3(0f, -7.2f, 0f), ForceMode.Impulse);
+            held.AddForce(new Vector3(0f, 4.002f, 0f), ForceMode.Impulse);
+        }
+    }
+
+    void Reach(ArmParts arm, Collider? grabTarget)
+    {
+        if (grabTarget != null)
+        {
+            var at = CentreOf(grabTarget);
+            var v = UnitFromTo(T(arm.Hand).Position, at);
+            if (Vector3.Distance(at, T(arm.Upper).Position) > ReachFarDistance)
+            {
+                Push(arm.Upper, -3f * v);
+                Push(arm.Hand, 4f * v);
+            }
+            else
+            {
+                Push(arm.Upper, -2f * v);
+                Push(arm.Hand, 6f * v);
+            }
+            return;
+        }
+        var d = actor.IsMine ? Control.direction : actor.networkChestForward;
+        Align(arm.Forearm, T(arm.Forearm).Up, d, 24f);
+        Align(arm.Upper, T(arm.Upper).Up, d, 24f);
+    }
+
+    void RaiseArm(ArmParts arm)
+    {
+        var overhead = Up + 0.8f * T(Part.Chest).Forward;
+        Align(arm.Upper, -T(arm.Upper).Up, overhead, 4.8f);
+        Align(arm.Forearm, -T(arm.Forearm).Up, overhead, 4.8f);
+    }
+
+    /// <summary>Throws what the hand holds, only when it is a knocked-out character; the grip itself stays.</summary>
+    public override void ArmActionThrowing(Side side)
+    {
+        var body = Body;
+        bool left = side == Side.Left;
+        bool requested = left ? Control.leftThrow : Control.rightThrow;
+        var held = left ? body.leftGrabRigidbody : body.rightGrabRigidbody;
+        var heldActor = left ? body.leftGrabActor : body.rightGrabActor;
+        if (!requested || held == null || heldActor == null || heldActor.actorState != Actor.ActorState.Unconscious) return;
+        held.Velocity += ThrowSpeed * (Up + T(Part.Chest).Forward);
+    }
+
+    public override void HeadActionReadying()
+    {
+        var target = actor.targetingProcessor?.cOtherUpperBody;
+        if (target == null) Push(Part.Head, -T(Part.Chest).Forward);
+        else Push(Part.Head, -UnitFromTo(T(Part.Head).Position, CentreOf(target)));
+    }
+
+    public override void HeadActionHeadbutting()
+    {
+        Tag(Part.Head, HarmfulTag);
+        var head = T(Part.Head).Position;
+        var target = actor.targetingProcessor?.cOtherUpperBody;
+        if (target == null)
+        {
+            var chest = T(Part.Chest);
+            Push(Part.Head, 2.4f * UnitFromTo(head, chest.Position + chest.Forward + 0.5f * chest.Up));
+            return;
+        }
+        var at = CentreOf(target);
+        float strength = Vector3.Distance(head, at) > HeadbuttCloseDistance ? 3.6f : 7.2f;
+        Push(Part.Head, strength * UnitFromTo(head, at));
+    }
+
+    public override void HeadActionResetting() => Tag(Part.Head, HeadRestTag);
+
+    /// <summary>Chambers the leg forward; the gain is so large that the spin cap decides the speed.</summary>
+    public override void LegActionReadying(Side side)
+    {
+        var leg = LegOf(side);
+        var target = -T(Part.Hips).Forward;
+        AlignToVector(R(leg.Thigh), T(leg.Thigh).Up, target, SnapStability, LegSnapSpeed);
+        AlignToVector(R(leg.Shin), T(leg.Shin).Up, target, SnapStability, LegSnapSpeed);
+    }
+
+    public override void LegActionKicking(Side side, Collider? kickTarget)
+    {
+        var leg = LegOf(side);
+        Tag(leg.Shin, HarmfulTag);
+        Tag(leg.Foot, HarmfulTag);
+        var foot = T(leg.Foot).Position;
+        if (kickTarget == null)
+        {
+            var hips = T(Part.Hips);
+            var v = UnitFromTo(foot, hips.Position + hips.Forward - 0.5f * hips.Up);
+            Push(leg.Thigh, -19f * v);
+            Push(leg.Foot, 20f * v);
+            return;
+        }
+        var aim = UnitFromTo(foot, CentreOf(kickTarget));
+        AlignToVector(R(leg.Thigh), T(leg.Thigh).Up, -aim, SnapStability, LegSnapSpeed);
+        AlignToVector(R(leg.Shin), T(leg.Shin).Up, -aim, SnapStability, LegSnapSpeed);
+        // The body leans back while the hips drive in.
+        Push(Part.Chest, -4f * aim);
+        Push(Part.Hips, 4f * aim);
+        Push(leg.Thigh, -28f * aim);
+        Push(leg.Foot, 30f * aim);
+    }
+
+    /// <summary>Restores the thigh's and shin's resting tag; the foot keeps its own.</summary>
+    public override void LegActionResetting(Side side)
+    {
+        var leg = LegOf(side);
+        Tag(leg.Thigh, LimbRestTag);
+        Tag(leg.Shin, LimbRestTag);
+    }
+}
