@@ -104,13 +104,13 @@ public class LimbActionTests
         rig.Movement.ArmActionGrabbing(Side.Right, null);
         // The arm always turns; the hand holds, so there is no reach.
         Assert.NotEqual(Vector3.Zero, rig.R(Part.RightArm).AngularVelocity);
-        // A bot without a throw point heaves straight up.
-        float heave = !onGround ? 0f : bot ? 35f : 4.002f;
-        float ballPull = !onGround ? 0f : bot ? -35f : -7.2f;
+        // Bots heave as players do.
+        float heave = onGround ? 4.002f : 0f;
+        float ballPull = onGround ? -7.2f : 0f;
         Assert.Equal(heave / held.Mass, held.Velocity.Y, 3);
         Assert.Equal(0f, held.Velocity.Z, 4);
         Assert.Equal(ballPull / rig.R(Part.Ball).Mass, rig.V(Part.Ball).Y, 3);
-        Assert.Equal(bot && onGround ? -35f / rig.R(Part.RightHand).Mass : 0f, rig.V(Part.RightHand).Y, 3);
+        Assert.Equal(0f, rig.V(Part.RightHand).Y, 3);
     }
 
     [Theory]

@@ -146,20 +146,10 @@ public partial class MovementProcessorHuman
         RaiseArm(arm);
         if (!c.onGround) return;
         RaiseArm(arm);
-        if (actor.ControledBy == Actor.ControledTypes.AI)
-        {
-            var throwAt = actor.targetingProcessor?.throwTarget;
-            var n = throwAt == null ? Vector3.Zero : UnitFromTo(held.Position, throwAt.Transform.Position + Up);
-            var heave = 35f * (Up + n);
-            R(Part.Ball).AddForce(new Vector3(0f, -35f, 0f), ForceMode.Impulse);
-            R(arm.Hand).AddForce(-heave, ForceMode.Impulse);
-            held.AddForce(heave, ForceMode.Impulse);
-        }
-        else
-        {
-            R(Part.Ball).AddForce(new Vector3(0f, -7.2f, 0f), ForceMode.Impulse);
-            held.AddForce(new Vector3(0f, 4.002f, 0f), ForceMode.Impulse);
-        }
+        // Bots heave like players. Their own heave towards the throw point (35 N·s a step on the ball, on the hand
+        // and on the held body) tears the grip in one step and flings both bodies with parts this light.
+        R(Part.Ball).AddForce(new Vector3(0f, -7.2f, 0f), ForceMode.Impulse);
+        held.AddForce(new Vector3(0f, 4.002f, 0f), ForceMode.Impulse);
     }
 
     void Reach(ArmParts arm, Collider? grabTarget)
