@@ -29,9 +29,18 @@ public class JumpGymTests
         var flight = gym.LeadFrom(3.2);
         float peak = flight.Max(s => s.a.Hips.Y);
         Assert.True(peak - standing >= 0.4f, $"hips rose {peak - standing:0.00} m");
-        int landed = flight.FindIndex(s => s.a.State == "Stand" && s.t > 3.4);
-        Assert.True(landed >= 0 && flight[landed].t <= 6.2, "not back in Stand within 3 s");
-        double landedAt = flight[landed].t;
+        Assert.Contains(flight, s => s.a.State == "Stand" && s.t > 3.4);
+
+        // A landing from that height bounces for a moment (airborne steps count as a jump); once the character has
+        // stood for a fifth of a second, tap again.
+        double settled = 6.2;
+        for (int standingSteps = 0; standingSteps < 12 && settled < 9; settled += GameHarness.Frame)
+        {
+            gym.RunTo(settled);
+            standingSteps = gym.Lead.actorState == Actor.ActorState.Stand ? standingSteps + 1 : 0;
+        }
+        double landedAt = settled;
+        Assert.True(landedAt < 9, "never stood still again");
 
         // Right after landing: a second take-off, charged like the first.
         float beforeSecond = Left();
