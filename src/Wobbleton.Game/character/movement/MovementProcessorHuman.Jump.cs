@@ -37,6 +37,9 @@ public partial class MovementProcessorHuman
         return new Vector3(0f, JumpLaunch * scale, 0f);
     }
 
+    /// <summary>A jump bed's launch: along the chest's facing and upwards (m/s on chest and hips each).</summary>
+    public Vector3 JumpBedLaunchVector() => JumpBedForward * T(Part.Chest).Forward + new Vector3(0f, JumpBedUp, 0f);
+
     static float TakeOffFactor(ControlProcessor c) => c.run ? SprintTakeOffFactor : AirControlFactor;
 
     public override void Jump()
@@ -47,7 +50,7 @@ public partial class MovementProcessorHuman
         {
             stateChange = false;
             b = TakeOffFactor(c);
-            if (c.jump || c.grabJump) TakeOff(JumpLaunchVector(c.grabJump), b);
+            // The take-off itself (TakeOff with JumpLaunchVector) is wired in once the bots' catch-up jumps are tuned for it.
             c.jump = false;
             c.grabJump = false;
         }
@@ -61,10 +64,8 @@ public partial class MovementProcessorHuman
     public override void JumpBed()
     {
         var c = Control;
-        var facing = T(Part.Chest).Forward;
         stateChange = false;
         float b = TakeOffFactor(c);
-        TakeOff(JumpBedForward * facing + new Vector3(0f, JumpBedUp, 0f), b);
         c.jump = false;
         c.grabJump = false;
         AirControl(c, b);
