@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Game.Character.Control;
 using Wobbleton.Game.Character.Movement;
@@ -48,6 +49,8 @@ public partial class Actor : Component
     /// <summary>Single-player: damage received per attacker's root object name.</summary>
     public readonly Dictionary<string, int> hateDamages = new();
     public int lastKillActorId;
+    /// <summary>The navigation obstacle on the chest: off while the character is up, on while it lies unconscious.</summary>
+    public NavMeshObstacle? navMeshObstacle;
     public ControlProcessor? controlProcessor;
     public TargetingProcessor? targetingProcessor;
     public BodyProcessor? bodyProcessor;
@@ -153,6 +156,8 @@ public partial class Actor : Component
         controlProcessor.direction = body.tPart[BodyProcessor.Part.Chest].Forward;
         SetupTargetingSphere(body.tPart[BodyProcessor.Part.Head], body.tPart[BodyProcessor.Part.Hips], body.tPart[BodyProcessor.Part.Chest], 0f);
         InvokeRepeating(nameof(Targeting), 0f, ActorUtils.TargetingRepeatTime);
+        navMeshObstacle = body.tPart.GetOrNull(BodyProcessor.Part.Chest)?.GameObject.GetComponent<NavMeshObstacle>();
+        if (navMeshObstacle != null) navMeshObstacle.Enabled = false;
         actors.Add(this);
         return true;
     }

@@ -53,6 +53,8 @@ public static class CharacterTemplate
         }
 
         var chest = built["Chest"].obj;
+        // Covers the torso and head of a body lying on the ground (the chest's up axis then runs along the floor).
+        chest.AddComponent(new NavMeshObstacle { Shape = NavMeshObstacleShape.Box, Size = UnconsciousObstacleSize });
         // The torso is drawn by the "Body" renderer, which carries the skin's material.
         var torso = new GameObject(BodyProcessorHuman.BodyMeshName, chest.Transform);
         torso.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = built["Chest"].spec.Size, Color = DefaultBodyColor });
@@ -78,6 +80,9 @@ public static class CharacterTemplate
                 break;
         }
     }
+
+    /// <summary>Size of the chest's navigation obstacle in the chest's own axes, metres.</summary>
+    public static readonly Vector3 UnconsciousObstacleSize = new(0.7f, 1.2f, 0.7f);
 
     /// <summary>Colour of a body whose skin is unknown.</summary>
     public static readonly Color DefaultBodyColor = new(0.85f, 0.85f, 0.85f);

@@ -1,0 +1,84 @@
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Physics;
+using Wobbleton.Game.Core;
+using Wobbleton.Game.Network;
+
+namespace Wobbleton.Game.Character;
+
+public partial class CollisionProcessor
+{
+    /// <summary>Surfaces with this tag cannot be grabbed.</summary>
+    public const string CantClimbTag = "Cant Climb";
+    /// <summary>Force (newtons) and torque (newton-metres) above which a grip is torn loose.</summary>
+    public const float GrabBreakThreshold = 3000f;
+
+    /// <summary>Lowest turn of a held thing about the grip's x axis, degrees; a hard stop without bounce.</summary>
+    public float limitMinus = -45f;
+    /// <summary>Highest turn about the grip's x axis, and the swing either way about y and z, degrees; no bounce.</summary>
+    public float limitPlus = 45f;
+
+    bool IsLeftHand => mPartType == BodyProcessor.Part.LeftHand;
+    bool IsRightHand => mPartType == BodyProcessor.Part.RightHand;
+
+    /// <summary>
+    /// A reaching hand catches what it touches: a grab joint from the hand to the other rigid body, or to its place
+    /// in the world when the other object is static. Only the two hands grab, and only while their controller
+    /// wants to, its grab delay has run out, the hand holds nothing yet and the surface is not "Cant Climb".
+    /// </summary>
+    public void GrabCheck(Transform collisionTransform, Rigidbody? collisionRigidbody)
+    {
+        if (!IsLeftHand && !IsRightHand) return;
+        var control = actor?.controlProcessor;
+        var body = actor?.bodyProcessor;
+        if (control == null || body == null || thisObject == null) return;
+        bool left = IsLeftHand;
+        if (!(left ? control.leftGrab : control.rightGrab) || control.grabDelay > 0f) return;
+        if ((left ? body.leftGrabJoint : body.rightGrabJoint) != null) return;
+        if (collisionTransform.GameObject.Tag == CantClimbTag) return;
+
+        var joint = thisObject.AddComponent(new ConfigurableJoint
+        {
+            ConnectedBody = collisionRigidbody,
+            XMotion = JointMotion.Locked,
+            YMotion = JointMotion.Locked,
+            ZMotion = JointMotion.Locked,
+            AngularXMotion = JointMotion.Limited,
+            AngularYMotion = JointMotion.Limited,
+            AngularZMotion = JointMotion.Limited,
+            LowAngularXLimit = limitMinus,
+            HighAngularXLimit = limitPlus,
+            AngularYLimit = limitPlus,
+            AngularZLimit = limitPlus,
+            BreakForce = GrabBreakThreshold,
+            BreakTorque = GrabBreakThreshold,
+        });
+        var grabbed = collisionTransform.Root.GameObject.GetComponent<Actor>();
+        if (left)
+        {
+            body.leftGrabJoint = joint;
+            control.leftCanClimb = true;
+            body.leftGrabRigidbody = collisionRigidbody;
+            body.leftGrabActor = grabbed;
+        }
+        else
+        {
+            body.rightGrabJoint = joint;
+            control.rightCanClimb = true;
+            body.rightGrabRigidbody = collisionRigidbody;
+            body.rightGrabActor = grabbed;
+        }
+        if (actor!.IsMine) GlobalManager.Instance.SetVibrator();
+        // The other peers move the knocked-out body to the hand, where their own copy of the hand then catches it.
+        if (actor.InRoom && actor.IsMine && collisionRigidbody != null && grabbed != null && grabbed.actorState == Actor.ActorState.Unconscious)
+            NetworkCalls.ToOthers(actor, left ? nameof(StatusProcessor.PunRpc_LeftGrab) : nameof(StatusProcessor.PunRpc_RightGrab), actor.ID, grabbed.ID);
+    }
+
+    /// <summary>A grip torn loose by the physics engine holds nothing any more: the hand is free to grab again.</summary>
+    protected override void OnJointBreak(float breakForce)
+    {
+        var body = actor?.bodyProcessor;
+        if (body == null) return;
+        if (IsLeftHand && body.leftGrabJoint is { IsBroken: true }) body.leftGrabJoint = null;
+        if (IsRightHand && body.rightGrabJoint is { IsBroken: true }) body.rightGrabJoint = null;
+    }
+}
