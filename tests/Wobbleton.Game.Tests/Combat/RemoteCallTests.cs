@@ -1,0 +1,159 @@
+using System.Numerics;
+using Wobbleton.Engine.Networking.Replication;
+using Wobbleton.Engine.Physics;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Network;
+using static Wobbleton.Game.Character.Actor;
+using static Wobbleton.Game.Character.BodyProcessor;
+
+namespace Wobbleton.Game.Tests.Combat;
+
+/// <summary>The status remote calls: their handlers called directly, and what a room sends.</summary>
+public class RemoteCallTests
+{
+    [Fact]
+    public void Received_damage_adds_up_with_its_sender_and_never_heals()
+    {
+        using var world = new CombatWorld();
+        var actor = world.Spawn(Vector3.Zero, id: 1);
+        var status = actor.statusProcessor!;
+        status.PunRPC_ReceiveDamage(12, new RemoteCallInfo(3));
+        status.PunRPC_ReceiveDamage(-50, new RemoteCallInfo(4));
+        Assert.Equal(12f, status.healthDamage);
+        Assert.Equal(4, status.lastDamagedByNetworkPlayer);
+        world.Frames(1);
+        Assert.Equal(88f, status.health);
+    }
+
+    [Fact]
+    public void Being_killed_elsewhere_kills_on_the_owners_next_update_and_kill_notices_reach_the_hud()
+    {
+        using var world = new CombatWorld();
+        var actor = world.Spawn(Vector3.Zero, id: 1);
+        actor.statusProcessor!.PunRpc_BeKilled();
+        world.Frames(1);
+        Assert.Equal(ActorState.Dead, actor.actorState);
+
+        var heard = new List<int>();
+        StatusProcessor.LeadSelfKillReceived = heard.Add;
+        try { actor.statusProcessor.PunRpc_LeadSelfKill(3); }
+        finally { StatusProcessor.LeadSelfKillReceived = null; }
+        Assert.Equal([3], heard);
+    }
+
+    [Fact]
+    public void A_remote_grab_brings_the_knocked_out_body_to_the_grabbers_hand()
+    {
+        using var world = new CombatWorld();
+        var grabber = world.Spawn(Vector3.Zero, id: 2);
+        var grabbed = world.Spawn(new Vector3(4f, 0f, 4f), id: 3);
+        var hand = grabber.bodyProcessor!.tPart[Part.RightHand];
+        var hips = grabbed.bodyProcessor!.tPart[Part.Hips];
+
+        // Unknown or dead characters, and a hand that already holds on, leave the body where it is.
+        var start = hips.Position;
+        grabber.statusProcessor!.PunRpc_RightGrab(2, 9);
+        grabber.statusProcessor.PunRpc_RightGrab(9, 3);
+        grabbed.actorState = ActorState.Dead;
+        grabber.statusProcessor.PunRpc_RightGrab(2, 3);
+        Assert.Equal(start, hips.Position);
+        grabbed.actorState = ActorState.Unconscious;
+        var held = grabber.bodyProcessor.rightGrabJoint = hand.GameObject.AddComponent(new ConfigurableJoint());
+        grabber.statusProcessor.PunRpc_RightGrab(2, 3);
+        Assert.Equal(start, hips.Position);
+        Engine.Core.GameObject.DestroyImmediate(held);
+        grabber.bodyProcessor.rightGrabJoint = null;
+
+        grabber.statusProcessor.PunRpc_LeftGrab(2, 3);
+        Assert.True(Vector3.Distance(grabber.bodyProcessor.tPart[Part.LeftHand].Position, hips.Position) < 1e-4f);
+        grabber.statusProcessor.PunRpc_RightGrab(2, 3);
+        Assert.True(Vector3.Distance(hand.Position, hips.Position) < 1e-4f);
+        // The body came along as a whole.
+        Assert.Equal(0.37f, Vector3.Distance(hips.Position, grabbed.bodyProcessor.tPart[Part.Chest].Position), 0.05f);
+    }
+
+    sealed class Room : IDisposable
+    {
+        public readonly CombatWorld World = new();
+        public readonly RecordingSender Sender = new();
+
+        public Room()
+        {
+            NetworkCalls.Sender = Sender;
+            Actor.InRoomQuery = static () => true;
+        }
+
+        public Actor Spawn(Vector3 at, int id)
+        {
+            var actor = World.Spawn(at, id);
+            actor.networkViewProcessor = actor.GameObject.AddComponent<NetworkView>();
+            return actor;
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void In_a_room_a_copy_entering_a_kill_zone_dies_here_and_its_owner_is_told()
+    {
+        using var room = new Room();
+        var lead = room.Spawn(Vector3.Zero, id: 1);
+        Actor.leadActor = lead;
+        var copy = room.Spawn(new Vector3(3f, 0f, 0f), id: 2);
+        copy.lastContactByActorTransform = lead.Transform;
+        copy.statusProcessor!.Kill();
+        Assert.Equal(ActorState.Dead, copy.actorState);
+        Assert.Equal(2, lead.lastKillActorId);
+        var call = Assert.Single(room.Sender.Calls);
+        Assert.Equal(("PunRpc_BeKilled", RemoteCallTarget.Owner), (call.method, call.target));
+
+        // This peer's own character is killed by its own health update instead.
+        lead.statusProcessor!.Kill();
+        Assert.Equal(ActorState.Stand, lead.actorState);
+        room.World.Frames(1);
+        Assert.Equal(ActorState.Dead, lead.actorState);
+        Assert.Single(room.Sender.Calls);
+    }
+
+    [Fact]
+    public void In_a_room_a_knock_out_praises_the_last_damager_and_a_grab_of_it_is_announced()
+    {
+        using var room = new Room();
+        var lead = room.Spawn(Vector3.Zero, id: 1);
+        lead.statusProcessor!.PunRPC_ReceiveDamage(150, new RemoteCallInfo(2));
+        room.World.Frames(1);
+        Assert.Equal(ActorState.Unconscious, lead.actorState);
+        var call = Assert.Single(room.Sender.Calls);
+        Assert.Equal(("PunRPC_AttackConscious", RemoteCallTarget.Player, 2), (call.method, call.target, call.player));
+
+        // Other peers' copies keep no status of their own here.
+        var copy = room.Spawn(new Vector3(3f, 0f, 0f), id: 2);
+        copy.statusProcessor!.healthDamage = 150f;
+        room.World.Frames(1);
+        Assert.Equal(100f, copy.statusProcessor.health);
+
+        // The copy is knocked out on its owner's word; the lead grabs it.
+        room.Sender.Calls.Clear();
+        lead.actorState = ActorState.Stand;
+        lead.statusProcessor.healthDamage = 0f;
+        copy.actorState = ActorState.Unconscious;
+        lead.controlProcessor!.leftGrab = true;
+        var chest = copy.bodyProcessor!.tPart[Part.Chest];
+        lead.bodyProcessor!.cScript[Part.LeftHand].GrabCheck(chest, copy.bodyProcessor.rPart[Part.Chest]);
+        call = Assert.Single(room.Sender.Calls);
+        Assert.Equal(("PunRpc_LeftGrab", RemoteCallTarget.Others), (call.method, call.target));
+        Assert.Equal(new object?[] { 1, 2 }, call.args);
+    }
+
+    [Fact]
+    public void Offline_nothing_is_sent()
+    {
+        using var world = new CombatWorld();
+        var sender = new RecordingSender();
+        NetworkCalls.Sender = sender;
+        var actor = world.Spawn(Vector3.Zero, id: 1);
+        actor.networkViewProcessor = actor.GameObject.AddComponent<NetworkView>();
+        Assert.False(NetworkCalls.ToOwner(actor, "PunRPC_ReceiveDamage", 5));
+        Assert.Empty(sender.Calls);
+    }
+}
