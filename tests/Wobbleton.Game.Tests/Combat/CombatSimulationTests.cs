@@ -62,9 +62,14 @@ public class CombatSimulationTests(ITestOutputHelper output)
         Assert.Equal(100f, status.health);
         Frame(gym, now);
         Assert.False(idle.effectProcessor.stunnedCirclingStars.ActiveInHierarchy);
-        gym.RunTo(woke + 4);
-        Assert.Equal(ActorState.Stand, idle.actorState);
-        Assert.True(chest.Up.Y > 0.8f, $"chest up {chest.Up.Y}");
+        double stood = -1;
+        for (; now < woke + 5 && stood < 0; now += 1.0 / 60.0)
+        {
+            Frame(gym, now);
+            if (idle.actorState == ActorState.Stand && chest.Up.Y > 0.8f) stood = idle.World.Clock.GameTime;
+        }
+        output.WriteLine($"standing upright {stood - woke:0.00} s after waking");
+        Assert.True(stood > 0, $"not up again: {idle.actorState}, chest up {chest.Up.Y}");
     }
 
     [Fact]

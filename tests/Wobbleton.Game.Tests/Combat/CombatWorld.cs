@@ -21,8 +21,9 @@ sealed class CombatWorld : IDisposable
 
     public GameWorld World { get; }
 
-    public CombatWorld(string sceneName = DefaultScene)
+    public CombatWorld(string sceneName = DefaultScene, int seed = 1)
     {
+        SharedRandom.InitState(seed);
         GlobalManager.ResetForTests();
         Actor.actors.Clear();
         Actor.leadActor = null;

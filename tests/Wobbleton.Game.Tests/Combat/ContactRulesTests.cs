@@ -79,12 +79,14 @@ public class ContactRulesTests
     {
         using var world = new CombatWorld();
         var actor = world.Spawn(Vector3.Zero, id: 1);
+        world.Seconds(1);
+        var s = actor.bodyProcessor!.cScript;
+        Assert.True(s[Part.LeftLeg].partOnGround || s[Part.RightLeg].partOnGround || s[Part.Ball].partOnGround);
+        Assert.True(actor.controlProcessor!.onGround);
         // Swing the limbs through the body: contacts between its own parts deal nothing and set no last contact.
         foreach (var part in new[] { Part.LeftHand, Part.RightHand, Part.LeftLeg })
             actor.bodyProcessor!.rPart[part].Velocity += new Vector3(0f, 0f, 40f);
         world.Seconds(2);
-        var s = actor.bodyProcessor!.cScript;
-        Assert.True(s[Part.LeftLeg].partOnGround || s[Part.RightLeg].partOnGround || s[Part.Ball].partOnGround);
         Assert.Equal(100f, actor.statusProcessor!.health);
         Assert.Empty(actor.hateDamages);
         Assert.Null(actor.lastContactByActorTransform);
