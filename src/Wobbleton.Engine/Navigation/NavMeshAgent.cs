@@ -179,6 +179,9 @@ public sealed class NavMeshAgent : Component
 
     void Plan(NavMeshSystem system)
     {
+        // An obstacle may have come to cover the destination since it was chosen (a body falling onto it): aim at the open
+        // floor nearest to it, as choosing it would have, instead of searching the whole grid for a cell it cannot reach.
+        if (system.SamplePosition(destination, out var hit, DestinationReach)) destination = hit.Position;
         complete = system.FindPath(position, destination, corners);
         hasPath = corners.Count > 0;
         nextCorner = Math.Min(1, corners.Count);

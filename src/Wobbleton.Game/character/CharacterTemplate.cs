@@ -53,7 +53,7 @@ public static class CharacterTemplate
         }
 
         var chest = built["Chest"].obj;
-        // Covers the torso and head of a body lying on the ground (the chest's up axis then runs along the floor).
+        // The torso of a body lying on the ground (the chest's up axis then runs along the floor); the agents' radius widens it.
         chest.AddComponent(new NavMeshObstacle { Shape = NavMeshObstacleShape.Box, Size = UnconsciousObstacleSize });
         // The torso is drawn by the "Body" renderer, which carries the skin's material.
         var torso = new GameObject(BodyProcessorHuman.BodyMeshName, chest.Transform);
@@ -82,7 +82,7 @@ public static class CharacterTemplate
     }
 
     /// <summary>Size of the chest's navigation obstacle in the chest's own axes, metres.</summary>
-    public static readonly Vector3 UnconsciousObstacleSize = new(0.7f, 1.2f, 0.7f);
+    public static readonly Vector3 UnconsciousObstacleSize = new(0.4f, 0.8f, 0.3f);
 
     /// <summary>Colour of a body whose skin is unknown.</summary>
     public static readonly Color DefaultBodyColor = new(0.85f, 0.85f, 0.85f);

@@ -95,6 +95,28 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AnObstacleThatComesToCoverTheDestinationMovesItToTheNearestOpenFloor()
+    {
+        using var world = new GameWorld();
+        Floor();
+        NavMesh.Bake();
+        var agent = Agent(new Vector3(-5f, 0f, 0f));
+        var goal = new Vector3(5f, 0f, 0f);
+        Assert.True(agent.SetDestination(goal));
+        var body = new GameObject("Chest");
+        body.Transform.Position = new Vector3(-8f, 0f, -8f);
+        body.AddComponent<NavMeshObstacle>().Size = new Vector3(1f, 2f, 1f);
+        world.RunFrame(Frame);
+
+        body.Transform.Position = goal;
+        world.RunFrame(Frame);
+        Assert.False(NavMesh.SamplePosition(goal, out _, 0.1f));
+        Assert.True(agent.HasCompletePath);
+        float gap = Vector3.Distance(agent.Destination, goal);
+        Assert.InRange(gap, 0.5f, 1.5f);
+    }
+
+    [Fact]
     public void MovingObstacleTakesItsCellsAlong()
     {
         using var world = new GameWorld();

@@ -83,7 +83,16 @@ public class RemoteCallTests
             Actor.InRoomQuery = static () => true;
         }
 
-        public Actor Spawn(Vector3 at, int id)
+        /// <summary>This peer's own character, made through the networking service (its view is mine, owner 1).</summary>
+        public Actor SpawnMine(Vector3 at)
+        {
+            var obj = NetworkObjects.Instantiate(CharacterTemplate.ResourcePath, at, CharacterTuning.SpawnRotation)!;
+            World.Frames(1);
+            return obj.GetComponent<Actor>()!;
+        }
+
+        /// <summary>The copy of another peer's character (a view that is not mine).</summary>
+        public Actor SpawnCopy(Vector3 at, int id)
         {
             var actor = World.Spawn(at, id);
             actor.networkViewProcessor = actor.GameObject.AddComponent<NetworkView>();
@@ -97,9 +106,9 @@ public class RemoteCallTests
     public void In_a_room_a_copy_entering_a_kill_zone_dies_here_and_its_owner_is_told()
     {
         using var room = new Room();
-        var lead = room.Spawn(Vector3.Zero, id: 1);
+        var lead = room.SpawnMine(Vector3.Zero);
         Actor.leadActor = lead;
-        var copy = room.Spawn(new Vector3(3f, 0f, 0f), id: 2);
+        var copy = room.SpawnCopy(new Vector3(3f, 0f, 0f), id: 2);
         copy.lastContactByActorTransform = lead.Transform;
         copy.statusProcessor!.Kill();
         Assert.Equal(ActorState.Dead, copy.actorState);
@@ -119,7 +128,7 @@ public class RemoteCallTests
     public void In_a_room_a_knock_out_praises_the_last_damager_and_a_grab_of_it_is_announced()
     {
         using var room = new Room();
-        var lead = room.Spawn(Vector3.Zero, id: 1);
+        var lead = room.SpawnMine(Vector3.Zero);
         lead.statusProcessor!.PunRPC_ReceiveDamage(150, new RemoteCallInfo(2));
         room.World.Frames(1);
         Assert.Equal(ActorState.Unconscious, lead.actorState);
@@ -127,7 +136,7 @@ public class RemoteCallTests
         Assert.Equal(("PunRPC_AttackConscious", RemoteCallTarget.Player, 2), (call.method, call.target, call.player));
 
         // Other peers' copies keep no status of their own here.
-        var copy = room.Spawn(new Vector3(3f, 0f, 0f), id: 2);
+        var copy = room.SpawnCopy(new Vector3(3f, 0f, 0f), id: 2);
         copy.statusProcessor!.healthDamage = 150f;
         room.World.Frames(1);
         Assert.Equal(100f, copy.statusProcessor.health);
