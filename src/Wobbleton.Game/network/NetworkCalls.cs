@@ -1,39 +1,40 @@
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Game.Character;
 
 namespace Wobbleton.Game.Network;
 
 /// <summary>
-/// The game's way to send a character's remote calls. A call leaves only while the character is in a room, has a
-/// network view and a sender is installed; otherwise (single-player, offline) nothing is sent and the call reports
-/// false, so that callers never wait on an answer that cannot come.
+/// The game's way to send a character's remote calls: to every other peer, to the character's owner, or to one
+/// player. A call leaves only while the character is in a room and has a network view; otherwise (single-player,
+/// offline) nothing is sent and the call reports false, so that callers never wait on an answer that cannot come.
 /// </summary>
 public static class NetworkCalls
 {
-    /// <summary>Installed by networking while it is in a room; null offline.</summary>
-    public static IRemoteCallSender? Sender { get; set; }
-
-    static readonly object?[] NoArgs = [];
+    /// <summary>Where calls leave; the view's room unless a test puts something else here.</summary>
+    public static IRemoteCallSender Sender { get; set; } = ViewRemoteCallSender.Instance;
 
     /// <summary>Sends to every other peer in the room.</summary>
-    public static bool ToOthers(Actor actor, string method, params object?[] args) => Send(actor, method, RemoteCallTarget.Others, 0, args);
+    public static bool ToOthers(Actor actor, string method, params object?[] args) => Send(actor, method, CallTarget.Others, args);
 
     /// <summary>Sends to the peer that owns <paramref name="actor"/>.</summary>
-    public static bool ToOwner(Actor actor, string method, params object?[] args) => Send(actor, method, RemoteCallTarget.Owner, 0, args);
+    public static bool ToOwner(Actor actor, string method, params object?[] args)
+    {
+        var view = actor.networkViewProcessor;
+        return view != null && Send(actor, method, CallTarget.Player(view.OwnerActorNumber), args);
+    }
 
     /// <summary>Sends to player <paramref name="playerNumber"/>; a number below 1 names nobody and sends nothing.</summary>
     public static bool ToPlayer(Actor actor, int playerNumber, string method, params object?[] args)
-        => playerNumber >= 1 && Send(actor, method, RemoteCallTarget.Player, playerNumber, args);
+        => playerNumber >= 1 && Send(actor, method, CallTarget.Player(playerNumber), args);
 
-    static bool Send(Actor actor, string method, RemoteCallTarget target, int playerNumber, object?[]? args)
+    static bool Send(Actor actor, string method, CallTarget target, object?[]? args)
     {
-        var sender = Sender;
         var view = actor.networkViewProcessor;
-        if (sender == null || view == null || !actor.InRoom) return false;
+        if (view == null || !actor.InRoom) return false;
         try
         {
-            sender.Send(view, method, target, playerNumber, args ?? NoArgs);
-            return true;
+            return Sender.Send(view, method, target, args ?? []);
         }
         catch (Exception e)
         {

@@ -28,7 +28,7 @@ sealed class CombatWorld : IDisposable
         Actor.actors.Clear();
         Actor.leadActor = null;
         Actor.InRoomQuery = static () => false;
-        NetworkCalls.Sender = null;
+        NetworkCalls.Sender = ViewRemoteCallSender.Instance;
         var scenes = GameContent.RegisterAll();
         scenes.Register(sceneName, BuildFloor);
         World = new GameWorld(scenes);
@@ -78,6 +78,6 @@ sealed class CombatWorld : IDisposable
         Actor.actors.Clear();
         Actor.leadActor = null;
         Actor.InRoomQuery = static () => false;
-        NetworkCalls.Sender = null;
+        NetworkCalls.Sender = ViewRemoteCallSender.Instance;
     }
 }

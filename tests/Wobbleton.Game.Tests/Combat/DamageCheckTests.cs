@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
+using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Game.Network;
 using static Wobbleton.Game.Character.BodyProcessor;
 
@@ -145,14 +146,14 @@ public class DamageCheckTests
         var sender = new RecordingSender();
         NetworkCalls.Sender = sender;
         Actor.InRoomQuery = static () => true;
-        p.Victim.networkViewProcessor = p.Victim.GameObject.AddComponent<Engine.Networking.Replication.NetworkView>();
+        p.Victim.networkViewProcessor = p.Victim.GameObject.AddComponent<NetworkView>();
         p.AttackerPart(Part.LeftHand).GameObject.Tag = "Body (Harmful)";
 
         p.Hit(Part.Chest, Part.LeftHand, 6f);
         Assert.Equal(0f, p.Status.healthDamage);
         Assert.Empty(p.Victim.hateDamages);
         var call = Assert.Single(sender.Calls);
-        Assert.Equal(("PunRPC_ReceiveDamage", RemoteCallTarget.Owner), (call.method, call.target));
+        Assert.Equal(("PunRPC_ReceiveDamage", CallTarget.Player(p.Victim.networkViewProcessor.OwnerActorNumber)), (call.method, call.target));
         Assert.Equal(new object?[] { 10 }, call.args);
 
         p.Attacker.GameObject.Name = "Dummy";

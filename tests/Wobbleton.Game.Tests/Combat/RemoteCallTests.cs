@@ -114,7 +114,7 @@ public class RemoteCallTests
         Assert.Equal(ActorState.Dead, copy.actorState);
         Assert.Equal(2, lead.lastKillActorId);
         var call = Assert.Single(room.Sender.Calls);
-        Assert.Equal(("PunRpc_BeKilled", RemoteCallTarget.Owner), (call.method, call.target));
+        Assert.Equal(("PunRpc_BeKilled", CallTarget.Player(copy.networkViewProcessor!.OwnerActorNumber)), (call.method, call.target));
 
         // This peer's own character is killed by its own health update instead.
         lead.statusProcessor!.Kill();
@@ -133,7 +133,7 @@ public class RemoteCallTests
         room.World.Frames(1);
         Assert.Equal(ActorState.Unconscious, lead.actorState);
         var call = Assert.Single(room.Sender.Calls);
-        Assert.Equal(("PunRPC_AttackConscious", RemoteCallTarget.Player, 2), (call.method, call.target, call.player));
+        Assert.Equal(("PunRPC_AttackConscious", CallTarget.Player(2)), (call.method, call.target));
 
         // Other peers' copies keep no status of their own here.
         var copy = room.SpawnCopy(new Vector3(3f, 0f, 0f), id: 2);
@@ -150,7 +150,7 @@ public class RemoteCallTests
         var chest = copy.bodyProcessor!.tPart[Part.Chest];
         lead.bodyProcessor!.cScript[Part.LeftHand].GrabCheck(chest, copy.bodyProcessor.rPart[Part.Chest]);
         call = Assert.Single(room.Sender.Calls);
-        Assert.Equal(("PunRpc_LeftGrab", RemoteCallTarget.Others), (call.method, call.target));
+        Assert.Equal(("PunRpc_LeftGrab", CallTarget.Others), (call.method, call.target));
         Assert.Equal(new object?[] { 1, 2 }, call.args);
     }
 

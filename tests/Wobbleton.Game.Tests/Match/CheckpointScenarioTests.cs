@@ -11,7 +11,8 @@ public class CheckpointScenarioTests
     public void Running_into_the_first_checkpoint_pauses_pays_200_coins_and_a_scripted_button_carries_on()
     {
         using var game = new GameHarness(startScene: CourseScene.Name, seed: 2);
-        var script = ScenarioScript.Parse("""[{"t": 0.5, "stick": [0, 1]}, {"t": 1, "button": "Button(CloseAdsTip)"}]""");
+        // The stick is let go after the checkpoint, before the gap behind it (a kill zone) could end the run.
+        var script = ScenarioScript.Parse("""[{"t": 0.5, "stick": [0, 1]}, {"t": 1, "button": "Button(CloseAdsTip)"}, {"t": 6.5, "stick": [0, 0]}]""");
         var input = new ScenarioInput(script);
         var report = new ScenarioReport(Path.Combine(Path.GetTempPath(), "unused-checkpoint-report.json"));
         int coins = MGUserDataController.GetCoins();
