@@ -17,20 +17,13 @@ namespace Wobbleton.Network.Tests;
 public class ReplicationCharacterTests : IDisposable
 {
     readonly TestService service = new();
-    readonly List<ReplicationPeer> peers = new();
+    readonly List<ReplicationPeer> peers;
 
     public ReplicationCharacterTests()
     {
         Actor.actors.Clear();
         Actor.leadActor = null;
-        for (int i = 0; i < 2; i++)
-        {
-            var p = new ReplicationPeer(service.Port, GameContent.RegisterAll());
-            p.World.Scenes.LoadScene("Battle1");
-            p.Frame();
-            peers.Add(p);
-        }
-        ReplicationPeer.MeetInRoom(peers);
+        peers = ReplicationPeer.InArena(service, 2);
     }
 
     public void Dispose()
@@ -92,7 +85,9 @@ public class ReplicationCharacterTests : IDisposable
     {
         var (a, _) = SpawnBoth();
         var copy = CopyOf(peers[1], a);
-        a.statusProcessor!.health = health;
+        // The owner's own status update keeps health within 0 and 100; what is tested here is the byte's wrap-around.
+        a.statusProcessor!.initialized = false;
+        a.statusProcessor.health = health;
         a.actorState = Actor.ActorState.Fall;
         ReplicationPeer.RunUntil(() => copy.statusProcessor!.health == received && copy.networkActorState == Actor.ActorState.Fall,
             peers, "the owner's state on the copy");

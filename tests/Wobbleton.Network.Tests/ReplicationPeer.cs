@@ -6,6 +6,7 @@ using Wobbleton.Engine.Networking;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
+using Wobbleton.Game.Content;
 
 namespace Wobbleton.Network.Tests;
 
@@ -120,6 +121,21 @@ sealed class ReplicationPeer : IDisposable
         foreach (var p in peers) p.Frame();
         if (clients != null) foreach (var c in clients) c.Client.Service();
         Thread.Sleep(2);
+    }
+
+    /// <summary><paramref name="count"/> players' games with the arena <paramref name="scene"/> loaded, met in one room.</summary>
+    public static List<ReplicationPeer> InArena(TestService service, int count, string scene = "Battle1")
+    {
+        var peers = new List<ReplicationPeer>();
+        for (int i = 0; i < count; i++)
+        {
+            var p = new ReplicationPeer(service.Port, GameContent.RegisterAll());
+            p.World.Scenes.LoadScene(scene);
+            p.Frame();
+            peers.Add(p);
+        }
+        MeetInRoom(peers);
+        return peers;
     }
 
     /// <summary>Peers in one room: the first creates it, the others join it by name.</summary>

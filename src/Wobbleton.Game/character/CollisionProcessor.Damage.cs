@@ -145,7 +145,7 @@ public partial class CollisionProcessor
     {
         if (inRoom)
         {
-            NetworkCalls.ToOwner(actor!, nameof(StatusProcessor.PunRPC_ReceiveDamage), damage);
+            NetworkInput.SendToOwner(actor!, nameof(StatusProcessor.PunRPC_ReceiveDamage), damage);
             return;
         }
         ref int sum = ref CollectionsMarshal.GetValueRefOrAddDefault(actor!.hateDamages, attackerName, out _);

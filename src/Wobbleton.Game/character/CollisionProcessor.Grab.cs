@@ -70,7 +70,7 @@ public partial class CollisionProcessor
         if (actor!.IsMine) GlobalManager.Instance.SetVibrator();
         // The other peers move the knocked-out body to the hand, where their own copy of the hand then catches it.
         if (actor.InRoom && actor.IsMine && collisionRigidbody != null && grabbed != null && grabbed.actorState == Actor.ActorState.Unconscious)
-            NetworkCalls.ToOthers(actor, left ? nameof(StatusProcessor.PunRpc_LeftGrab) : nameof(StatusProcessor.PunRpc_RightGrab), actor.ID, grabbed.ID);
+            NetworkInput.Send(actor, left ? nameof(StatusProcessor.PunRpc_LeftGrab) : nameof(StatusProcessor.PunRpc_RightGrab), actor.ID, grabbed.ID);
     }
 
     /// <summary>A grip torn loose by the physics engine holds nothing any more: the hand is free to grab again.</summary>

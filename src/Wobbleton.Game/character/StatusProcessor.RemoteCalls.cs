@@ -36,19 +36,20 @@ public partial class StatusProcessor
     public static Action<int>? LeadSelfKillReceived { get; set; }
 
     /// <summary>Another peer's character grabbed a knocked-out one with its left hand: bring the body to that hand here too.</summary>
-    public void PunRpc_LeftGrab(int grabberId, int beGrabbedId) => MoveToGrabbingHand(grabberId, beGrabbedId, left: true);
+    public void PunRpc_LeftGrab(int grabberId, int beGrabbedId) => MoveToGrabbingHand(World, grabberId, beGrabbedId, left: true);
 
     /// <summary>The same for the right hand.</summary>
-    public void PunRpc_RightGrab(int grabberId, int beGrabbedId) => MoveToGrabbingHand(grabberId, beGrabbedId, left: false);
+    public void PunRpc_RightGrab(int grabberId, int beGrabbedId) => MoveToGrabbingHand(World, grabberId, beGrabbedId, left: false);
 
     /// <summary>The grabbed character's body goes to the grabber's hand, whose own contact then makes the joint on this
     /// device. Characters that are not alive here, or a hand that already holds on, leave everything as it is.</summary>
-    static void MoveToGrabbingHand(int grabberId, int beGrabbedId, bool left)
+    static void MoveToGrabbingHand(GameWorld world, int grabberId, int beGrabbedId, bool left)
     {
         Actor? grabber = null, grabbed = null;
         foreach (var a in Actor.actors)
         {
-            if (a.actorState == Actor.ActorState.Dead) continue;
+            // Only this device's game: a process may run more than one (tests, an embedded server).
+            if (a.actorState == Actor.ActorState.Dead || a.World != world) continue;
             if (grabber == null && a.ID == grabberId) grabber = a;
             if (grabbed == null && a.ID == beGrabbedId) grabbed = a;
         }

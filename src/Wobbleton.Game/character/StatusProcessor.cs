@@ -182,7 +182,7 @@ public partial class StatusProcessor : Component
         if (a.InRoom)
         {
             // The attacker's own device praises the knock-out.
-            NetworkCalls.ToPlayer(a, lastDamagedByNetworkPlayer, nameof(PunRPC_AttackConscious));
+            NetworkInput.SendToPlayer(a, lastDamagedByNetworkPlayer, nameof(PunRPC_AttackConscious));
             return;
         }
         var by = a.lastContactByActorTransform;
@@ -227,7 +227,7 @@ public partial class StatusProcessor : Component
             return;
         }
         a.actorState = Actor.ActorState.Dead;
-        NetworkCalls.ToOwner(a, nameof(PunRpc_BeKilled));
+        NetworkInput.SendToOwner(a, nameof(PunRpc_BeKilled));
         var killer = a.lastContactByActorTransform?.GameObject.GetComponent<Actor>();
         var lead = Actor.leadActor;
         if (killer != null && lead != null && killer.ID == lead.ID)

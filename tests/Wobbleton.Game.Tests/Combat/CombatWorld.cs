@@ -6,7 +6,6 @@ using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content;
 using Wobbleton.Game.Core;
-using Wobbleton.Game.Network;
 
 namespace Wobbleton.Game.Tests.Combat;
 
@@ -28,7 +27,6 @@ sealed class CombatWorld : IDisposable
         Actor.actors.Clear();
         Actor.leadActor = null;
         Actor.InRoomQuery = static () => false;
-        NetworkCalls.Sender = ViewRemoteCallSender.Instance;
         var scenes = GameContent.RegisterAll();
         scenes.Register(sceneName, BuildFloor);
         World = new GameWorld(scenes);
@@ -78,6 +76,5 @@ sealed class CombatWorld : IDisposable
         Actor.actors.Clear();
         Actor.leadActor = null;
         Actor.InRoomQuery = static () => false;
-        NetworkCalls.Sender = ViewRemoteCallSender.Instance;
     }
 }

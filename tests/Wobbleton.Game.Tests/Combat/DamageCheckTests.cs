@@ -2,8 +2,6 @@ using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
-using Wobbleton.Engine.Networking.Replication;
-using Wobbleton.Game.Network;
 using static Wobbleton.Game.Character.BodyProcessor;
 
 namespace Wobbleton.Game.Tests.Combat;
@@ -140,26 +138,22 @@ public class DamageCheckTests
     }
 
     [Fact]
-    public void In_a_room_damage_goes_to_the_owner_and_another_peers_character_deals_none_here()
+    public void In_a_room_damage_is_left_to_the_owner_and_another_peers_character_deals_none_here()
     {
         using var p = new Pair();
-        var sender = new RecordingSender();
-        NetworkCalls.Sender = sender;
         Actor.InRoomQuery = static () => true;
-        p.Victim.networkViewProcessor = p.Victim.GameObject.AddComponent<NetworkView>();
         p.AttackerPart(Part.LeftHand).GameObject.Tag = "Body (Harmful)";
-
         p.Hit(Part.Chest, Part.LeftHand, 6f);
+        // Sent to the owner's device (see the room tests), never applied here.
         Assert.Equal(0f, p.Status.healthDamage);
         Assert.Empty(p.Victim.hateDamages);
-        var call = Assert.Single(sender.Calls);
-        Assert.Equal(("PunRPC_ReceiveDamage", CallTarget.Player(p.Victim.networkViewProcessor.OwnerActorNumber)), (call.method, call.target));
-        Assert.Equal(new object?[] { 10 }, call.args);
+        Assert.Equal("Body (Low Priority)", p.AttackerPart(Part.LeftHand).GameObject.Tag);
 
+        // Another peer's character hits from its own device: here the contact is skipped whole.
         p.Attacker.GameObject.Name = "Dummy";
         p.AttackerPart(Part.LeftHand).GameObject.Tag = "Body (Harmful)";
         p.Hit(Part.Chest, Part.LeftHand, 6f);
-        Assert.Single(sender.Calls);
         Assert.Equal("Body (Harmful)", p.AttackerPart(Part.LeftHand).GameObject.Tag);
+        Assert.Equal(0f, p.Status.healthDamage);
     }
 }

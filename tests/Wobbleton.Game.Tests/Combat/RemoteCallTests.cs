@@ -2,7 +2,6 @@ using System.Numerics;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
-using Wobbleton.Game.Network;
 using static Wobbleton.Game.Character.Actor;
 using static Wobbleton.Game.Character.BodyProcessor;
 
@@ -75,13 +74,8 @@ public class RemoteCallTests
     sealed class Room : IDisposable
     {
         public readonly CombatWorld World = new();
-        public readonly RecordingSender Sender = new();
 
-        public Room()
-        {
-            NetworkCalls.Sender = Sender;
-            Actor.InRoomQuery = static () => true;
-        }
+        public Room() => Actor.InRoomQuery = static () => true;
 
         /// <summary>This peer's own character, made through the networking service (its view is mine, owner 1).</summary>
         public Actor SpawnMine(Vector3 at)
@@ -103,7 +97,7 @@ public class RemoteCallTests
     }
 
     [Fact]
-    public void In_a_room_a_copy_entering_a_kill_zone_dies_here_and_its_owner_is_told()
+    public void In_a_room_a_copy_entering_a_kill_zone_dies_here_and_this_peers_kill_is_credited()
     {
         using var room = new Room();
         var lead = room.SpawnMine(Vector3.Zero);
@@ -113,56 +107,29 @@ public class RemoteCallTests
         copy.statusProcessor!.Kill();
         Assert.Equal(ActorState.Dead, copy.actorState);
         Assert.Equal(2, lead.lastKillActorId);
-        var call = Assert.Single(room.Sender.Calls);
-        Assert.Equal(("PunRpc_BeKilled", CallTarget.Player(copy.networkViewProcessor!.OwnerActorNumber)), (call.method, call.target));
+        Assert.False(copy.statusProcessor.canDie);
 
         // This peer's own character is killed by its own health update instead.
         lead.statusProcessor!.Kill();
         Assert.Equal(ActorState.Stand, lead.actorState);
         room.World.Frames(1);
         Assert.Equal(ActorState.Dead, lead.actorState);
-        Assert.Single(room.Sender.Calls);
     }
 
     [Fact]
-    public void In_a_room_a_knock_out_praises_the_last_damager_and_a_grab_of_it_is_announced()
+    public void In_a_room_only_this_peers_own_player_keeps_a_status()
     {
         using var room = new Room();
         var lead = room.SpawnMine(Vector3.Zero);
         lead.statusProcessor!.PunRPC_ReceiveDamage(150, new RemoteCallInfo(2));
         room.World.Frames(1);
         Assert.Equal(ActorState.Unconscious, lead.actorState);
-        var call = Assert.Single(room.Sender.Calls);
-        Assert.Equal(("PunRPC_AttackConscious", CallTarget.Player(2)), (call.method, call.target));
 
-        // Other peers' copies keep no status of their own here.
+        // Other peers' copies take their health from the owner's ticks.
         var copy = room.SpawnCopy(new Vector3(3f, 0f, 0f), id: 2);
         copy.statusProcessor!.healthDamage = 150f;
         room.World.Frames(1);
         Assert.Equal(100f, copy.statusProcessor.health);
-
-        // The copy is knocked out on its owner's word; the lead grabs it.
-        room.Sender.Calls.Clear();
-        lead.actorState = ActorState.Stand;
-        lead.statusProcessor.healthDamage = 0f;
-        copy.actorState = ActorState.Unconscious;
-        lead.controlProcessor!.leftGrab = true;
-        var chest = copy.bodyProcessor!.tPart[Part.Chest];
-        lead.bodyProcessor!.cScript[Part.LeftHand].GrabCheck(chest, copy.bodyProcessor.rPart[Part.Chest]);
-        call = Assert.Single(room.Sender.Calls);
-        Assert.Equal(("PunRpc_LeftGrab", CallTarget.Others), (call.method, call.target));
-        Assert.Equal(new object?[] { 1, 2 }, call.args);
-    }
-
-    [Fact]
-    public void Offline_nothing_is_sent()
-    {
-        using var world = new CombatWorld();
-        var sender = new RecordingSender();
-        NetworkCalls.Sender = sender;
-        var actor = world.Spawn(Vector3.Zero, id: 1);
-        actor.networkViewProcessor = actor.GameObject.AddComponent<NetworkView>();
-        Assert.False(NetworkCalls.ToOwner(actor, "PunRPC_ReceiveDamage", 5));
-        Assert.Empty(sender.Calls);
+        Assert.Equal(ActorState.Stand, copy.actorState);
     }
 }
