@@ -88,6 +88,17 @@ public class LimbActionTests
         Assert.True(Vector3.Distance(handPush * v, rig.V(Part.LeftHand)) < 1e-4f);
     }
 
+    [Fact]
+    public void With_nothing_in_reach_the_arm_stretches_out_ahead()
+    {
+        using var rig = new MoveRig();
+        rig.Movement.ArmActionGrabbing(Side.Left, null);
+        // Hanging arm, move direction +z: the hand end swings forward and up, a turn about -x.
+        Assert.True(rig.R(Part.LeftArm).AngularVelocity.X < 0f);
+        Assert.True(rig.R(Part.LeftForarm).AngularVelocity.X < 0f);
+        Assert.Equal(Vector3.Zero, rig.V(Part.LeftHand));
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

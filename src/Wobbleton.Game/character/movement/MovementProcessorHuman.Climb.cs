@@ -58,7 +58,8 @@ public partial class MovementProcessorHuman
         if (!c.duck)
         {
             Push(Part.Head, new Vector3(0f, 1.5f * lift, 0f));
-            Align(upperArm, T(upperArm).Up, -T(forearm).Up, 10f);
+            // Straightens the arm: upper arm and forearm along one line.
+            Align(upperArm, T(upperArm).Up, T(forearm).Up, 10f);
             held?.AddForce(new Vector3(0f, -24f * lift, 0f), ForceMode.Impulse);
         }
         else

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using static Wobbleton.Game.Character.BodyProcessor;
 
@@ -65,12 +66,19 @@ public partial class MovementProcessorHuman
 
     public override void RightArmActionCheering() => Cheer(ArmOf(Side.Right));
 
-    // Both sides lean towards the chest's right; the right arm is not mirrored.
+    /// <summary>
+    /// The world axis from a limb's joint out towards its far end. A limb's up axis points back at the joint it hangs
+    /// from (legs stand on it, and the lift and the run swing the arms by it), so raising or reaching with an arm
+    /// turns this one instead.
+    /// </summary>
+    static Vector3 Outward(Transform limb) => -limb.Up;
+
+    // Raises the arm; both sides lean towards the chest's right, the right arm is not mirrored.
     void Cheer(ArmParts arm)
     {
         var chest = T(Part.Chest);
-        Align(arm.Upper, T(arm.Upper).Up, chest.Up + 0.5f * chest.Forward + 0.25f * chest.Right, 15f);
-        Align(arm.Forearm, T(arm.Forearm).Up, chest.Up + 0.25f * chest.Right, 15f);
+        Align(arm.Upper, Outward(T(arm.Upper)), chest.Up + 0.5f * chest.Forward + 0.25f * chest.Right, 15f);
+        Align(arm.Forearm, Outward(T(arm.Forearm)), chest.Up + 0.25f * chest.Right, 15f);
     }
 
     /// <summary>Cocks the arm. The gain is so large that the parts' spin cap decides how fast it swings.</summary>
@@ -170,9 +178,10 @@ public partial class MovementProcessorHuman
             }
             return;
         }
+        // With nothing in reach the arm stretches out ahead.
         var d = actor.IsMine ? Control.direction : actor.networkChestForward;
-        Align(arm.Forearm, T(arm.Forearm).Up, d, 24f);
-        Align(arm.Upper, T(arm.Upper).Up, d, 24f);
+        Align(arm.Forearm, Outward(T(arm.Forearm)), d, 24f);
+        Align(arm.Upper, Outward(T(arm.Upper)), d, 24f);
     }
 
     void RaiseArm(ArmParts arm)
