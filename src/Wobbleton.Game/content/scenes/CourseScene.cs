@@ -46,6 +46,8 @@ public sealed class CourseScene : IContentProvider
         // Gap one, crossed with a jump bed at the end of the start deck.
         JumpBed("JumpBed 1", new Vector3(0f, 0.1f, 16f));
         KillZone("KillZone (Gap 1)", zFrom: 18f, zTo: 26f);
+        // The slow way over: a narrow plank at the right-hand edge, for those who would rather walk.
+        Block("Plank (Gap 1)", ground, new Vector3(4.4f, -0.15f, 22f), new Vector3(2.4f, 0.3f, 8.2f), EdgeColor);
         Deck("Deck (Fans)", ground, zFrom: 26f, zTo: 62f);
         Checkpoint(2, 30f);
         Fan("Fan 1", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 38f), blowTowards: Vector3.UnitX);
@@ -64,13 +66,15 @@ public sealed class CourseScene : IContentProvider
         // Climb: a 1.4 m step up to the upper deck.
         Deck("Deck (Climb)", ground, zFrom: 96f, zTo: 110f);
         Checkpoint(5, 100f);
-        Block("Wall (Climb)", ground, new Vector3(0f, 0.7f, 112f), new Vector3(DeckWidth, 1.4f, 4f));
+        Block("Wall (Climb)", ground, new Vector3(-1.5f, 0.7f, 112f), new Vector3(DeckWidth - 3f, 1.4f, 4f));
+        Ramp("Ramp (Climb)", ground, x: DeckWidth / 2f - 1.5f, zFrom: 106f, zTo: 114f, rise: 1.4f, width: 3f);
         Deck("Deck (Upper)", ground, zFrom: 114f, zTo: 134f, top: 1.4f);
         Checkpoint(6, 120f, y: 1.4f);
 
         // Second gap with a bed, then the finish deck.
         JumpBed("JumpBed 2", new Vector3(0f, 1.5f, 132f));
         KillZone("KillZone (Gap 2)", zFrom: 134f, zTo: 141f);
+        Block("Plank (Gap 2)", ground, new Vector3(4.4f, 1.25f, 137.5f), new Vector3(2.4f, 0.3f, 7.2f), EdgeColor);
         Deck("Deck (Finish)", ground, zFrom: 141f, zTo: 170f, top: 1.4f);
         Checkpoint(7, 146f, y: 1.4f);
         EndPoint(new Vector3(0f, 1.4f, 164f));
@@ -107,6 +111,16 @@ public sealed class CourseScene : IContentProvider
         block.AddComponent(new BoxCollider { Size = size });
         block.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = size, Color = color ?? DeckColor });
         return block;
+    }
+
+    /// <summary>A slope at the deck's side from <paramref name="zFrom"/> (deck height) up to <paramref name="rise"/> at <paramref name="zTo"/>.</summary>
+    static void Ramp(string name, int layer, float x, float zFrom, float zTo, float rise, float width)
+    {
+        float run = zTo - zFrom;
+        float length = MathF.Sqrt(run * run + rise * rise);
+        var ramp = Block(name, layer, new Vector3(x, rise / 2f - 0.25f, (zFrom + zTo) / 2f), new Vector3(width, 0.5f, length), EdgeColor);
+        // Pitching up by the slope's angle about x (negative x turns +z upwards).
+        ramp.Transform.Rotation = MathUtil.Euler(-MathF.Atan2(rise, run) * MathUtil.Rad2Deg, 0f, 0f);
     }
 
     static void Deck(string name, int layer, float zFrom, float zTo, float top = 0f)
