@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Game.Character;
+using Wobbleton.Game.Character.Control;
 using Wobbleton.Game.Content.Scenes;
 using static Wobbleton.Game.Character.Actor;
 using Part = Wobbleton.Game.Character.BodyProcessor.Part;
@@ -110,5 +111,47 @@ public class BotGymTests
         Assert.Equal(nearest, point);
         Assert.True(Vector3.Distance(caughtAt, point) > 5f, "caught next to the throw point: nothing was carried");
         Assert.True(Vector3.Distance(releasedAt, point) < 3f, $"let go {Vector3.Distance(releasedAt, point):0.0} m from the throw point");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Two_bots_knock_an_idle_player_out_within_a_minute(int seed)
+    {
+        using var gym = new BotGym(bots: 2, seed);
+        Assert.True(gym.RunUntil(() => gym.Lead.actorState == ActorState.Unconscious, 60), $"the player still stands with {gym.Lead.statusProcessor!.health:0} health");
+    }
+
+    [Fact]
+    public void Bots_knock_the_player_out_then_one_carries_it_to_the_nearest_throw_point_and_lets_go_there()
+    {
+        using var gym = new BotGym(bots: 2, seed: 9);
+        var lead = gym.Lead;
+        Assert.True(gym.RunUntil(() => lead.actorState == ActorState.Unconscious, 60), "no knock-out");
+        bool Holds(Actor b) => b.bodyProcessor!.leftGrabJoint?.ConnectedBody?.Transform.Root == lead.Transform
+            || b.bodyProcessor.rightGrabJoint?.ConnectedBody?.Transform.Root == lead.Transform;
+        var caughtAt = new Dictionary<Actor, Vector3>();
+        var held = new HashSet<Actor>();
+        Actor? thrower = null;
+        // The bots' hands reach for whatever body part is nearest, their own kind's too, and let go of anything but the target.
+        bool letGo = gym.RunUntil(() =>
+        {
+            foreach (var b in gym.Bots)
+            {
+                bool holds = Holds(b);
+                if (holds && !caughtAt.ContainsKey(b)) caughtAt[b] = BotGym.Chest(b);
+                if (!holds && held.Contains(b) && b.bodyProcessor!.leftGrabJoint == null && b.bodyProcessor.rightGrabJoint == null
+                    && BotGym.Brain(b).liftTimer >= ControlProcessorComputer.LiftTime) thrower = b;
+                if (holds) held.Add(b); else held.Remove(b);
+            }
+            return thrower != null;
+        }, 8);
+        Assert.True(letGo, $"no bot let go of the player at a throw point (held by {caughtAt.Count} bots)");
+        Assert.Equal(ActorState.Unconscious, lead.actorState);
+        var point = thrower!.targetingProcessor!.throwTarget!.Transform.Position;
+        var from = caughtAt[thrower];
+        Assert.Equal(GymBots.ThrowPoints.Select(p => GymBots.ArenaCentre + p).MinBy(p => Vector3.Distance(p, from)), point);
+        Assert.True(Vector3.Distance(from, point) > 4f, $"caught {Vector3.Distance(from, point):0.0} m from the throw point: hardly carried");
+        Assert.True(Vector3.Distance(BotGym.Chest(thrower), point) < 3f, $"let go {Vector3.Distance(BotGym.Chest(thrower), point):0.0} m from the throw point");
     }
 }
