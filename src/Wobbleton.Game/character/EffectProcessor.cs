@@ -10,8 +10,9 @@ namespace Wobbleton.Game.Character;
 /// <summary>
 /// A character's attached effects and the side effects of its state changes: circling stars over the head while
 /// it is knocked out, a ring on the ground under the player's own character while it stands or runs, a flat
-/// shadow under other characters at the highest quality setting, the navigation obstacle while it lies
-/// unconscious, the survived tip on waking, and the meshes a dead character leaves behind in the brawl scenes.
+/// shadow under other characters at the reduced quality level (where the renderer draws no shadows of its own),
+/// the navigation obstacle while it lies unconscious, the survived tip on waking, and the meshes a dead character
+/// leaves behind in the brawl scenes.
 /// </summary>
 public partial class EffectProcessor : Component
 {
@@ -26,7 +27,7 @@ public partial class EffectProcessor : Component
     public static readonly Vector3 ShadowOffset = new(0f, -0.321f, 0f);
     /// <summary>Local scale of the shadow: a disc 1 m across and 0.5 m deep, flat.</summary>
     public static readonly Vector3 ShadowScale = new(1f, 0.001f, 0.5f);
-    /// <summary>The quality setting at which other characters get a shadow.</summary>
+    /// <summary>The stored quality level (reduced: no renderer shadows) at which other characters get a drawn shadow.</summary>
     public const int ShadowQuality = 2;
 
     public GameObject? stunnedCirclingStars;

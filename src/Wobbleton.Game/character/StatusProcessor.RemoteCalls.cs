@@ -30,10 +30,7 @@ public partial class StatusProcessor
     }
 
     /// <summary>The match interface counts and praises the kill of the character with id <paramref name="ID"/>.</summary>
-    public void PunRpc_LeadSelfKill(int ID) => LeadSelfKillReceived?.Invoke(ID);
-
-    /// <summary>The match HUD hears of kills credited to this peer's player here.</summary>
-    public static Action<int>? LeadSelfKillReceived { get; set; }
+    public void PunRpc_LeadSelfKill(int ID) => GlobalManager.Instance.GetGameStateInfoUI()?.PunRpc_LeadSelfKillTwo(ID);
 
     /// <summary>Another peer's character grabbed a knocked-out one with its left hand: bring the body to that hand here too.</summary>
     public void PunRpc_LeftGrab(int grabberId, int beGrabbedId) => MoveToGrabbingHand(World, grabberId, beGrabbedId, left: true);

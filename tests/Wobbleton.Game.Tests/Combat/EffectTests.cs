@@ -75,7 +75,7 @@ public class EffectTests
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, true)]
-    public void Other_characters_get_a_shadow_only_at_the_highest_quality(int quality, bool shadow)
+    public void Other_characters_get_a_drawn_shadow_only_at_the_reduced_quality_level(int quality, bool shadow)
     {
         using var profile = new ScopedProfile();
         MGUserDataController.SetGameQualityVSync(quality);

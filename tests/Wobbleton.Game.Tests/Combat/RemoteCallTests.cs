@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
+using Wobbleton.Game.Core;
 using static Wobbleton.Game.Character.Actor;
 using static Wobbleton.Game.Character.BodyProcessor;
 
@@ -33,11 +34,10 @@ public class RemoteCallTests
         world.Frames(1);
         Assert.Equal(ActorState.Dead, actor.actorState);
 
-        var heard = new List<int>();
-        StatusProcessor.LeadSelfKillReceived = heard.Add;
-        try { actor.statusProcessor.PunRpc_LeadSelfKill(3); }
-        finally { StatusProcessor.LeadSelfKillReceived = null; }
-        Assert.Equal([3], heard);
+        GlobalManager.Instance.Initinal();
+        actor.statusProcessor.PunRpc_LeadSelfKill(3);
+        actor.statusProcessor.PunRpc_LeadSelfKill(3);
+        Assert.Equal([3], GlobalManager.Instance.GetGameStateInfoUI()!.killEnemyIds);
     }
 
     [Fact]
