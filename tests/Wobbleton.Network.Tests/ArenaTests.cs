@@ -8,6 +8,7 @@ using Wobbleton.Game.Network;
 
 namespace Wobbleton.Network.Tests;
 
+[Collection(nameof(LobbyTests))]
 public class ArenaTests
 {
     public static TheoryData<int> Arenas()

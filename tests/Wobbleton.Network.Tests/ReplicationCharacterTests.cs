@@ -182,10 +182,14 @@ public class ReplicationCharacterTests : IDisposable
 [Collection(nameof(LobbyTests))]
 public class ReplicationSteeringTests
 {
+    const int SteeringSeed = 1;
+
     [Fact]
     public void A_copy_walks_to_its_owners_place_and_stands_there()
     {
         Actor.actors.Clear();
+        // The character draws from the shared generator (its idle timer); earlier tests leave it anywhere.
+        Wobbleton.Engine.Core.SharedRandom.InitState(SteeringSeed);
         using var world = new GameWorld(GameContent.RegisterAll());
         var floor = new GameObject("Ground") { Layer = Layers.Define("Ground") };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
