@@ -115,25 +115,25 @@ public static class RawJitterBody
     static Character Build(World world, PairFilter filter, Vector3 feet)
     {
         var c = new Character();
-        var byName = new Dictionary<string, (RigidBody body, PartSpec spec)>();
-        foreach (var spec in CharacterTuning.Parts)
+        var byName = new Dictionary<string, (RigidBody body, PartModel model)>();
+        foreach (var model in CharacterTuning.Parts)
         {
             var body = world.CreateRigidBody();
-            body.AddShape(Shape(spec));
-            body.SetMassInertia(spec.Mass);
-            body.Position = feet + spec.Center;
+            body.AddShape(Shape(model));
+            body.SetMassInertia(model.Mass);
+            body.Position = feet + model.Center;
             body.Friction = 0.6f;
             body.Restitution = 0f;
             body.Damping = (0f, 0f);
-            c.Parts[(int)spec.Id] = body;
-            byName[spec.Name] = (body, spec);
-            if (spec.Parent == null) continue;
-            var (parent, _) = byName[spec.Parent];
-            var anchor = feet + spec.Anchor;
+            c.Parts[(int)model.Id] = body;
+            byName[model.Name] = (body, model);
+            if (model.Parent == null) continue;
+            var (parent, _) = byName[model.Parent];
+            var anchor = feet + model.Anchor;
             var socket = world.CreateConstraint<BallSocket>(parent, body);
             socket.Initialize(anchor);
             filter.Ignore(parent, body);
-            if (spec.Limits is { } l)
+            if (model.Limits is { } l)
             {
                 var cone = world.CreateConstraint<EllipticalConeLimit>(parent, body);
                 cone.Initialize(Vector3.UnitX, Vector3.UnitX, Vector3.UnitY,
@@ -148,12 +148,12 @@ public static class RawJitterBody
         return c;
     }
 
-    static RigidBodyShape Shape(PartSpec spec) => spec.Shape switch
+    static RigidBodyShape Shape(PartModel model) => model.Shape switch
     {
-        PartShape.Sphere => new SphereShape(spec.Size.X),
-        PartShape.Box => new BoxShape(spec.Size.X, spec.Size.Y, spec.Size.Z),
-        PartShape.Capsule => new CapsuleShape(spec.Size.X, MathF.Max(0.01f, spec.Size.Y - 2f * spec.Size.X)),
-        _ => new TransformedShape(new CapsuleShape(spec.Size.X, MathF.Max(0.01f, spec.Size.Y - 2f * spec.Size.X)),
+        PartShape.Sphere => new SphereShape(model.Size.X),
+        PartShape.Box => new BoxShape(model.Size.X, model.Size.Y, model.Size.Z),
+        PartShape.Capsule => new CapsuleShape(model.Size.X, MathF.Max(0.01f, model.Size.Y - 2f * model.Size.X)),
+        _ => new TransformedShape(new CapsuleShape(model.Size.X, MathF.Max(0.01f, model.Size.Y - 2f * model.Size.X)),
             JMatrix.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f))),
     };
 }

@@ -36,20 +36,20 @@ public static class CharacterTemplate
         root.AddComponent(new BodyProcessorHuman { localTransform = root.Transform });
         root.AddComponent<InputProcessor>();
 
-        var built = new Dictionary<string, (GameObject obj, PartSpec spec)>();
-        foreach (var spec in CharacterTuning.Parts)
+        var built = new Dictionary<string, (GameObject obj, PartModel model)>();
+        foreach (var model in CharacterTuning.Parts)
         {
-            var part = new GameObject(spec.Name, root.Transform);
-            part.Transform.LocalPosition = Vector3.Transform(spec.Center, toRoot);
+            var part = new GameObject(model.Name, root.Transform);
+            part.Transform.LocalPosition = Vector3.Transform(model.Center, toRoot);
             part.Transform.LocalRotation = toRoot;
-            part.Tag = spec.Tag;
+            part.Tag = model.Tag;
             part.Layer = layer;
-            part.AddComponent(new Rigidbody { Mass = spec.Mass });
-            AddCollider(part, spec);
-            AddRenderer(part, spec);
-            if (spec.Id != Part.LeftFoot && spec.Id != Part.RightFoot) AddCollisionProcessor(part, spec.Id);
-            if (spec.Parent != null) AddJoint(part, spec, built[spec.Parent].obj);
-            built[spec.Name] = (part, spec);
+            part.AddComponent(new Rigidbody { Mass = model.Mass });
+            AddCollider(part, model);
+            AddRenderer(part, model);
+            if (model.Id != Part.LeftFoot && model.Id != Part.RightFoot) AddCollisionProcessor(part, model.Id);
+            if (model.Parent != null) AddJoint(part, model, built[model.Parent].obj);
+            built[model.Name] = (part, model);
         }
 
         var chest = built["Chest"].obj;
@@ -57,26 +57,26 @@ public static class CharacterTemplate
         chest.AddComponent(new NavMeshObstacle { Shape = NavMeshObstacleShape.Box, Size = UnconsciousObstacleSize });
         // The torso is drawn by the "Body" renderer, which carries the skin's material.
         var torso = new GameObject(BodyProcessorHuman.BodyMeshName, chest.Transform);
-        torso.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = built["Chest"].spec.Size, Color = DefaultBodyColor });
+        torso.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = built["Chest"].model.Size, Color = DefaultBodyColor });
 
         // Off until a bot's controller first puts it on the grid; the player's character never uses it.
         var agent = new GameObject("HelperAgent", root.Transform).AddComponent(new NavMeshAgent { Speed = CharacterTuning.AgentSpeed, Acceleration = CharacterTuning.AgentAcceleration, StoppingDistance = CharacterTuning.AgentStoppingDistance });
         agent.Enabled = false;
     }
 
-    static void AddCollider(GameObject part, PartSpec spec)
+    static void AddCollider(GameObject part, PartModel model)
     {
-        switch (spec.Shape)
+        switch (model.Shape)
         {
             case PartShape.Sphere:
-                part.AddComponent(new SphereCollider { Radius = spec.Size.X });
+                part.AddComponent(new SphereCollider { Radius = model.Size.X });
                 break;
             case PartShape.Capsule:
             case PartShape.CapsuleX:
-                part.AddComponent(new CapsuleCollider { Radius = spec.Size.X, Height = spec.Size.Y, Direction = spec.Shape == PartShape.CapsuleX ? 0 : 1 });
+                part.AddComponent(new CapsuleCollider { Radius = model.Size.X, Height = model.Size.Y, Direction = model.Shape == PartShape.CapsuleX ? 0 : 1 });
                 break;
             default:
-                part.AddComponent(new BoxCollider { Size = spec.Size });
+                part.AddComponent(new BoxCollider { Size = model.Size });
                 break;
         }
     }
@@ -89,33 +89,33 @@ public static class CharacterTemplate
 
     /// <summary>Limbs and pelvis are drawn as their collider; the chest by the "Body" renderer, the head by its model,
     /// and the ball, the hidden wheel under the body, not at all.</summary>
-    static void AddRenderer(GameObject part, PartSpec spec)
+    static void AddRenderer(GameObject part, PartModel model)
     {
-        if (spec.Id is Part.Chest or Part.Head or Part.Ball) return;
+        if (model.Id is Part.Chest or Part.Head or Part.Ball) return;
         var r = new MeshRenderer { Color = DefaultBodyColor };
-        if (spec.Id == Part.Hips)
+        if (model.Id == Part.Hips)
         {
             // Drawn as a block of shorts rather than the long capsule that holds the legs apart.
             r.Primitive = PrimitiveMesh.Box;
-            r.Size = new Vector3(spec.Size.Y, 2f * spec.Size.X, 1.7f * spec.Size.X);
+            r.Size = new Vector3(model.Size.Y, 2f * model.Size.X, 1.7f * model.Size.X);
             part.AddComponent(r);
             return;
         }
-        switch (spec.Shape)
+        switch (model.Shape)
         {
             case PartShape.Sphere:
                 r.Primitive = PrimitiveMesh.Sphere;
-                r.Size = new Vector3(2f * spec.Size.X);
+                r.Size = new Vector3(2f * model.Size.X);
                 break;
             case PartShape.Capsule:
             case PartShape.CapsuleX:
                 r.Primitive = PrimitiveMesh.Capsule;
-                r.Size = new Vector3(2f * spec.Size.X, spec.Size.Y, 2f * spec.Size.X);
-                if (spec.Shape == PartShape.CapsuleX) r.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                r.Size = new Vector3(2f * model.Size.X, model.Size.Y, 2f * model.Size.X);
+                if (model.Shape == PartShape.CapsuleX) r.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
                 break;
             default:
                 r.Primitive = PrimitiveMesh.Box;
-                r.Size = spec.Size;
+                r.Size = model.Size;
                 break;
         }
         part.AddComponent(r);
@@ -132,21 +132,21 @@ public static class CharacterTemplate
         });
     }
 
-    static void AddJoint(GameObject part, PartSpec spec, GameObject parent)
+    static void AddJoint(GameObject part, PartModel model, GameObject parent)
     {
         // Rest rotations are the identity in the character's frame, so the local anchor is a plain difference;
         // the parent's side of the anchor is taken from the rest pose when the joint is built.
         var joint = new ConfigurableJoint
         {
             ConnectedBody = parent.GetComponent<Rigidbody>(),
-            Anchor = spec.Anchor - spec.Center,
+            Anchor = model.Anchor - model.Center,
             Axis = Vector3.UnitX,
             SecondaryAxis = Vector3.UnitY,
             XMotion = JointMotion.Locked,
             YMotion = JointMotion.Locked,
             ZMotion = JointMotion.Locked,
         };
-        if (spec.Limits is { } limits)
+        if (model.Limits is { } limits)
         {
             joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = JointMotion.Limited;
             joint.LowAngularXLimit = limits.LowX;

@@ -20,7 +20,7 @@ public readonly record struct JointLimits(float LowX, float HighX, float Y, floa
 /// <see cref="Size"/> is (radius) for spheres, (radius, full length) for capsules and the edge lengths for boxes;
 /// <see cref="Anchor"/> is the joint point to <see cref="Parent"/> in the same frame.
 /// </summary>
-public sealed record PartSpec(
+public sealed record PartModel(
     string Name, Part Id, PartShape Shape, Vector3 Center, Vector3 Size, float Mass,
     string? Parent, Vector3 Anchor, JointLimits? Limits, string Tag);
 
@@ -79,7 +79,7 @@ public static class CharacterTuning
 
     /// <summary>The parts in building order (every parent before its children); the ball hangs from the pelvis
     /// by its centre with free rotation so that its commanded spin rolls the body along.</summary>
-    public static readonly PartSpec[] Parts =
+    public static readonly PartModel[] Parts =
     [
         new("Pelvis", Part.Hips, PartShape.CapsuleX, new(0f, 0.95f, 0f), new(0.14f, 2f * LegX - 0.02f, 0f), PartMass, null, default, null, TorsoTag),
         new("Chest", Part.Chest, PartShape.Box, new(0f, 1.32f, 0f), new(2f * ArmX - 0.18f, 0.42f, 0.26f), PartMass, "Pelvis", new(0f, 1.1f, 0f), Waist, TorsoTag),
@@ -91,14 +91,14 @@ public static class CharacterTuning
         new("ball", Part.Ball, PartShape.Sphere, new(0f, BallRadius, 0f), new(BallRadius, 0f, 0f), PartMass, "Pelvis", new(0f, BallRadius, 0f), null, BallTag),
     ];
 
-    static PartSpec[] Arm(string side, float sign, Part upper, Part fore, Part hand) =>
+    static PartModel[] Arm(string side, float sign, Part upper, Part fore, Part hand) =>
     [
         new($"Arm {side} 1", upper, PartShape.Capsule, new(sign * ArmX, 1.33f, 0f), new(0.06f, 0.34f, 0f), LimbMass, "Chest", new(sign * (ArmX - 0.02f), 1.48f, 0f), Shoulder, LimbTag),
         new($"Arm {side} 2", fore, PartShape.Capsule, new(sign * ArmX, 1.03f, 0f), new(0.055f, 0.3f, 0f), LimbMass, $"Arm {side} 1", new(sign * ArmX, 1.17f, 0f), Elbow, LimbTag),
         new($"Arm {side} Hand", hand, PartShape.Sphere, new(sign * ArmX, 0.83f, 0f), new(0.065f, 0f, 0f), LimbMass, $"Arm {side} 2", new(sign * ArmX, 0.88f, 0f), Wrist, LimbTag),
     ];
 
-    static PartSpec[] Leg(string side, float sign, Part thigh, Part shin, Part foot) =>
+    static PartModel[] Leg(string side, float sign, Part thigh, Part shin, Part foot) =>
     [
         new($"Leg {side} 1", thigh, PartShape.Capsule, new(sign * LegX, 0.71f, 0f), new(0.075f, 0.42f, 0f), LimbMass, "Pelvis", new(sign * LegX, 0.92f, 0f), Hip, LimbTag),
         new($"Leg {side} 2", shin, PartShape.Capsule, new(sign * LegX, 0.3f, 0f), new(0.065f, 0.42f, 0f), LimbMass, $"Leg {side} 1", new(sign * LegX, 0.51f, 0f), Knee, LimbTag),
