@@ -1,10 +1,5 @@
-using System.Diagnostics;
-using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
-using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
-using Wobbleton.Game.Content;
-using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
 
 namespace Wobbleton.Bench;
@@ -35,25 +30,10 @@ public sealed class BotBench : IBenchmark
 
     static (double stepsPerSecond, double bytesPerStep, int characters) Measure(int bots, double seconds)
     {
-        LaunchOptions.StartScene = GymScene.Name;
-        LaunchOptions.Seed = 1;
-        LaunchOptions.Bots = bots;
-        Actor.actors.Clear();
-        var scenes = GameContent.RegisterAll(new SceneRegistry());
-        using var world = new GameWorld(scenes);
-        world.Scenes.LoadScene(CoreScenes.Boot);
-        const float frame = 0.02f;
-        for (int i = 0; i < 100; i++) world.RunFrame(frame);
-
-        long before = world.Clock.FixedStepCount;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var wall = Stopwatch.StartNew();
-        int frames = (int)(seconds / frame);
-        for (int i = 0; i < frames; i++) world.RunFrame(frame);
-        double elapsed = wall.Elapsed.TotalSeconds;
-        long steps = Math.Max(1, world.Clock.FixedStepCount - before);
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)steps;
+        using var world = GymRun.Open(bots);
+        GymRun.Frames(world, 100);
+        var (stepsPerSecond, bytes) = GymRun.Time(world, seconds);
         LaunchOptions.Bots = 0;
-        return (steps / elapsed, bytes, Actor.actors.Count);
+        return (stepsPerSecond, bytes, Actor.actors.Count);
     }
 }

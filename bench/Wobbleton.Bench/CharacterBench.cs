@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
-using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
-using Wobbleton.Game.Content;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
 
@@ -42,29 +39,19 @@ public sealed class CharacterBench : IBenchmark
     /// <summary>The Gym through the game loop with <paramref name="characters"/> standing characters (the player among them).</summary>
     static (double stepsPerSecond, float chestUp) GameStepsPerSecond(int characters, double seconds)
     {
-        LaunchOptions.StartScene = GymScene.Name;
-        LaunchOptions.Seed = 1;
-        var scenes = GameContent.RegisterAll(new SceneRegistry());
-        using var world = new GameWorld(scenes);
-        world.Scenes.LoadScene(CoreScenes.Boot);
-        const float frame = 0.02f;
+        using var world = GymRun.Open();
         for (int i = 0; i < 50 && !(world.Scenes.ActiveSceneName == GymScene.Name && Actor.leadActor != null && Actor.actors.Contains(Actor.leadActor)); i++)
-            world.RunFrame(frame);
+            GymRun.Frames(world, 1);
         AdjustCrowd(characters);
-        for (int i = 0; i < 100; i++) world.RunFrame(frame);
+        GymRun.Frames(world, 100);
 
-        long before = world.Clock.FixedStepCount;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var wall = Stopwatch.StartNew();
-        int frames = (int)(seconds / frame);
-        for (int i = 0; i < frames; i++) world.RunFrame(frame);
-        double elapsed = wall.Elapsed.TotalSeconds;
-        LastBytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)Math.Max(1, world.Clock.FixedStepCount - before);
+        var (stepsPerSecond, bytes) = GymRun.Time(world, seconds);
+        LastBytesPerStep = bytes;
         float up = Actor.leadActor?.bodyProcessor?.tPart[BodyProcessor.Part.Chest].Up.Y ?? 0f;
         int bodies = world.FindSystem<Engine.Physics.PhysicsSystem>()?.RigidbodyCount ?? 0;
         if (Actor.actors.Count != characters || bodies != characters * 16)
             Console.Error.WriteLine($"warning: {Actor.actors.Count} characters with {bodies} bodies, expected {characters}");
-        return ((world.Clock.FixedStepCount - before) / elapsed, up);
+        return (stepsPerSecond, up);
     }
 
     /// <summary>Removes the Gym's idle character for a lone player, or adds standing ones in a row behind the spawn.</summary>
