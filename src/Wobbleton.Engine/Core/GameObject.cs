@@ -117,6 +117,21 @@ public sealed class GameObject
         foreach (var child in Transform.Children) child.GameObject.CollectComponents(into, includeInactive);
     }
 
+    /// <summary>This object when it has the name, else the first descendant of that name that is reached through
+    /// active objects only, depth-first in hierarchy order; null when there is none. This object's own active flag
+    /// is not looked at, so callers that need it check it first.</summary>
+    public GameObject? FindInActiveHierarchy(string name)
+    {
+        if (Name == name) return this;
+        foreach (var child in Transform.Children)
+        {
+            if (!child.GameObject.activeSelf) continue;
+            var found = child.GameObject.FindInActiveHierarchy(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)

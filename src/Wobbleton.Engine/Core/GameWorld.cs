@@ -219,16 +219,7 @@ public sealed class GameWorld : IDisposable
     }
 
     static GameObject? FindActive(GameObject obj, string name)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
-        if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
-        {
-            var found = FindActive(child.GameObject, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
+        => obj.ActiveSelf && !obj.IsDestroyed ? obj.FindInActiveHierarchy(name) : null;
 
     internal GameObject? FindWithTag(string tag)
     {

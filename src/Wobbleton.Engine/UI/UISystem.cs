@@ -321,16 +321,7 @@ public sealed class UISystem : EngineSystem
     }
 
     static GameObject? FindActive(GameObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
-        if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
-        {
-            var f = FindActive(child.GameObject, name);
-            if (f != null) return f;
-        }
-        return null;
-    }
+        => obj.ActiveInHierarchy && !obj.IsDestroyed ? obj.FindInActiveHierarchy(name) : null;
 
     // ---- joysticks ----
 

@@ -185,14 +185,5 @@ public class BodyProcessorHuman : BodyProcessor
 
     /// <summary>The parent itself when it has the name, else its first active descendant of that name (depth-first), else null.</summary>
     public static Transform? FindTransformViaName(Transform transformParent, string transformName)
-    {
-        if (transformParent.Name == transformName) return transformParent;
-        foreach (var child in transformParent.Children)
-        {
-            if (!child.GameObject.ActiveSelf) continue;
-            var found = FindTransformViaName(child, transformName);
-            if (found != null) return found;
-        }
-        return null;
-    }
+        => transformParent.GameObject.FindInActiveHierarchy(transformName)?.Transform;
 }

@@ -40,7 +40,7 @@ public static class UITool
             Log.Warning($"UITool: no active \"{CanvasName}\" to find button \"{BtnName}\" in.");
             return null;
         }
-        var found = FindActive(canvas, BtnName);
+        var found = canvas.FindInActiveHierarchy(BtnName);
         if (found == null)
         {
             Log.Warning($"UITool: no active object named \"{BtnName}\" under \"{CanvasName}\".");
@@ -49,17 +49,5 @@ public static class UITool
         var button = found.GetComponent<Button>();
         if (button == null) Log.Warning($"UITool: \"{BtnName}\" has no Button.");
         return button;
-    }
-
-    static GameObject? FindActive(GameObject obj, string name)
-    {
-        if (!obj.ActiveSelf) return null;
-        if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
-        {
-            var found = FindActive(child.GameObject, name);
-            if (found != null) return found;
-        }
-        return null;
     }
 }
