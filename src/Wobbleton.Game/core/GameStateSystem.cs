@@ -153,16 +153,9 @@ public class GameStateSystem : IGameSystem
     public int? DecideRank(Actor? lead)
     {
         if (lead == null) return PlayerNum;
-        int alive = CountAlive();
+        int alive = globalManager.CountAliveCharacters();
         if (lead.actorState != Actor.ActorState.Dead) return alive == 1 ? 1 : null;
         return Math.Clamp(alive + 1, 1, PlayerNum);
-    }
-
-    static int CountAlive()
-    {
-        int n = 0;
-        foreach (var a in Actor.actors) if (a.actorState != Actor.ActorState.Dead) n++;
-        return n;
     }
 
     void UpdateCharacter()

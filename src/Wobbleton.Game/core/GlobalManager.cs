@@ -1,3 +1,4 @@
+using Wobbleton.Game.Character;
 using Wobbleton.Game.Core.Events;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Ui.Match;
@@ -61,6 +62,23 @@ public class GlobalManager
         gameControlUI?.Update();
         gameStateInfoUI?.Update();
     }
+
+    /// <summary>Every live character.</summary>
+    public IReadOnlyCollection<Actor> GetCharacterList() => Actor.actors;
+
+    /// <summary>The characters that are not dead, evaluated when iterated.</summary>
+    public IEnumerable<Actor> GetAliveCharacterList() => Actor.actors.Where(static a => a.actorState != Actor.ActorState.Dead);
+
+    /// <summary>How many characters are not dead, counted without allocating.</summary>
+    public int CountAliveCharacters()
+    {
+        int n = 0;
+        foreach (var a in Actor.actors) if (a.actorState != Actor.ActorState.Dead) n++;
+        return n;
+    }
+
+    /// <summary>The local player's character while a match state system exists.</summary>
+    public Actor? GetLeadCharacter() => gameStateSystem != null ? Actor.leadActor : null;
 
     public GameStateSystem? GetGameStateSystem() => gameStateSystem;
     public GameStateInfoUI? GetGameStateInfoUI() => gameStateInfoUI;

@@ -260,8 +260,7 @@ public partial class GameStateInfoUI : IUserInterface
     /// </summary>
     public virtual void ShowIsRevival()
     {
-        int alive = 0;
-        foreach (var a in Actor.actors) if (a.actorState != Actor.ActorState.Dead) alive++;
+        int alive = globalManager.CountAliveCharacters();
         int playerNum = globalManager.GetGameStateSystem()?.PlayerNum ?? 6;
         int c = Math.Clamp(alive + 1, 1, playerNum);
         if (alreadyRevival || SharedRandom.Range(0, 100) >= 50 || c < 3)
