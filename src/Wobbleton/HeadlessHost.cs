@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Timing;
 
 namespace Wobbleton;
 
@@ -12,15 +13,14 @@ public static class HeadlessHost
     public static int Run(GameWorld world, double? seconds, IReadOnlyList<IRunHook> hooks)
     {
         var wall = Stopwatch.StartNew();
-        // A run stuck in a pause (time scale 0) would never reach its game-time end; real time bounds it.
-        double realLimit = seconds.HasValue ? seconds.Value * 4 + 60 : double.PositiveInfinity;
+        var deadline = new RunDeadline(seconds);
         while (!Application.IsQuitRequested)
         {
             foreach (var h in hooks) h.BeforeFrame(world);
             world.RunFrame(FrameSeconds);
             foreach (var h in hooks) h.AfterFrame(world);
-            if (seconds.HasValue && world.Clock.GameTime + 1e-9 >= seconds.Value) break;
-            if (world.Clock.UnscaledTime >= realLimit)
+            if (deadline.GameTimeReached(world.Clock)) break;
+            if (deadline.RealTimeExceeded(world.Clock))
             {
                 Log.Warning($"Run stopped after {world.Clock.UnscaledTime:0.#} s of real time with only {world.Clock.GameTime:0.#} s of game time (paused?).");
                 break;

@@ -5,6 +5,7 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Input;
 using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.Timing;
 using RL = Raylib_cs.Raylib;
 
 namespace Wobbleton.Engine.Platform;
@@ -74,8 +75,7 @@ public static class WindowHost
         try
         {
             bool first = true;
-            // A run stuck in a pause (time scale 0) would never reach its game-time end; real time bounds it.
-            double realLimit = settings.QuitAfterSeconds > 0 ? settings.QuitAfterSeconds * 4 + 60 : double.PositiveInfinity;
+            var deadline = new RunDeadline(settings.QuitAfterSeconds);
             while (!RL.WindowShouldClose() && !Application.IsQuitRequested)
             {
                 int rate = EffectiveFrameRate();
@@ -87,8 +87,7 @@ public static class WindowHost
                 settings.BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
                 settings.AfterFrame?.Invoke(world);
-                bool last = (settings.QuitAfterSeconds > 0 && world.Clock.GameTime + 1e-9 >= settings.QuitAfterSeconds)
-                    || world.Clock.UnscaledTime >= realLimit || Application.IsQuitRequested;
+                bool last = deadline.IsOver(world.Clock) || Application.IsQuitRequested;
 
                 RL.BeginDrawing();
                 scene.Draw(world, w, h);
