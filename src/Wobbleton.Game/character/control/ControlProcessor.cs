@@ -60,6 +60,25 @@ public abstract class ControlProcessor
     /// <summary>Seconds of one physics step.</summary>
     protected float StepTime => actor.World.Clock.FixedDeltaTime;
 
+    /// <summary>
+    /// The shared part of the fall checks: on the ground the airborne time resets and this returns false. In the air
+    /// it counts up to <paramref name="cap"/> seconds (a climbable hold resets it) and, once past
+    /// <paramref name="jumpAfter"/> seconds, the state becomes Jump, or Fall from <paramref name="fallAfter"/> on.
+    /// </summary>
+    protected bool TrackAirTime(float cap, float jumpAfter, float fallAfter)
+    {
+        if (onGround)
+        {
+            fallTimer = 0f;
+            return false;
+        }
+        if (fallTimer < cap) fallTimer += StepTime;
+        if (leftCanClimb || rightCanClimb) fallTimer = 0f;
+        if (actor.actorState != Actor.ActorState.Fall && fallTimer > jumpAfter)
+            actor.actorState = fallTimer >= fallAfter ? Actor.ActorState.Fall : Actor.ActorState.Jump;
+        return true;
+    }
+
     protected BodyProcessor Body => actor.bodyProcessor!;
     protected TargetingProcessor? Targeting => actor.targetingProcessor;
 

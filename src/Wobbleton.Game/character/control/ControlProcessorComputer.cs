@@ -160,15 +160,7 @@ public partial class ControlProcessorComputer : ControlProcessor
 
     public override void FallCheck()
     {
-        if (onGround)
-        {
-            fallTimer = 0f;
-            return;
-        }
-        if (fallTimer < 1.5f) fallTimer += StepTime;
-        if (leftCanClimb || rightCanClimb) fallTimer = 0f;
-        if (actor.actorState != ActorState.Fall && fallTimer > 0.2f)
-            actor.actorState = fallTimer >= 1.5f ? ActorState.Fall : ActorState.Jump;
+        if (!TrackAirTime(cap: 1.5f, jumpAfter: 0.2f, fallAfter: 1.5f)) return;
         // In the air both hands reach out for whatever is near.
         leftGrab = rightGrab = true;
         var upper = Targeting?.cOtherUpperBody;

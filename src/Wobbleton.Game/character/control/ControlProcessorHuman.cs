@@ -416,18 +416,7 @@ public class ControlProcessorHuman : ControlProcessor
         }
     }
 
-    public override void FallCheck()
-    {
-        if (onGround)
-        {
-            fallTimer = 0f;
-            return;
-        }
-        if (fallTimer < 100f) fallTimer += StepTime;
-        if (leftCanClimb || rightCanClimb) fallTimer = 0f;
-        if (actor.actorState != ActorState.Fall && fallTimer > 0.1f)
-            actor.actorState = fallTimer >= 0.6f ? ActorState.Fall : ActorState.Jump;
-    }
+    public override void FallCheck() => TrackAirTime(cap: 100f, jumpAfter: 0.1f, fallAfter: 0.6f);
 
     public override void RunCheck()
         => actor.actorState = actor.applyedForce > 0.5f && (rawDirection.X != 0f || rawDirection.Z != 0f) ? ActorState.Run : ActorState.Stand;
