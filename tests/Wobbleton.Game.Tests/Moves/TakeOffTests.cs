@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Movement;
 using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 
@@ -43,6 +44,60 @@ public class TakeOffTests
         Assert.Equal(launches, launched);
         Assert.Equal(launches ? 45f : 0f, rig.V(Part.Chest).Y, 3);
         Assert.Equal(50f, rig.Status.staminaDamage);
+    }
+
+    [Theory]
+    [InlineData(false, false, 45f)]
+    [InlineData(false, true, 67.5f)]
+    [InlineData(true, false, 22.5f)]
+    public void The_first_step_of_a_requested_jump_launches_chest_and_hips(bool bent, bool grabJump, float launch)
+    {
+        using var rig = new MoveRig();
+        if (bent) Bend(rig);
+        rig.Control.jump = !grabJump;
+        rig.Control.grabJump = grabJump;
+        rig.Movement.stateChange = true;
+        rig.Movement.Jump();
+        Assert.Equal(launch + FlightLift, rig.V(Part.Chest).Y, 3);
+        Assert.Equal(launch - FlightLift, rig.V(Part.Hips).Y, 3);
+        Assert.Equal(MovementProcessorHuman.TakeOffStaminaCost, rig.Status.staminaDamage);
+        Assert.False(rig.Movement.stateChange || rig.Control.jump || rig.Control.grabJump);
+    }
+
+    [Theory]
+    [InlineData(false, 0.2f)]
+    [InlineData(true, 0.6f)]
+    public void Take_off_with_the_stick_held_pushes_twice_along_the_direction(bool run, float b)
+    {
+        using var rig = new MoveRig();
+        rig.Control.run = run;
+        rig.Control.rawDirection = rig.Control.direction = Vector3.UnitX;
+        rig.Control.jump = true;
+        rig.Movement.stateChange = true;
+        rig.Movement.Jump();
+        Assert.Equal(2f * b, rig.V(Part.Chest).X, 4);
+        Assert.Equal(2f * b, rig.V(Part.Hips).X, 4);
+
+        // In flight the air control is 0.2 whatever the sprint, and nothing launches again.
+        rig.Rest();
+        rig.Control.jump = true;
+        rig.Movement.Jump();
+        Assert.Equal(0.2f, rig.V(Part.Chest).X, 4);
+        Assert.Equal(FlightLift, rig.V(Part.Chest).Y, 3);
+    }
+
+    [Fact]
+    public void A_jump_bed_launches_once_and_leaves_the_state_alone()
+    {
+        using var rig = new MoveRig();
+        rig.Control.jump = true;
+        rig.Movement.stateChange = true;
+        rig.Movement.JumpBed();
+        // Along the chest's facing (+z) after the take-off's own 0.2 along the move direction (also +z), plus the flight lift.
+        Assert.Equal(300f + 0.2f, rig.V(Part.Chest).Z, 2);
+        Assert.Equal(720f + FlightLift, rig.V(Part.Chest).Y, 2);
+        Assert.False(rig.Movement.stateChange || rig.Control.jump);
+        Assert.Equal(Actor.ActorState.Stand, rig.Actor.actorState);
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public partial class MovementProcessorHuman
         {
             stateChange = false;
             b = TakeOffFactor(c);
-            // The take-off itself (TakeOff with JumpLaunchVector) is wired in once the bots' catch-up jumps are tuned for it.
+            if (c.jump || c.grabJump) TakeOff(JumpLaunchVector(c.grabJump), b);
             c.jump = false;
             c.grabJump = false;
         }
@@ -66,6 +66,7 @@ public partial class MovementProcessorHuman
         var c = Control;
         stateChange = false;
         float b = TakeOffFactor(c);
+        TakeOff(JumpBedLaunchVector(), b);
         c.jump = false;
         c.grabJump = false;
         AirControl(c, b);
