@@ -109,9 +109,8 @@ public static class CharacterTuning
     public static readonly Quaternion SpawnRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
     // A bot's body runs after its navigation agent and jumps once it is a metre behind. 1.6 m/s is below the body's run
-    // (2.3 m/s), so a free bot keeps up, yet it still reaches a player 8 m away in under 4 s; a bot dragging a knocked-out
-    // body (about 0.5 m/s) falls behind less often, and every jump costs it stamina it needs to hold on (2.2 m/s: one
-    // carry in eight reached its throw point, 1.6 m/s: half).
+    // (2.3 m/s), so a free bot keeps up, yet it still reaches a player 8 m away in under 4 s. A bot dragging a knocked-out
+    // body (0.3 to 2 m/s, about 1.4 on average) trails it anyway; it does not jump while carrying, the agent is pulled back.
     public const float AgentSpeed = 1.6f;
     public const float AgentAcceleration = 8f;
     // The agent stops this short of the target's chest: with none it walks into the target's body, where the bot cannot

@@ -190,16 +190,25 @@ public class BotControllerTests
     }
 
     [Theory]
-    [InlineData(0.8f, false, false)]
-    [InlineData(1.5f, true, false)]
-    [InlineData(2.5f, true, true)]
-    public void A_body_behind_its_agent_jumps_and_far_behind_pulls_the_agent_back(float behind, bool jumps, bool pulledBack)
+    [InlineData(0.8f, false, false, false)]
+    [InlineData(1.5f, true, false, false)]
+    [InlineData(2.5f, true, true, false)]
+    // Carrying with both hands: no take-off (it would spend the stamina the grips need), but the agent still comes back.
+    [InlineData(1.5f, false, false, true)]
+    [InlineData(2.5f, false, true, true)]
+    public void A_body_behind_its_agent_jumps_and_far_behind_pulls_the_agent_back(float behind, bool jumps, bool pulledBack, bool carrying)
     {
         using var arena = new BotArena();
         var bot = arena.SpawnBot(Vector3.Zero);
         var brain = BotArena.Brain(bot);
         var agent = bot.bodyProcessor!.agent!;
         brain.GetInput();
+        if (carrying)
+        {
+            var load = arena.Spawn(new Vector3(0f, 0f, -1f), Actor.ControledTypes.Human, id: 3).bodyProcessor!.rPart[Part.Chest];
+            BotArena.Grip(bot, Part.LeftHand, load);
+            BotArena.Grip(bot, Part.RightHand, load);
+        }
         var ball = bot.bodyProcessor.tPart[Part.Ball].Position;
         float floorBehind = MathF.Sqrt(behind * behind - ball.Y * ball.Y);
         Assert.True(agent.Warp(new Vector3(ball.X, 0f, ball.Z + floorBehind)));

@@ -11,7 +11,7 @@ namespace Wobbleton.Game.Character.Control;
 /// <summary>
 /// The bot controller. Its navigation agent (on the "HelperAgent" part) walks a path on the walkable grid towards
 /// the bot's target, or towards the nearest throw point while both hands hold; the body runs after the agent,
-/// jumps when it falls a metre behind and pulls the agent back when it falls two behind. Close to a target that is
+/// jumps when it falls a metre behind (unless it carries a body) and pulls the agent back when it falls two behind. Close to a target that is
 /// up it punches at random intervals; a knocked-out target it grabs with both hands, carries to the throw point and
 /// lets go there. In the air it reaches out with both hands. World space, metres, seconds.
 /// </summary>
@@ -70,7 +70,10 @@ public partial class ControlProcessorComputer : ControlProcessor
         }
 
         float behind = Vector3.Distance(ball, agent.Transform.Position);
-        if (behind > JumpBehindDistance) Jump();
+        bool carrying = Body.leftGrabJoint != null && Body.rightGrabJoint != null;
+        // A carrying body always trails its agent; a take-off costs more stamina than a grip gets back in many
+        // seconds, so catch-up jumps would make it drop its load after two. It waits for the agent's pull-back instead.
+        if (behind > JumpBehindDistance && !carrying) Jump();
         if (behind > ResetBehindDistance) ResetAgent(agent, ball);
 
         var targeting = Targeting;
@@ -79,7 +82,7 @@ public partial class ControlProcessorComputer : ControlProcessor
             if (agent.IsOnNavMesh) agent.SetDestination(ball);
             else ResetAgent(agent, ball);
         }
-        else if (Body.leftGrabJoint == null || Body.rightGrabJoint == null)
+        else if (!carrying)
         {
             if (targeting?.targetActor is { } target && TargetingProcessor.Exists(target)) Walk(agent, TargetingProcessor.PositionOf(target), ball);
         }
