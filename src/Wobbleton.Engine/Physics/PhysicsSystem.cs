@@ -236,6 +236,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var newCenter = rb.CenterOfMassSet ? oldCenter : oldCenter + shapeCenter;
         if (!IsInvertible(inertiaAboutCenter))
             inertiaAboutCenter = JSymmetricMatrix.Multiply(in JSymmetricMatrix.Identity, 0.1f * rb.Mass);
+        if (rb.InertiaScale != 1f) inertiaAboutCenter = JSymmetricMatrix.Multiply(in inertiaAboutCenter, rb.InertiaScale);
         body.SetMassInertia(in inertiaAboutCenter, rb.Mass);
         ShiftCenter(rb, newCenter);
     }

@@ -22,6 +22,7 @@ public sealed class Rigidbody : Component
     float drag;
     float angularDrag = 0.05f;
     float maxAngularVelocity = 7f;
+    float inertiaScale = 1f;
     bool isKinematic;
     bool useGravity = true;
 
@@ -61,6 +62,25 @@ public sealed class Rigidbody : Component
                 return;
             }
             mass = MathF.Max(value, 1e-4f);
+            System?.UpdateMassProperties(this);
+        }
+    }
+
+    /// <summary>
+    /// Multiplies the rotational inertia that the colliders' shapes give (1 = a solid body of this mass). A part that
+    /// is turned by angular-velocity changes needs more of it to carry what hangs from it along.
+    /// </summary>
+    public float InertiaScale
+    {
+        get => inertiaScale;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Warning($"Rigidbody on '{GameObjectOrNull?.Name}': inertia scale {value} is not a positive number; kept {inertiaScale}.");
+                return;
+            }
+            inertiaScale = value;
             System?.UpdateMassProperties(this);
         }
     }

@@ -44,7 +44,7 @@ public static class CharacterTemplate
             part.Transform.LocalRotation = toRoot;
             part.Tag = model.Tag;
             part.Layer = layer;
-            part.AddComponent(new Rigidbody { Mass = model.Mass });
+            part.AddComponent(new Rigidbody { Mass = model.Mass, InertiaScale = model.InertiaScale });
             AddCollider(part, model);
             AddRenderer(part, model);
             if (model.Id != Part.LeftFoot && model.Id != Part.RightFoot) AddCollisionProcessor(part, model.Id);

@@ -22,7 +22,7 @@ public readonly record struct JointLimits(float LowX, float HighX, float Y, floa
 /// </summary>
 public sealed record PartModel(
     string Name, Part Id, PartShape Shape, Vector3 Center, Vector3 Size, float Mass,
-    string? Parent, Vector3 Anchor, JointLimits? Limits, string Tag);
+    string? Parent, Vector3 Anchor, JointLimits? Limits, string Tag, float InertiaScale = 1f);
 
 /// <summary>
 /// Every tuning value of the character template in one place, each with why it is what it is.
@@ -52,6 +52,14 @@ public static class CharacterTuning
 
     // Arms hang just outside the legs' swing; the pelvis and chest are as wide as the legs and arms need.
     public const float ArmX = LegX + 0.07f;
+
+    // The arm's turning rules change only the spin of the upper arm and forearm, and the joints must then drag the hand
+    // round with them; solid-capsule inertia loses most of that spin to the hand. Three times the inertia lets a punch's
+    // 0.2 s wind-up lift the fist to the face, so that the 0.1 s strike can land (Gym, fists at an idle character
+    // 1.2 m ahead, eight seeds: knocked out in 5 of 8 runs at 1x, 6 of 8 at 3x, and 8 of 8 with the big fists below).
+    public const float ArmInertiaScale = 3f;
+    // Big cartoon fists: a fist that reaches a few centimetres further lands the strike a step earlier.
+    public const float HandRadius = 0.1f;
 
     // A big head reads well on the broad body and is a fair target for punches and headbutts.
     public const float HeadRadius = 0.2f;
@@ -93,9 +101,9 @@ public static class CharacterTuning
 
     static PartModel[] Arm(string side, float sign, Part upper, Part fore, Part hand) =>
     [
-        new($"Arm {side} 1", upper, PartShape.Capsule, new(sign * ArmX, 1.33f, 0f), new(0.06f, 0.34f, 0f), LimbMass, "Chest", new(sign * (ArmX - 0.02f), 1.48f, 0f), Shoulder, LimbTag),
-        new($"Arm {side} 2", fore, PartShape.Capsule, new(sign * ArmX, 1.03f, 0f), new(0.055f, 0.3f, 0f), LimbMass, $"Arm {side} 1", new(sign * ArmX, 1.17f, 0f), Elbow, LimbTag),
-        new($"Arm {side} Hand", hand, PartShape.Sphere, new(sign * ArmX, 0.83f, 0f), new(0.065f, 0f, 0f), LimbMass, $"Arm {side} 2", new(sign * ArmX, 0.88f, 0f), Wrist, LimbTag),
+        new($"Arm {side} 1", upper, PartShape.Capsule, new(sign * ArmX, 1.33f, 0f), new(0.06f, 0.34f, 0f), LimbMass, "Chest", new(sign * (ArmX - 0.02f), 1.48f, 0f), Shoulder, LimbTag, ArmInertiaScale),
+        new($"Arm {side} 2", fore, PartShape.Capsule, new(sign * ArmX, 1.03f, 0f), new(0.055f, 0.3f, 0f), LimbMass, $"Arm {side} 1", new(sign * ArmX, 1.17f, 0f), Elbow, LimbTag, ArmInertiaScale),
+        new($"Arm {side} Hand", hand, PartShape.Sphere, new(sign * ArmX, 0.83f, 0f), new(HandRadius, 0f, 0f), LimbMass, $"Arm {side} 2", new(sign * ArmX, 0.88f, 0f), Wrist, LimbTag),
     ];
 
     static PartModel[] Leg(string side, float sign, Part thigh, Part shin, Part foot) =>
@@ -114,8 +122,10 @@ public static class CharacterTuning
     public const float AgentSpeed = 1.6f;
     public const float AgentAcceleration = 8f;
     // The agent stops this short of the target's chest: with none it walks into the target's body, where the bot cannot
-    // follow, and the bot jumps about instead of punching (no knock-out by two bots in 60 s in eight runs; 0.5 m: eight of eight).
-    public const float AgentStoppingDistance = 0.5f;
+    // follow, and the bot jumps about instead of punching (no knock-out by two bots in 60 s in eight runs). The bot then
+    // stands where its raised fist is just short of the target: two bots knock an idle player out in 8 of 8 runs within
+    // 20 s at 0.8 m, against 5 of 8 at 0.5 m (the fist is already on the target before the strike) and 7 of 8 at 1 m.
+    public const float AgentStoppingDistance = 0.8f;
 
     /// <summary>Parts whose collision processor reports ground contact, and the hands that grab.</summary>
     public static readonly Part[] GroundCheckParts = [Part.LeftLeg, Part.RightLeg, Part.Ball];

@@ -41,6 +41,32 @@ public class RigidbodyTests
         Assert.Equal(0.5f, heavy.Velocity.Y, 4);
     }
 
+    [Fact]
+    public void InertiaScaleDividesTheSpinOfATorqueImpulseAndRefusesNonsense()
+    {
+        using var scene = new PhysicsScene();
+        scene.System.Gravity = Vector3.Zero;
+        var plain = scene.Ball(new Vector3(-5f, 0f, 0f), mass: 1f);
+        var stiff = scene.Ball(new Vector3(5f, 0f, 0f), mass: 1f);
+        stiff.InertiaScale = 3f;
+
+        plain.AddTorque(new Vector3(0f, 0.3f, 0f), ForceMode.Impulse);
+        stiff.AddTorque(new Vector3(0f, 0.3f, 0f), ForceMode.Impulse);
+        Assert.Equal(plain.AngularVelocity.Y / 3f, stiff.AngularVelocity.Y, 4);
+
+        // A velocity change turns both alike: the scale only changes what the spin carries.
+        plain.AngularVelocity = stiff.AngularVelocity = Vector3.Zero;
+        plain.AddTorque(new Vector3(0f, 2f, 0f), ForceMode.VelocityChange);
+        stiff.AddTorque(new Vector3(0f, 2f, 0f), ForceMode.VelocityChange);
+        Assert.Equal(plain.AngularVelocity.Y, stiff.AngularVelocity.Y, 4);
+
+        foreach (float bad in new[] { 0f, -1f, float.NaN, float.PositiveInfinity })
+        {
+            stiff.InertiaScale = bad;
+            Assert.Equal(3f, stiff.InertiaScale);
+        }
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 1f * PhysicsScene.Step / 4f)]
     [InlineData(ForceMode.Acceleration, 1f * PhysicsScene.Step)]

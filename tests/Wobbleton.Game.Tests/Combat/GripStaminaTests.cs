@@ -25,7 +25,7 @@ public class GripStaminaTests
             World.Seconds(0.3);
             Crate = new GameObject("Crate");
             Crate.Transform.Position = Body.tPart[Part.LeftHand].Position + new Vector3(0f, 0f, 0.15f);
-            Crate.AddComponent(new Rigidbody { Mass = 0.2f });
+            Crate.AddComponent(new Rigidbody { Mass = 1f });
             Crate.AddComponent(new BoxCollider { Size = new Vector3(0.1f) });
             Body.cScript[Part.LeftHand].GrabCheck(Crate.Transform, Crate.GetComponent<Rigidbody>());
             Assert.NotNull(Body.leftGrabJoint);
@@ -43,6 +43,8 @@ public class GripStaminaTests
     public void Holding_on_drains_stamina(bool lift, float netPerSecond)
     {
         using var h = new Holder(lift);
+        // The arm swings the crate up first and the body may hop once; count from the settled hold.
+        h.World.Seconds(0.5);
         Assert.True(h.Actor.controlProcessor!.onGround);
         h.Status.stamina = 80f;
         h.World.Seconds(2);

@@ -7,7 +7,7 @@ using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 
 namespace Wobbleton.Game.Tests.Moves;
 
-/// <summary>A punch in the Gym: the fist is cocked back, driven out as a harmful part, and tagged back at rest.</summary>
+/// <summary>A punch in the Gym: the fist is raised to the guard, driven out as a harmful part, and tagged back at rest.</summary>
 public class PunchGymTests
 {
     /// <summary>Where a point lies in the chest's own frame (metres; +z ahead of the chest).</summary>
@@ -16,36 +16,77 @@ public class PunchGymTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void A_punch_cocks_the_fist_behind_the_chest_and_swings_it_out(int seed)
+    public void A_punch_raises_the_fist_to_the_guard_and_drives_it_out(int seed)
     {
         using var gym = new GymSession(seed, new ScenarioEvent(3, ScenarioEventKind.Click, "attack", Vector3.Zero));
         gym.RunTo(2.99);
         var c = gym.Lead.controlProcessor!;
         var body = gym.Lead.bodyProcessor!;
-        float back = float.MaxValue, swing = 0f;
-        Vector3 cocked = default;
-        bool struckHarmful = false, sawPunch = false;
+        Vector3 rest = default, guard = default;
+        float drive = 0f;
+        bool struckHarmful = false, sawPunch = false, guarded = false;
         Part hand = Part.LeftHand;
         for (double t = 3; t < 3.7; t += GameHarness.Frame)
         {
             gym.RunTo(t);
+            var p = InChestFrame(body.tPart[Part.Chest], body.tPart[hand].Position);
             if (!sawPunch && (c.leftPunch || c.rightPunch))
             {
                 sawPunch = true;
                 hand = c.leftPunch ? Part.LeftHand : Part.RightHand;
+                rest = InChestFrame(body.tPart[Part.Chest], body.tPart[hand].Position);
+                continue;
             }
             if (!sawPunch) continue;
-            var p = InChestFrame(body.tPart[Part.Chest], body.tPart[hand].Position);
-            if (p.Z < back) (back, cocked) = (p.Z, p);
-            swing = MathF.Max(swing, Vector3.Distance(p, cocked));
-            struckHarmful |= body.tPart[hand].GameObject.Tag == "Body (Harmful)";
+            bool harmful = body.tPart[hand].GameObject.Tag == "Body (Harmful)";
+            if (harmful && !guarded) (guarded, guard) = (true, p);
+            if (guarded) drive = MathF.Max(drive, Vector3.Distance(p, guard));
+            struckHarmful |= harmful;
         }
         Assert.True(sawPunch, "no punch started");
-        Assert.True(back < -0.15f, $"fist cocked only to {back:0.00} m");
-        // Straight ahead, or at the idle character beside the player when the targeting picked it.
-        Assert.True(swing > 0.5f, $"fist swung {swing:0.00} m");
+        // The wind-up swings the hanging fist up in front of the chest before the strike begins.
+        Assert.True(guard.Z > rest.Z + 0.3f && guard.Y > rest.Y + 0.2f, $"fist went from {rest} to {guard}");
+        // Straight ahead, or at the idle character in front of the player when the targeting picked it.
+        Assert.True(drive > 0.3f, $"fist driven {drive:0.00} m");
         Assert.True(struckHarmful);
         Assert.Equal("Body (Low Priority)", body.tPart[hand].GameObject.Tag);
         Assert.Equal(Actor.ActorState.Stand, gym.Lead.actorState);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Punching_the_idle_character_ahead_lands_often_enough_to_knock_it_out(int seed)
+    {
+        const int punches = 30;
+        var clicks = Enumerable.Range(0, punches).Select(i => new ScenarioEvent(1 + 0.6 * i, ScenarioEventKind.Click, "attack", Vector3.Zero)).ToArray();
+        using var gym = new GymSession(seed, clicks);
+        gym.RunTo(0.9);
+        var lead = gym.Lead;
+        var idle = Actor.actors.First(a => a.ID == Content.Scenes.GymScene.IdleId);
+        var gap = idle.bodyProcessor!.tPart[Part.Chest].Position - lead.bodyProcessor!.tPart[Part.Chest].Position;
+        Assert.InRange(gap.Z, 1.1f, 1.3f);
+        Assert.InRange(MathF.Abs(gap.X), 0f, 0.1f);
+
+        int thrown = 0, landed = 0;
+        double knockedOut = -1;
+        for (int i = 0; i < punches; i++)
+        {
+            bool standing = idle.actorState != Actor.ActorState.Unconscious;
+            int before = idle.hateDamages.GetValueOrDefault(lead.GameObject.Name);
+            double end = 1 + 0.6 * (i + 1);
+            while (lead.World.Clock.GameTime < end - 1e-6)
+            {
+                gym.RunTo(lead.World.Clock.GameTime + GameHarness.Frame);
+                if (knockedOut < 0 && idle.actorState == Actor.ActorState.Unconscious) knockedOut = lead.World.Clock.GameTime;
+            }
+            int damage = idle.hateDamages.GetValueOrDefault(lead.GameObject.Name) - before;
+            if (!standing) continue;
+            thrown++;
+            if (damage > 0) landed++;
+        }
+        // About a third land (eight seeds: 26–44 %); a knocked-out body on the floor is no longer a target ahead.
+        Assert.True(landed >= 0.25 * thrown, $"{landed} of {thrown} punches landed");
+        Assert.True(knockedOut > 0, "never knocked out");
     }
 }

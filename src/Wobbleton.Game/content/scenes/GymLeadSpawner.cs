@@ -9,7 +9,8 @@ namespace Wobbleton.Game.Content.Scenes;
 
 /// <summary>
 /// Places the player at the Gym's spawn point when, by the end of the Gym's first frame, the match has not
-/// placed one itself, so that the Gym can be used while (or where) no match system spawns characters.
+/// placed one itself, so that the Gym can be used while (or where) no match system spawns characters; then places
+/// the idle character in front of the player.
 /// </summary>
 public sealed class GymLeadSpawner : Component
 {
@@ -19,10 +20,14 @@ public sealed class GymLeadSpawner : Component
     {
         if (done) return;
         done = true;
-        if (Actor.leadActor != null && Actor.actors.Contains(Actor.leadActor)) return;
-        var lead = SpawnLead(GymScene.SpawnPoint);
-        if (lead == null) return;
-        Log.Info("Gym: no match system placed the player, so the Gym did.");
+        var lead = Actor.leadActor != null && Actor.actors.Contains(Actor.leadActor) ? Actor.leadActor : null;
+        if (lead == null)
+        {
+            lead = SpawnLead(GymScene.SpawnPoint);
+            if (lead == null) return;
+            Log.Info("Gym: no match system placed the player, so the Gym did.");
+        }
+        GymScene.PlaceIdle(lead.Transform.Position);
     }
 
     /// <summary>The player's character at <paramref name="position"/>, id 1, made the lead character.</summary>

@@ -10,7 +10,7 @@ namespace Wobbleton.Game.Content.Scenes;
 
 /// <summary>
 /// "Gym": test ground for the character, reached only by name. A large flat floor at height 0, one spawn point
-/// with the player facing +z and the camera looking along +z, an idle second character ahead of the spawn facing
+/// with the player facing +z and the camera looking along +z, an idle second character 1.2 m ahead of the player facing
 /// back, a 1.5 m ledge to the +x side and a kill zone to the −x side. World metres throughout.
 /// </summary>
 public sealed class GymScene : IContentProvider
@@ -21,8 +21,8 @@ public sealed class GymScene : IContentProvider
     public const string GroundLayerName = "Ground";
 
     public static readonly Vector3 SpawnPoint = Vector3.Zero;
-    /// <summary>The idle character stands ahead of the spawn and a little to the side, so a straight run passes it.</summary>
-    public static readonly Vector3 IdlePosition = new(-0.7f, 0f, 1.2f);
+    /// <summary>The idle character stands this far straight ahead of the player (chest to chest, metres), in punching reach.</summary>
+    public const float IdleDistance = 1.2f;
     public const int IdleId = 2;
     public static readonly Vector3 LedgeCenter = new(4.5f, 0.75f, 0f);
     public static readonly Vector3 LedgeSize = new(2f, 1.5f, 6f);
@@ -31,6 +31,25 @@ public sealed class GymScene : IContentProvider
     public const float FloorSize = 400f;
 
     public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
+
+    /// <summary>
+    /// The idle character, <see cref="IdleDistance"/> straight ahead of the player's spot and facing it. Placed once the
+    /// player stands where the match put it (spawns are spread by up to a metre), so the distance is the same every run.
+    /// </summary>
+    public static void PlaceIdle(Vector3 leadPosition)
+    {
+        if (LaunchOptions.Bots > 0) return;
+        var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
+        if (prefab == null) return;
+        // Facing the player: turned half round about world up after the template's own −90° about x.
+        var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
+        var idle = prefab.Instantiate(leadPosition + new Vector3(0f, 0f, IdleDistance), facingBack);
+        if (idle.GetComponent<Actor>() is { } actor)
+        {
+            actor.ID = IdleId;
+            actor.bodyProcessor?.SetUpHeadTransform();
+        }
+    }
 
     public static void Build()
     {
@@ -56,19 +75,6 @@ public sealed class GymScene : IContentProvider
 
         // Asked-for bots take the idle character's place, so that the player is the one they come for.
         GymBots.Place(LaunchOptions.Bots);
-        var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
-        if (prefab != null && LaunchOptions.Bots == 0)
-        {
-            // Facing the spawn: turned half round about world up after the template's own −90° about x.
-            var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
-            var idle = prefab.Instantiate(SpawnPoint + IdlePosition, facingBack);
-            if (idle.GetComponent<Actor>() is { } actor)
-            {
-                actor.ID = IdleId;
-                actor.bodyProcessor?.SetUpHeadTransform();
-            }
-        }
-
         new GameObject("GymLeadSpawner").AddComponent<GymLeadSpawner>();
     }
 }
