@@ -23,7 +23,8 @@ public partial class CollisionProcessor
     /// <summary>
     /// A reaching hand catches what it touches: a grab joint from the hand to the other rigid body, or to its place
     /// in the world when the other object is static. Only the two hands grab, and only while their controller
-    /// wants to, its grab delay has run out, the hand holds nothing yet and the surface is not "Cant Climb".
+    /// wants to, its grab delay has run out, the hand holds nothing yet and the surface is not "Cant Climb"
+    /// (nor, while the character crouches to reach for a body lying low, anything but that body's torso or head).
     /// </summary>
     public void GrabCheck(Transform collisionTransform, Rigidbody? collisionRigidbody)
     {
@@ -35,6 +36,10 @@ public partial class CollisionProcessor
         if (!(left ? control.leftGrab : control.rightGrab) || control.grabDelay > 0f) return;
         if ((left ? body.leftGrabJoint : body.rightGrabJoint) != null) return;
         if (collisionTransform.GameObject.Tag == CantClimbTag) return;
+        // Crouched over a body lying on the floor, the hand goes for its torso or head, not for the floor beside it
+        // or a limb lying across it (a held limb takes the heave and the throw, and the body hardly follows).
+        if (control is Control.ControlProcessorHuman { grabBow: true }
+            && (collisionRigidbody == null || !Control.LowGrabTarget.IsHoldable(collisionTransform.GameObject))) return;
 
         var joint = thisObject.AddComponent(new ConfigurableJoint
         {
@@ -53,17 +58,20 @@ public partial class CollisionProcessor
             BreakTorque = GrabBreakThreshold,
         });
         var grabbed = collisionTransform.Root.GameObject.GetComponent<Actor>();
+        // A knocked-out body is carried, not climbed: hanging from it would only drag it down, and every step the feet
+        // lose the floor for a moment (a dangling limb brushing them) would turn the lift into a climb.
+        bool climbable = grabbed is not { actorState: Actor.ActorState.Unconscious };
         if (left)
         {
             body.leftGrabJoint = joint;
-            control.leftCanClimb = true;
+            control.leftCanClimb = climbable;
             body.leftGrabRigidbody = collisionRigidbody;
             body.leftGrabActor = grabbed;
         }
         else
         {
             body.rightGrabJoint = joint;
-            control.rightCanClimb = true;
+            control.rightCanClimb = climbable;
             body.rightGrabRigidbody = collisionRigidbody;
             body.rightGrabActor = grabbed;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
+using Wobbleton.Game.Character.Control;
 using static Wobbleton.Game.Character.BodyProcessor;
 
 namespace Wobbleton.Game.Tests.Combat;
@@ -128,5 +129,82 @@ public class GrabTests
         }, maxSeconds: 1);
         Assert.True(torn > 0, "the grip held");
         Assert.True(joint!.IsBroken);
+    }
+}
+
+/// <summary>Reaching for a body lying on the floor: what the hands go for and what they may catch while crouched over it.</summary>
+public class LowGrabTests
+{
+    /// <summary>A grabber at the origin facing +z, and a second character 0.8 m ahead of it facing back, knocked out
+    /// (and given time to fall) when asked.</summary>
+    static (Actor grabber, Actor other) Pair(CombatWorld world, bool knockOut)
+    {
+        var grabber = world.Spawn(Vector3.Zero, id: 1);
+        var other = world.Spawn(new Vector3(0f, 0f, 0.8f), id: 2, facingBack: true);
+        if (knockOut)
+        {
+            other.statusProcessor!.maxUnconsciousTime = StatusProcessor.MAXCONSTUNCONSCIOUSTIME;
+            other.statusProcessor.healthDamage = other.statusProcessor.maxHealth;
+        }
+        world.Seconds(2);
+        return (grabber, other);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_body_lying_low_in_front_is_reached_for_and_then_by_its_torso_or_head(bool knockedOut)
+    {
+        using var world = new CombatWorld();
+        var (grabber, other) = Pair(world, knockedOut);
+        var target = LowGrabTarget.Find(grabber);
+        if (!knockedOut)
+        {
+            // Standing, its parts are at head height, where the targeting finds them.
+            Assert.Null(target);
+            return;
+        }
+        Assert.NotNull(target);
+        Assert.Same(other.Transform, target!.Transform.Root);
+        Assert.True(LowGrabTarget.IsHoldable(target.GameObject), target.GameObject.Name);
+        Assert.True(LowGrabTarget.IsLow(grabber, target.Bounds.Center));
+    }
+
+    public static TheoryData<Part?, bool> CrouchedCatches => new()
+    {
+        { Part.Chest, true }, { Part.Hips, true }, { Part.Head, true }, { Part.LeftForarm, false }, { Part.RightLeg, false },
+        { null, false }, // the floor
+    };
+
+    [Theory]
+    [MemberData(nameof(CrouchedCatches))]
+    public void Crouched_over_a_body_a_hand_catches_only_its_torso_or_head(Part? part, bool catches)
+    {
+        using var world = new CombatWorld();
+        var (grabber, other) = Pair(world, knockOut: true);
+        grabber.inputProcessor!.leftGrabButton = true;
+        grabber.inputProcessor.leftGrabLongClick = true;
+        world.Seconds(0.3);
+        var control = Assert.IsType<ControlProcessorHuman>(grabber.controlProcessor);
+        control.grabBow = true;
+        var hand = grabber.bodyProcessor!.cScript[Part.LeftHand];
+        if (part is { } p) hand.GrabCheck(other.bodyProcessor!.tPart[p], other.bodyProcessor.rPart[p]);
+        else hand.GrabCheck(GameObject.Find("Ground")!.Transform, null);
+        Assert.Equal(catches, grabber.bodyProcessor.leftGrabJoint != null);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_hand_that_catches_a_knocked_out_body_carries_it_and_does_not_climb_on_it(bool knockedOut, bool canClimb)
+    {
+        using var world = new CombatWorld();
+        var (grabber, other) = Pair(world, knockedOut);
+        grabber.inputProcessor!.rightGrabButton = true;
+        grabber.inputProcessor.rightGrabLongClick = true;
+        world.Seconds(0.3);
+        grabber.bodyProcessor!.cScript[Part.RightHand].GrabCheck(other.bodyProcessor!.tPart[Part.Chest], other.bodyProcessor.rPart[Part.Chest]);
+        Assert.NotNull(grabber.bodyProcessor.rightGrabJoint);
+        Assert.Equal(canClimb, grabber.controlProcessor!.rightCanClimb);
     }
 }

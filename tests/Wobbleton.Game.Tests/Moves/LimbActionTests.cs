@@ -112,15 +112,16 @@ public class LimbActionTests
         rig.Hold(Side.Right, held, other);
         rig.Control.rightLift = true;
         rig.Control.onGround = onGround;
+        // Off the ground long enough to be jumping (a standing character rides over a ground flag that flickers).
+        rig.Actor.actorState = onGround ? Actor.ActorState.Stand : Actor.ActorState.Jump;
         rig.Movement.ArmActionGrabbing(Side.Right, null);
         // The arm always turns; the hand holds, so there is no reach.
         Assert.NotEqual(Vector3.Zero, rig.R(Part.RightArm).AngularVelocity);
-        // Bots heave as players do.
-        float heave = onGround ? 4.002f : 0f;
-        float ballPull = onGround ? -7.2f : 0f;
-        Assert.Equal(heave / held.Mass, held.Velocity.Y, 3);
+        // Bots heave as players do: three quarters of the held character's weight a step, the ball pressed down 1.8 times that.
+        float heave = onGround ? 0.75f * MovementProcessorHuman.CharacterMass * 9.81f * 0.02f : 0f;
+        Assert.Equal(heave / held.Mass, held.Velocity.Y, 2);
         Assert.Equal(0f, held.Velocity.Z, 4);
-        Assert.Equal(ballPull / rig.R(Part.Ball).Mass, rig.V(Part.Ball).Y, 3);
+        Assert.Equal(-1.8f * heave / rig.R(Part.Ball).Mass, rig.V(Part.Ball).Y, 2);
         Assert.Equal(0f, rig.V(Part.RightHand).Y, 3);
     }
 

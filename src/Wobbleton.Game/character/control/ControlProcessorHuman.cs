@@ -123,12 +123,52 @@ public class ControlProcessorHuman : ControlProcessor
         if (rightThrow) Movement.ArmActionThrowing(Side.Right);
     }
 
+    /// <summary>What the reaching hands go for this step when the targeting sees nothing at head height, or only a
+    /// part of a body lying low (bowed, the head comes low enough for the targeting to see it, but it ranks the
+    /// parts for punches; a hand that holds a torso lifts and throws the whole body).</summary>
+    Collider? lowGrabTarget;
+    /// <summary>The character bows (crouches) because a hand reaches for something lying low, not because the
+    /// player crouches; the bow is taken back when that reach ends.</summary>
+    public bool grabBow;
+
     public override void GrabCheck()
     {
+        lowGrabTarget = null;
+        var upper = Targeting?.cOtherUpperBody;
+        if (Reaching() && (upper == null || LowGrabTarget.IsLow(actor, upper.Bounds.Center))) lowGrabTarget = LowGrabTarget.Find(actor);
         LeftGrabCheck();
         RightGrabCheck();
         if (grabDelay > 0f) grabDelay -= StepTime;
+        BowForLowReach();
     }
+
+    bool Reaching() => (Input.leftGrabButton && Body.leftGrabJoint == null) || (Input.rightGrabButton && Body.rightGrabJoint == null);
+
+    /// <summary>
+    /// Standing, the hands hang a metre above the floor, so a body lying there is out of reach: while an empty hand
+    /// reaches for a low target the character crouches over it, and straightens up once the hands hold or give up.
+    /// Not while lifting, where a crouch would jump.
+    /// </summary>
+    void BowForLowReach()
+    {
+        var body = Body;
+        bool bow = (ReachesLow(leftGrab, body.leftGrabJoint, leftPunchGrabTarget) || ReachesLow(rightGrab, body.rightGrabJoint, rightPunchGrabTarget))
+            && !Input.leftLiftButton && !Input.rightLiftButton;
+        if (bow)
+        {
+            duck = true;
+            grabBow = true;
+        }
+        else if (grabBow)
+        {
+            duck = false;
+            grabBow = false;
+        }
+    }
+
+    /// <summary>Whether an empty grabbing hand aims at something lying low.</summary>
+    bool ReachesLow(bool grab, ConfigurableJoint? joint, Collider? target)
+        => grab && joint == null && target != null && LowGrabTarget.IsLow(actor, target.Bounds.Center);
 
     public void LeftGrabCheck() => GrabCheckSide(Side.Left, ref Input.leftGrabButton, Input.leftGrabLongClick,
         ref leftArmGrabActionTimer, ref leftGrab, ref leftPunchGrabTarget, ENUM_GameEvent.LeftArmGrabShortDown);
@@ -150,7 +190,7 @@ public class ControlProcessorHuman : ControlProcessor
         if (timer > GrabReachDelay)
         {
             grab = true;
-            if (!holding) target = Targeting?.cOtherUpperBody;
+            if (!holding) target = lowGrabTarget ?? Targeting?.cOtherUpperBody;
             Movement.ArmActionGrabbing(side, target);
         }
         else
@@ -520,6 +560,7 @@ public class ControlProcessorHuman : ControlProcessor
         leftArmOverride = rightArmOverride = leftLegOverride = rightLegOverride = false;
         grabJump = false;
         duck = kickDuck = false;
+        grabBow = false;
         leftGrab = rightGrab = false;
         leftPunch = rightPunch = false;
         leftLift = rightLift = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
+using Wobbleton.Game.Character.Control;
 using static Wobbleton.Game.Character.BodyProcessor;
 
 namespace Wobbleton.Game.Character.Movement;
@@ -33,6 +34,9 @@ public partial class MovementProcessorHuman
     public const float ReachFarDistance = 0.45f;
     /// <summary>Within this distance (m) of the head a headbutt strikes twice as hard.</summary>
     public const float HeadbuttCloseDistance = 0.5f;
+    /// <summary>Push (m/s per step, down) on the ball of a character crouched over something lying low: the crouch
+    /// pushes the pelvis up, which lifts the ball that hangs from it off the floor.</summary>
+    public const float BowBallPress = 4f;
     /// <summary>Push on a thrown (unconscious) body along up + chest forward, m/s.</summary>
     public const float ThrowSpeed = 25f;
 
@@ -156,12 +160,48 @@ public partial class MovementProcessorHuman
         bool lifting = left ? c.leftLift : c.rightLift;
         if (!lifting || joint == null || held == null) return;
         RaiseArm(arm);
-        if (!c.onGround) return;
+        if (!Footed(c)) return;
         RaiseArm(arm);
         // Bots heave like players. Their own heave towards the throw point (35 N·s a step on the ball, on the hand
         // and on the held body) tears the grip in one step and flings both bodies with parts this light.
-        R(Part.Ball).AddForce(new Vector3(0f, -7.2f, 0f), ForceMode.Impulse);
-        held.AddForce(new Vector3(0f, 4.002f, 0f), ForceMode.Impulse);
+        float heave = LiftImpulse(left ? body.leftGrabActor : body.rightGrabActor, held);
+        R(Part.Ball).AddForce(new Vector3(0f, -BallPerLiftImpulse * heave, 0f), ForceMode.Impulse);
+        held.AddForce(new Vector3(0f, heave, 0f), ForceMode.Impulse);
+    }
+
+    /// <summary>
+    /// Whether the lifter stands on the floor for the heave. The ground flag drops for a few steps whenever a contact
+    /// of the feet or the ball ends, and the held body's dangling limbs brush them all the time; a character still
+    /// standing or running (it turns to Jump only after 0.1 s off the ground) counts as on its feet.
+    /// </summary>
+    bool Footed(ControlProcessor c) => c.onGround || actor.actorState is Actor.ActorState.Stand or Actor.ActorState.Run;
+
+    /// <summary>Share of the held weight that one lifting hand heaves up each step: two hands carry more than the
+    /// whole weight, so what they hold rises until the raised arms stop it, one hand alone nearly carries it.</summary>
+    public const float LiftWeightShare = 0.75f;
+    /// <summary>The own ball is pressed down this many times the heave, so the lifter stays on its feet.</summary>
+    public const float BallPerLiftImpulse = 1.8f;
+
+    /// <summary>Mass of a whole character of the template, kilograms.</summary>
+    public static readonly float CharacterMass = TemplateMass();
+
+    static float TemplateMass()
+    {
+        float sum = 0f;
+        foreach (var part in CharacterTuning.Parts) sum += part.Mass;
+        return sum;
+    }
+
+    /// <summary>
+    /// Upward impulse (N·s) of one lifting hand in one step: a share of the weight of what it holds (the whole
+    /// character when it holds a body part), so the lift is the same for any masses. A fixed heave of 4 N·s a step
+    /// per hand would be five times the weight of our 8 kg characters: the held body shot metres up and tore the
+    /// lifter's arm joints apart.
+    /// </summary>
+    float LiftImpulse(Actor? heldActor, Rigidbody held)
+    {
+        float mass = heldActor != null ? CharacterMass : held.Mass;
+        return LiftWeightShare * mass * MathF.Abs(Physics.Gravity.Y) * actor.World.Clock.FixedDeltaTime;
     }
 
     void Reach(ArmParts arm, Collider? grabTarget)
@@ -170,6 +210,7 @@ public partial class MovementProcessorHuman
         {
             var at = CentreOf(grabTarget);
             var v = UnitFromTo(T(arm.Hand).Position, at);
+            if (Control.duck && LowGrabTarget.IsLow(actor, at)) Push(Part.Ball, new Vector3(0f, -BowBallPress, 0f));
             if (Vector3.Distance(at, T(arm.Upper).Position) > ReachFarDistance)
             {
                 Push(arm.Upper, -3f * v);
