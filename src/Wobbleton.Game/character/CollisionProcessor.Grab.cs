@@ -24,7 +24,7 @@ public partial class CollisionProcessor
     /// A reaching hand catches what it touches: a grab joint from the hand to the other rigid body, or to its place
     /// in the world when the other object is static. Only the two hands grab, and only while their controller
     /// wants to, its grab delay has run out, the hand holds nothing yet and the surface is not "Cant Climb"
-    /// (nor, while the character crouches to reach for a body lying low, anything but that body's torso or head).
+    /// (nor, while the character crouches to reach for a body lying low, anything but that body's torso).
     /// </summary>
     public void GrabCheck(Transform collisionTransform, Rigidbody? collisionRigidbody)
     {
@@ -36,8 +36,8 @@ public partial class CollisionProcessor
         if (!(left ? control.leftGrab : control.rightGrab) || control.grabDelay > 0f) return;
         if ((left ? body.leftGrabJoint : body.rightGrabJoint) != null) return;
         if (collisionTransform.GameObject.Tag == CantClimbTag) return;
-        // Crouched over a body lying on the floor, the hand goes for its torso or head, not for the floor beside it
-        // or a limb lying across it (a held limb takes the heave and the throw, and the body hardly follows).
+        // Crouched over a body lying on the floor, the hand goes for its torso, not for the floor beside it or the
+        // head or a limb lying across it (a light part takes the heave and the throw, and the body hardly follows).
         if (control is Control.ControlProcessorHuman { grabBow: true }
             && (collisionRigidbody == null || !Control.LowGrabTarget.IsHoldable(collisionTransform.GameObject))) return;
 

@@ -153,7 +153,7 @@ public class LowGrabTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Only_a_body_lying_low_in_front_is_reached_for_and_then_by_its_torso_or_head(bool knockedOut)
+    public void Only_a_body_lying_low_in_front_is_reached_for_and_then_by_its_torso(bool knockedOut)
     {
         using var world = new CombatWorld();
         var (grabber, other) = Pair(world, knockedOut);
@@ -172,13 +172,13 @@ public class LowGrabTests
 
     public static TheoryData<Part?, bool> CrouchedCatches => new()
     {
-        { Part.Chest, true }, { Part.Hips, true }, { Part.Head, true }, { Part.LeftForarm, false }, { Part.RightLeg, false },
+        { Part.Chest, true }, { Part.Hips, true }, { Part.Head, false }, { Part.LeftForarm, false }, { Part.RightLeg, false },
         { null, false }, // the floor
     };
 
     [Theory]
     [MemberData(nameof(CrouchedCatches))]
-    public void Crouched_over_a_body_a_hand_catches_only_its_torso_or_head(Part? part, bool catches)
+    public void Crouched_over_a_body_a_hand_catches_only_its_torso(Part? part, bool catches)
     {
         using var world = new CombatWorld();
         var (grabber, other) = Pair(world, knockOut: true);

@@ -9,8 +9,8 @@ namespace Wobbleton.Game.Character.Control;
 /// lying low in front. The targeting's upper window ends a metre under the own head, about 0.75 m above the floor
 /// for a character standing upright, so a body lying on the floor never shows there. "Low" is measured from the own
 /// ball (which stays on the floor whatever the posture), so that it does not change as the character bows down.
-/// Only the torso and the head count, and the torso first: held by a limb, the light limb takes the heave and the
-/// throw and the body hardly follows. Positions are world space, metres.
+/// Only the torso counts: held by the head or a limb, that light part takes the heave and the throw and the body
+/// hardly follows (Gym: thrown 1.1–1.9 m by the head, 5–5.8 m by the chest). Positions are world space, metres.
 /// </summary>
 public static class LowGrabTarget
 {
@@ -19,14 +19,12 @@ public static class LowGrabTarget
     /// <summary>A part whose centre is at most this high above the own ball's centre lies low (standing upright the
     /// targeting's upper window begins about here).</summary>
     public const float LowHeight = 0.45f;
-    /// <summary>Score handicap (metres) of the head against a torso part at the same distance.</summary>
-    public const float HeadHandicap = 0.3f;
 
-    /// <summary>Whether a part of a character is one a crouching hand takes hold of: the torso or the head.</summary>
+    /// <summary>Whether a part of a character is one a crouching hand takes hold of: a part of the torso.</summary>
     public static bool IsHoldable(GameObject part) => IsHoldable(part.GetComponent<CollisionProcessor>()?.mPartType);
 
     static bool IsHoldable(BodyProcessor.Part? part)
-        => part is BodyProcessor.Part.Chest or BodyProcessor.Part.Waist or BodyProcessor.Part.Hips or BodyProcessor.Part.Crotch or BodyProcessor.Part.Head;
+        => part is BodyProcessor.Part.Chest or BodyProcessor.Part.Waist or BodyProcessor.Part.Hips or BodyProcessor.Part.Crotch;
 
     /// <summary>Whether a point (world) lies low for this character.</summary>
     public static bool IsLow(Actor self, Vector3 point)
@@ -34,7 +32,7 @@ public static class LowGrabTarget
 
     static Collider[] scratch = new Collider[64];
 
-    /// <summary>The best low body part of another character within reach, or null.</summary>
+    /// <summary>The nearest torso part of another character lying low within reach ahead, or null.</summary>
     public static Collider? Find(Actor self)
     {
         var body = self.bodyProcessor;
@@ -52,7 +50,7 @@ public static class LowGrabTarget
         while ((found = Physics.OverlapSphereNonAlloc(from, Reach + (from.Y - ball.Position.Y), scratch, 1 << layer)) == scratch.Length)
             scratch = new Collider[scratch.Length * 2];
         Collider? best = null;
-        float bestScore = float.PositiveInfinity;
+        float bestDistance = float.PositiveInfinity;
         for (int i = 0; i < found; i++)
         {
             var collider = scratch[i];
@@ -67,10 +65,9 @@ public static class LowGrabTarget
             float distance = flat.Length();
             // Only ahead of the chest (within 90° of its facing): the arms do not reach behind.
             if (distance > Reach || Vector3.Dot(flat, forward) < 0f) continue;
-            float score = part == BodyProcessor.Part.Head ? distance + HeadHandicap : distance;
-            if (score < bestScore)
+            if (distance < bestDistance)
             {
-                bestScore = score;
+                bestDistance = distance;
                 best = collider;
             }
         }
