@@ -23,6 +23,11 @@ public sealed class CourseScene : IContentProvider
     public const string SpawnTag = "Spawn Postion";
     public const string ThrowTag = "Throw Position";
     public const float DeckWidth = 14f;
+    /// <summary>Centre x and width of the planks over the gaps (metres).</summary>
+    public const float PlankX = 4.4f;
+    public const float PlankWidth = 2.4f;
+    /// <summary>Free floor kept between a jump bed and the lane that leads onto a plank (metres).</summary>
+    public const float BedClearance = 0.5f;
 
     static readonly Color DeckColor = new(0.55f, 0.72f, 0.9f);
     static readonly Color EdgeColor = new(0.95f, 0.8f, 0.3f);
@@ -43,11 +48,12 @@ public sealed class CourseScene : IContentProvider
         for (int i = 0; i < 4; i++) Marker("SpawnPoint " + (i + 1), SpawnTag, new Vector3(-3f + 2f * i, 0.2f, 0f));
         Checkpoint(1, 12f);
 
-        // Gap one, crossed with a jump bed at the end of the start deck.
-        JumpBed("JumpBed 1", new Vector3(0f, 0.1f, 16f));
+        // Gap one, with a jump bed at the end of the start deck. A bed throws a body far higher and further than any
+        // deck reaches (about 95 m up and 60 m on), into the net below: it stops short of the plank's lane.
+        JumpBed("JumpBed 1", y: 0.1f, z: 16f);
         KillZone("KillZone (Gap 1)", zFrom: 18f, zTo: 26f);
-        // The slow way over: a narrow plank at the right-hand edge, for those who would rather walk.
-        Block("Plank (Gap 1)", ground, new Vector3(4.4f, -0.15f, 22f), new Vector3(2.4f, 0.3f, 8.2f), EdgeColor);
+        // The way over: a narrow plank at the right-hand edge.
+        Block("Plank (Gap 1)", ground, new Vector3(PlankX, -0.15f, 22f), new Vector3(PlankWidth, 0.3f, 8.2f), EdgeColor);
         Deck("Deck (Fans)", ground, zFrom: 26f, zTo: 62f);
         Checkpoint(2, 30f);
         Fan("Fan 1", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 38f), blowTowards: Vector3.UnitX);
@@ -72,9 +78,9 @@ public sealed class CourseScene : IContentProvider
         Checkpoint(6, 120f, y: 1.4f);
 
         // Second gap with a bed, then the finish deck.
-        JumpBed("JumpBed 2", new Vector3(0f, 1.5f, 132f));
+        JumpBed("JumpBed 2", y: 1.5f, z: 132f);
         KillZone("KillZone (Gap 2)", zFrom: 134f, zTo: 141f);
-        Block("Plank (Gap 2)", ground, new Vector3(4.4f, 1.25f, 137.5f), new Vector3(2.4f, 0.3f, 7.2f), EdgeColor);
+        Block("Plank (Gap 2)", ground, new Vector3(PlankX, 1.25f, 137.5f), new Vector3(PlankWidth, 0.3f, 7.2f), EdgeColor);
         Deck("Deck (Finish)", ground, zFrom: 141f, zTo: 170f, top: 1.4f);
         Checkpoint(7, 146f, y: 1.4f);
         EndPoint(new Vector3(0f, 1.4f, 164f));
@@ -176,13 +182,17 @@ public sealed class CourseScene : IContentProvider
         }
     }
 
-    static void JumpBed(string name, Vector3 position)
+    /// <summary>A jump bed across the deck centred at height <paramref name="y"/> and <paramref name="z"/>, from the
+    /// left-hand edge to <see cref="BedClearance"/> short of the plank's lane.</summary>
+    static void JumpBed(string name, float y, float z)
     {
+        float left = -DeckWidth / 2f, right = PlankX - PlankWidth / 2f - BedClearance;
+        var size = new Vector3(right - left, 0.6f, 2.5f);
         var bed = new GameObject(name);
-        bed.Transform.Position = position;
-        bed.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 0.6f, 2.5f), IsTrigger = true });
+        bed.Transform.Position = new Vector3((left + right) / 2f, y, z);
+        bed.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         bed.AddComponent<JumpBedLogic>();
-        bed.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(DeckWidth, 0.2f, 2.5f), Color = BedColor });
+        bed.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = size with { Y = 0.2f }, Color = BedColor });
     }
 
     /// <summary>A fan beside the deck whose forward axis points across it; its volume covers the deck in front of it.</summary>
