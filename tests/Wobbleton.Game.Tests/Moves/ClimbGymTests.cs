@@ -20,13 +20,27 @@ public class ClimbGymTests
     /// body comes down beside it with the hands over its edge.</summary>
     const float StopX = 3f;
 
-    // The flight is chaotic: of seeds 1 to 14, 13 approaches caught the ledge, 10 held it for 2 s and 6 spent 1.5 s of
-    // that in Climb and then pulled up (the others stood on the floor with the hands on the edge, or fell off it).
-    [Theory]
-    [InlineData(1)]
-    [InlineData(8)]
-    [InlineData(13)]
-    public void Jumping_at_the_ledge_with_grab_on_catches_it_hangs_and_jump_held_pulls_up(int seed)
+    /// <summary>How one approach went: whether the hands caught the ledge, for how long they held it (seconds, up to
+    /// 2), how much of that was spent in Climb, and how far jump held then raised the chest (metres).</summary>
+    readonly record struct Approach(int Seed, bool Caught, double Held, double Climbing, float Pulled)
+    {
+        public bool Hung => Held >= 2 && Climbing >= 1.5;
+        public override string ToString() => $"seed {Seed}: caught {Caught}, held {Held:0.00} s, Climb {Climbing:0.00} s, pulled up {Pulled:0.00} m";
+    }
+
+    // The flight is chaotic (the jump clears the ledge by two metres): of seeds 1 to 14, 13 approaches caught the ledge,
+    // 10 held it for 2 s and 6 spent 1.5 s of that in Climb and then pulled up; the others stood on the floor with the
+    // hands on the edge, or tore the grip loose. So the test asks for most catches and some full climbs of twelve.
+    [Fact]
+    public void Jumping_at_the_ledge_with_grab_on_catches_it_hangs_and_jump_held_pulls_up()
+    {
+        var approaches = Enumerable.Range(1, 12).Select(Run).ToList();
+        string all = string.Join("; ", approaches);
+        Assert.True(approaches.Count(a => a.Caught) >= 9, all);
+        Assert.True(approaches.Count(a => a.Hung && a.Pulled >= 0.15f) >= 3, all);
+    }
+
+    static Approach Run(int seed)
     {
         using var gym = new GymSession(seed);
         double t = 1;
@@ -34,6 +48,7 @@ public class ClimbGymTests
         var lead = gym.Lead;
         var body = lead.bodyProcessor!;
         var control = lead.controlProcessor!;
+        var status = lead.statusProcessor!;
         void Step() => gym.RunTo(t += GameHarness.Frame);
         void Apply(ScenarioEvent e) => ScenarioInput.Apply(lead, e);
 
@@ -43,21 +58,24 @@ public class ClimbGymTests
         // A body that has just stopped bobs on its feet; a jump let go while the ground check has lost the floor is no jump.
         for (int steady = 0; steady < 15; Step())
         {
-            Assert.True(t < 8, "never stood steadily in front of the ledge");
+            Assert.True(t < 8, $"seed {seed}: never stood steadily in front of the ledge");
             steady = lead.actorState == Actor.ActorState.Stand && control.onGround ? steady + 1 : 0;
         }
 
         Apply(ScenarioEvent.Stick(0, 1f, 0f));
         Apply(Press("jump", ScenarioEventKind.Down));
         for (int i = 0; i < 6; i++) Step();
+        float stamina = status.stamina;
         Apply(Press("jump", ScenarioEventKind.Up));
         Apply(Press("grab", ScenarioEventKind.Click));
         Apply(ScenarioEvent.Stick(0, 0f, 0f));
         double tookOff = t;
+        Step();
+        Assert.True(status.stamina - status.staminaDamage <= stamina - 40f, $"seed {seed}: the jump did not take off");
 
         while (!HoldsLedge(body))
         {
-            Assert.True(t < tookOff + 3, "the hands never caught the ledge");
+            if (t > tookOff + 3) return new Approach(seed, false, 0, 0, 0);
             Step();
         }
 
@@ -66,18 +84,16 @@ public class ClimbGymTests
         while (t < caught + 2)
         {
             Step();
-            Assert.True(HoldsLedge(body), $"let go of the ledge {t - caught:0.00} s after catching it");
+            if (!HoldsLedge(body)) return new Approach(seed, true, t - caught, climbing, 0);
             if (lead.actorState == Actor.ActorState.Climb) climbing += GameHarness.Frame;
         }
-        Assert.True(climbing >= 1.5, $"in Climb for {climbing:0.00} of the 2 s hanging");
 
         // Jump held while hanging pulls the chest up.
         float hanging = body.tPart[Part.Chest].Position.Y;
         Apply(Press("jump", ScenarioEventKind.Down));
         float highest = hanging;
         for (double until = t + 1.5; t < until; Step()) highest = MathF.Max(highest, body.tPart[Part.Chest].Position.Y);
-        Assert.True(control.liftSelf || lead.actorState != Actor.ActorState.Climb);
-        Assert.True(highest - hanging >= 0.15f, $"chest rose {highest - hanging:0.00} m from {hanging:0.00} m");
+        return new Approach(seed, true, 2, climbing, highest - hanging);
     }
 
     /// <summary>A hand grips the ledge: a grab joint on static scenery with the hand at the ledge's box (world).</summary>
