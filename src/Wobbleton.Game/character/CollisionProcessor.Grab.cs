@@ -24,7 +24,8 @@ public partial class CollisionProcessor
     /// A reaching hand catches what it touches: a grab joint from the hand to the other rigid body, or to its place
     /// in the world when the other object is static. Only the two hands grab, and only while their controller
     /// wants to, its grab delay has run out, the hand holds nothing yet and the surface is not "Cant Climb"
-    /// (nor, while the character crouches to reach for a body lying low, anything but that body's torso).
+    /// (nor, while the character crouches to reach for something lying low, the static floor or any part of a
+    /// character but its torso).
     /// </summary>
     public void GrabCheck(Transform collisionTransform, Rigidbody? collisionRigidbody)
     {
@@ -38,8 +39,9 @@ public partial class CollisionProcessor
         if (collisionTransform.GameObject.Tag == CantClimbTag) return;
         // Crouched over a body lying on the floor, the hand goes for its torso, not for the floor beside it or the
         // head or a limb lying across it (a light part takes the heave and the throw, and the body hardly follows).
+        var grabbed = collisionTransform.Root.GameObject.GetComponent<Actor>();
         if (control is Control.ControlProcessorHuman { grabBow: true }
-            && (collisionRigidbody == null || !Control.LowGrabTarget.IsHoldable(collisionTransform.GameObject))) return;
+            && (collisionRigidbody == null || (grabbed != null && !Control.LowGrabTarget.IsHoldable(collisionTransform.GameObject)))) return;
 
         var joint = thisObject.AddComponent(new ConfigurableJoint
         {
@@ -57,7 +59,6 @@ public partial class CollisionProcessor
             BreakForce = GrabBreakThreshold,
             BreakTorque = GrabBreakThreshold,
         });
-        var grabbed = collisionTransform.Root.GameObject.GetComponent<Actor>();
         // A knocked-out body is carried, not climbed: hanging from it would only drag it down, and every step the feet
         // lose the floor for a moment (a dangling limb brushing them) would turn the lift into a climb.
         bool climbable = grabbed is not { actorState: Actor.ActorState.Unconscious };

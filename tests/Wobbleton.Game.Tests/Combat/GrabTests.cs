@@ -170,15 +170,15 @@ public class LowGrabTests
         Assert.True(LowGrabTarget.IsLow(grabber, target.Bounds.Center));
     }
 
-    public static TheoryData<Part?, bool> CrouchedCatches => new()
+    public static TheoryData<string, bool> CrouchedCatches => new()
     {
-        { Part.Chest, true }, { Part.Hips, true }, { Part.Head, false }, { Part.LeftForarm, false }, { Part.RightLeg, false },
-        { null, false }, // the floor
+        { "Chest", true }, { "Hips", true }, { "Head", false }, { "LeftForarm", false }, { "RightLeg", false },
+        { "floor", false }, { "crate", true },
     };
 
     [Theory]
     [MemberData(nameof(CrouchedCatches))]
-    public void Crouched_over_a_body_a_hand_catches_only_its_torso(Part? part, bool catches)
+    public void Crouched_over_a_body_a_hand_catches_only_its_torso(string what, bool catches)
     {
         using var world = new CombatWorld();
         var (grabber, other) = Pair(world, knockOut: true);
@@ -188,8 +188,23 @@ public class LowGrabTests
         var control = Assert.IsType<ControlProcessorHuman>(grabber.controlProcessor);
         control.grabBow = true;
         var hand = grabber.bodyProcessor!.cScript[Part.LeftHand];
-        if (part is { } p) hand.GrabCheck(other.bodyProcessor!.tPart[p], other.bodyProcessor.rPart[p]);
-        else hand.GrabCheck(GameObject.Find("Ground")!.Transform, null);
+        switch (what)
+        {
+            case "floor":
+                hand.GrabCheck(GameObject.Find("Ground")!.Transform, null);
+                break;
+            case "crate":
+                // A loose thing lying low is still picked up.
+                var crate = new GameObject("Crate");
+                var rb = crate.AddComponent(new Rigidbody { Mass = 1f });
+                crate.AddComponent(new BoxCollider { Size = new Vector3(0.2f) });
+                hand.GrabCheck(crate.Transform, rb);
+                break;
+            default:
+                var part = Enum.Parse<Part>(what);
+                hand.GrabCheck(other.bodyProcessor!.tPart[part], other.bodyProcessor.rPart[part]);
+                break;
+        }
         Assert.Equal(catches, grabber.bodyProcessor.leftGrabJoint != null);
     }
 
