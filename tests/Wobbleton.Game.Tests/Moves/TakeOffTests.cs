@@ -94,8 +94,8 @@ public class TakeOffTests
         rig.Movement.stateChange = true;
         rig.Movement.JumpBed();
         // Along the chest's facing (+z) after the take-off's own 0.2 along the move direction (also +z), plus the flight lift.
-        Assert.Equal(300f + 0.2f, rig.V(Part.Chest).Z, 2);
-        Assert.Equal(720f + FlightLift, rig.V(Part.Chest).Y, 2);
+        Assert.Equal(75f + 0.2f, rig.V(Part.Chest).Z, 2);
+        Assert.Equal(180f + FlightLift, rig.V(Part.Chest).Y, 2);
         Assert.False(rig.Movement.stateChange || rig.Control.jump);
         Assert.Equal(Actor.ActorState.Stand, rig.Actor.actorState);
     }
@@ -120,8 +120,8 @@ public class TakeOffTests
         rig.Status.stamina = stamina;
         rig.R(Part.Hips).Velocity = new Vector3(0f, rising, 0f);
         var launch = rig.Movement.JumpBedLaunchVector();
-        // Chest facing +z.
-        Assert.True(Vector3.Distance(new Vector3(0f, 720f, 300f), launch) < 1e-3f, $"launch {launch}");
+        // Chest facing +z: a quarter of 300 forward and 720 up.
+        Assert.True(Vector3.Distance(new Vector3(0f, 180f, 75f), launch) < 1e-3f, $"launch {launch}");
         rig.R(Part.Hips).Velocity = new Vector3(0f, rising, 0f);
         Assert.Equal(launches, rig.Movement.TakeOff(launch, 0.2f));
         Assert.Equal(50f, rig.Status.staminaDamage);

@@ -25,6 +25,12 @@ public partial class MovementProcessorHuman
     /// <summary>A jump bed throws along the chest's facing by this much and upwards by <see cref="JumpBedUp"/> (m/s on chest and hips each).</summary>
     public const float JumpBedForward = 300f;
     public const float JumpBedUp = 720f;
+    /// <summary>
+    /// Share of that launch a bed really gives. The chest and pelvis carry the push for the whole 7.85 kg body, and the
+    /// full launch, sixteen times a jump's, threw a runner 95 m up and 60 m on, over every deck into the net below. A
+    /// quarter throws it about 16 m up and lands it 5 m past the course's 8 m bed gap, so a bed is a way across.
+    /// </summary>
+    public const float JumpBedLaunchScale = 0.25f;
     /// <summary>Seconds the ground check waits while the body is tucked.</summary>
     public const float TuckGroundCheckDelay = 0.2f;
 
@@ -38,7 +44,7 @@ public partial class MovementProcessorHuman
     }
 
     /// <summary>A jump bed's launch: along the chest's facing and upwards (m/s on chest and hips each).</summary>
-    public Vector3 JumpBedLaunchVector() => JumpBedForward * T(Part.Chest).Forward + new Vector3(0f, JumpBedUp, 0f);
+    public Vector3 JumpBedLaunchVector() => JumpBedLaunchScale * (JumpBedForward * T(Part.Chest).Forward + new Vector3(0f, JumpBedUp, 0f));
 
     static float TakeOffFactor(ControlProcessor c) => c.run ? SprintTakeOffFactor : AirControlFactor;
 

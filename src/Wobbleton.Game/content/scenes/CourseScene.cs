@@ -48,8 +48,8 @@ public sealed class CourseScene : IContentProvider
         for (int i = 0; i < 4; i++) Marker("SpawnPoint " + (i + 1), SpawnTag, new Vector3(-3f + 2f * i, 0.2f, 0f));
         Checkpoint(1, 12f);
 
-        // Gap one, with a jump bed at the end of the start deck. A bed throws a body far higher and further than any
-        // deck reaches (about 95 m up and 60 m on), into the net below: it stops short of the plank's lane.
+        // Gap one, with a jump bed at the end of the start deck: a runner is thrown about 16 m up and lands on the fan
+        // deck. The bed stops short of the plank's lane, so the walk over the plank is the other way across.
         JumpBed("JumpBed 1", y: 0.1f, z: 16f);
         KillZone("KillZone (Gap 1)", zFrom: 18f, zTo: 26f);
         // The way over: a narrow plank at the right-hand edge.
