@@ -56,7 +56,7 @@ public static class CharacterTuning
     // The arm's turning rules change only the spin of the upper arm and forearm, and the joints must then drag the hand
     // round with them; solid-capsule inertia loses most of that spin to the hand. Three times the inertia lets a punch's
     // 0.2 s wind-up lift the fist to the face, so that the 0.1 s strike can land (Gym, fists at an idle character
-    // 1.2 m ahead, eight seeds: knocked out in 5 of 8 runs at 1x, 6 of 8 at 3x, and 8 of 8 with the big fists below).
+    // 1.2 m ahead, eight seeds: knocked out in 5 of 8 runs at 1x, 6 of 8 at 3x, and 7 of 8 with the big fists below).
     public const float ArmInertiaScale = 3f;
     // Big cartoon fists: a fist that reaches a few centimetres further lands the strike a step earlier.
     public const float HandRadius = 0.1f;

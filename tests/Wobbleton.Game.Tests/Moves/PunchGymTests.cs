@@ -85,7 +85,7 @@ public class PunchGymTests
             thrown++;
             if (damage > 0) landed++;
         }
-        // About a third land (eight seeds: 26–44 %); a knocked-out body on the floor is no longer a target ahead.
+        // About a third land (eight seeds: 36 % in all, 17–53 % per seed); a knocked-out body on the floor is no longer a target ahead.
         Assert.True(landed >= 0.25 * thrown, $"{landed} of {thrown} punches landed");
         Assert.True(knockedOut > 0, "never knocked out");
     }
