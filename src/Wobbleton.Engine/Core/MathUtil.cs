@@ -118,10 +118,13 @@ public static class MathUtil
     }
 
     /// <summary>The unit vector, or zero for (near) zero input.</summary>
-    public static Vector3 NormalizedOrZero(Vector3 v)
+    public static Vector3 NormalizedOrZero(Vector3 v) => NormalizedOrZero(v, 1e-6f);
+
+    /// <summary>The unit vector, or zero when the length is at most <paramref name="minLength"/>.</summary>
+    public static Vector3 NormalizedOrZero(Vector3 v, float minLength)
     {
         float sq = v.LengthSquared();
-        return sq > 1e-12f ? v / MathF.Sqrt(sq) : Vector3.Zero;
+        return sq > minLength * minLength ? v / MathF.Sqrt(sq) : Vector3.Zero;
     }
 
     /// <summary>Removes the part of <paramref name="v"/> along the plane's normal.</summary>

@@ -40,7 +40,7 @@ public partial class CollisionProcessor
         // Crouched over a body lying on the floor, the hand goes for its torso, not for the floor beside it or the
         // head or a limb lying across it (a light part takes the heave and the throw, and the body hardly follows).
         var grabbed = collisionTransform.Root.GameObject.GetComponent<Actor>();
-        if (control is Control.ControlProcessorHuman { grabBow: true }
+        if (control.grabBow
             && (collisionRigidbody == null || (grabbed != null && !Control.LowGrabTarget.IsHoldable(collisionTransform.GameObject)))) return;
 
         var joint = thisObject.AddComponent(new ConfigurableJoint

@@ -53,6 +53,9 @@ public abstract class ControlProcessor
     public float jumpTimer;
     public float fallTimer;
     public Vector3 slideDirection;
+    /// <summary>The character bows (crouches) because a hand reaches for something lying low, not because the
+    /// player crouches; the bow is taken back when that reach ends. Only the player's controller bows.</summary>
+    public bool grabBow;
     public bool canJump = true;
     public bool headbutt;
     public float headbuttTimer;
@@ -80,6 +83,32 @@ public abstract class ControlProcessor
     }
 
     protected BodyProcessor Body => actor.bodyProcessor!;
+
+    /// <summary>Unit vector, or zero when the length is at most 1e-5.</summary>
+    protected static Vector3 NormalizeOrZero(Vector3 v) => MathUtil.NormalizedOrZero(v, 1e-5f);
+
+    /// <summary>
+    /// The shared ground check: on the ground while a lower leg or the ball touches walkable ground and the ground
+    /// check's delay has run out (it counts down only while touching).
+    /// </summary>
+    protected void UpdateOnGround()
+    {
+        var s = Body.cScript;
+        bool touching = s.GetOrNull(BodyProcessor.Part.LeftLeg)?.partOnGround == true
+            || s.GetOrNull(BodyProcessor.Part.RightLeg)?.partOnGround == true
+            || s.GetOrNull(BodyProcessor.Part.Ball)?.partOnGround == true;
+        if (!touching)
+        {
+            onGround = false;
+            return;
+        }
+        if (groundCheckDelay <= 0f) onGround = true;
+        else
+        {
+            onGround = false;
+            groundCheckDelay -= StepTime;
+        }
+    }
     protected TargetingProcessor? Targeting => actor.targetingProcessor;
 
     /// <summary>One physics step of decisions, in the fixed check order.</summary>

@@ -113,12 +113,6 @@ public partial class ControlProcessorComputer : ControlProcessor
         agent.Enabled = true;
     }
 
-    /// <summary>Unit vector in the horizontal plane, or zero when the length is at most 1e-5.</summary>
-    static Vector3 NormalizeOrZero(Vector3 v)
-    {
-        float len = v.Length();
-        return len > 1e-5f ? v / len : Vector3.Zero;
-    }
 
     /// <summary>
     /// Jumps when the cool-down allows. Only a conscious body takes off: the agent can be far from a body that a
@@ -140,23 +134,7 @@ public partial class ControlProcessorComputer : ControlProcessor
         else jump = false;
     }
 
-    public override void GroundCheck()
-    {
-        var s = Body.cScript;
-        bool touching = s.GetOrNull(Part.LeftLeg)?.partOnGround == true || s.GetOrNull(Part.RightLeg)?.partOnGround == true
-            || s.GetOrNull(Part.Ball)?.partOnGround == true;
-        if (!touching)
-        {
-            onGround = false;
-            return;
-        }
-        if (groundCheckDelay <= 0f) onGround = true;
-        else
-        {
-            onGround = false;
-            groundCheckDelay -= StepTime;
-        }
-    }
+    public override void GroundCheck() => UpdateOnGround();
 
     public override void RunCheck()
         => actor.actorState = actor.applyedForce > 0.5f && (rawDirection.X != 0f || rawDirection.Z != 0f) ? ActorState.Run : ActorState.Stand;

@@ -89,31 +89,8 @@ public class ControlProcessorHuman : ControlProcessor
     /// <summary>World forward of the main camera, zero without one.</summary>
     protected virtual Vector3 CameraForward() => Camera.Main is { } cam ? cam.Transform.Forward : Vector3.Zero;
 
-    /// <summary>Unit vector, or zero when the length is at most 1e-5.</summary>
-    protected static Vector3 NormalizeOrZero(Vector3 v)
-    {
-        float len = v.Length();
-        return len > 1e-5f ? v / len : Vector3.Zero;
-    }
 
-    public override void GroundCheck()
-    {
-        var s = Body.cScript;
-        bool touching = PartOnGround(s, BodyProcessor.Part.LeftLeg) || PartOnGround(s, BodyProcessor.Part.RightLeg) || PartOnGround(s, BodyProcessor.Part.Ball);
-        if (!touching)
-        {
-            onGround = false;
-            return;
-        }
-        if (groundCheckDelay <= 0f) onGround = true;
-        else
-        {
-            onGround = false;
-            groundCheckDelay -= StepTime;
-        }
-    }
-
-    static bool PartOnGround(PartMap<CollisionProcessor> map, BodyProcessor.Part part) => map.GetOrNull(part)?.partOnGround == true;
+    public override void GroundCheck() => UpdateOnGround();
 
     public override void ThrowCheck()
     {
@@ -127,9 +104,6 @@ public class ControlProcessorHuman : ControlProcessor
     /// part of a body lying low (bowed, the head comes low enough for the targeting to see it, but it ranks the
     /// parts for punches; a hand that holds a torso lifts and throws the whole body).</summary>
     Collider? lowGrabTarget;
-    /// <summary>The character bows (crouches) because a hand reaches for something lying low, not because the
-    /// player crouches; the bow is taken back when that reach ends.</summary>
-    public bool grabBow;
 
     public override void GrabCheck()
     {

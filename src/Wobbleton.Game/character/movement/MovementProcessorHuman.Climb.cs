@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character.Control;
 using static Wobbleton.Game.Character.BodyProcessor;
@@ -75,10 +76,5 @@ public partial class MovementProcessorHuman
     }
 
     /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/> (world), zero when they are within 1e-5 m.</summary>
-    public static Vector3 UnitFromTo(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        float len = d.Length();
-        return len > 1e-5f ? d / len : Vector3.Zero;
-    }
+    public static Vector3 UnitFromTo(Vector3 from, Vector3 to) => MathUtil.NormalizedOrZero(to - from, 1e-5f);
 }
