@@ -83,6 +83,21 @@ public partial class EffectProcessor : Component
         }
     }
 
+    /// <summary>How far below the body the marker looks for the floor, metres.</summary>
+    public const float AuraFloorSearch = 30f;
+
+    /// <summary>The point on the floor under the pelvis (world), or under the ball's lowest point when no floor is near.</summary>
+    Vector3 UnderBody()
+    {
+        var body = Body;
+        var hips = body?.tPart.GetOrNull(BodyProcessor.Part.Hips)?.Position ?? CharacterPosition;
+        var fallback = CharacterPosition + AuraOffset;
+        int ground = Layers.NameToLayer(CollisionProcessor.GroundLayerName);
+        if (ground >= 0 && Engine.Physics.Physics.Raycast(hips, -Vector3.UnitY, out var hit, AuraFloorSearch, 1 << ground))
+            return hit.Point + new Vector3(0f, 0.01f - Effects.GroundAura.Lift, 0f);
+        return new Vector3(hips.X, fallback.Y, hips.Z);
+    }
+
     static GameObject? Spawn(string path, Vector3 position, Quaternion rotation)
         => ResourceRegistry.Load<Prefab>(path)?.Instantiate(position, rotation);
 
@@ -93,9 +108,15 @@ public partial class EffectProcessor : Component
         bool upright = state is Actor.ActorState.Stand or Actor.ActorState.Run;
         if (gameobjectGroundAura != null)
         {
-            gameobjectGroundAura.SetActive(upright);
-            // The ring rides on the hips but stays flat however they turn.
-            if (upright) gameobjectGroundAura.Transform.Rotation = AuraQuaternion;
+            bool alive = state != Actor.ActorState.Dead;
+            gameobjectGroundAura.SetActive(alive);
+            // Flat on the floor right under the body, whatever it does: standing, running, airborne, hanging or down.
+            if (alive)
+            {
+                var aura = gameobjectGroundAura.Transform;
+                aura.Rotation = AuraQuaternion;
+                aura.Position = UnderBody();
+            }
         }
         stunnedCirclingStars?.SetActive(state == Actor.ActorState.Unconscious);
         if (gameobjectGroundShadow != null)

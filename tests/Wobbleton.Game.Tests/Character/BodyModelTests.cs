@@ -53,7 +53,8 @@ public class BodyModelTests
         // Drawn opaque in that colour, torso and limbs alike.
         Assert.All(material.Renderers, x => Assert.Equal(new Color(6f / 255, 0f, 0f, 1f), x.Color));
         Assert.Contains(body.sPart[Part.BodyMesh], material.Renderers);
-        Assert.Equal(14, material.Renderers.Count);
+        // Pelvis, three parts of each arm and leg, the body and the neck.
+        Assert.Equal(15, material.Renderers.Count);
 
         body.actor!.costumingIndex = 40;
         body.SetupRenderers();

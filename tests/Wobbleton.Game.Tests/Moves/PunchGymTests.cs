@@ -65,7 +65,7 @@ public class PunchGymTests
         var lead = gym.Lead;
         var idle = Actor.actors.First(a => a.ID == Content.Scenes.GymScene.IdleId);
         var gap = idle.bodyProcessor!.tPart[Part.Chest].Position - lead.bodyProcessor!.tPart[Part.Chest].Position;
-        Assert.InRange(gap.Z, 1.1f, 1.3f);
+        Assert.InRange(gap.Z, Content.Scenes.GymScene.IdleDistance - 0.1f, Content.Scenes.GymScene.IdleDistance + 0.1f);
         Assert.InRange(MathF.Abs(gap.X), 0f, 0.1f);
 
         int thrown = 0, landed = 0;

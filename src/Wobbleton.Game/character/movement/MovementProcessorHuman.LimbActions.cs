@@ -224,7 +224,7 @@ public partial class MovementProcessorHuman
             return;
         }
         // With nothing in reach the arm stretches out ahead.
-        var d = actor.IsMine ? Control.direction : actor.networkChestForward;
+        var d = actor.SimulatedHere ? Control.direction : actor.networkChestForward;
         Align(arm.Forearm, Outward(T(arm.Forearm)), d, 24f);
         Align(arm.Upper, Outward(T(arm.Upper)), d, 24f);
     }

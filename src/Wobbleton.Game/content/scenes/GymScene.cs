@@ -22,7 +22,7 @@ public sealed class GymScene : IContentProvider
 
     public static readonly Vector3 SpawnPoint = Vector3.Zero;
     /// <summary>The idle character stands this far straight ahead of the player (chest to chest, metres), in punching reach.</summary>
-    public const float IdleDistance = 1.2f;
+    public const float IdleDistance = 0.9f;
     public const int IdleId = 2;
     public static readonly Vector3 LedgeCenter = new(4.5f, 0.75f, 0f);
     public static readonly Vector3 LedgeSize = new(2f, 1.5f, 6f);
