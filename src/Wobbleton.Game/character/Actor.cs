@@ -131,7 +131,9 @@ public partial class Actor : Component
         string scene = World.Scenes.ActiveSceneName;
         if (scene == "MG_Home") costumingIndex = MGUserDataController.GetSelectedSkinID();
         else if (InRoom) { }
-        else if (ControledBy == ControledTypes.Human && ID == ActorUtils.MineID) costumingIndex = MGUserDataController.GetEquipedSkinID();
+        // The player's character is set up before any other (and before it is named the lead, when its id may not be given yet).
+        else if (ControledBy == ControledTypes.Human && (ID == ActorUtils.MineID || leadActor == null || leadActor == this))
+            costumingIndex = MGUserDataController.GetEquipedSkinID();
         else
         {
             int start = ControledBy == ControledTypes.Human ? 0 : SharedRandom.Range(0, MGUserDataController.skinTotalNum);
