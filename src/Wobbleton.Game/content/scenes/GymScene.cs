@@ -10,7 +10,7 @@ namespace Wobbleton.Game.Content.Scenes;
 
 /// <summary>
 /// "Gym": test ground for the character, reached only by name. A large flat floor at height 0, one spawn point
-/// with the player facing +z and the camera looking along +z, an idle second character 1.2 m ahead of the player facing
+/// with the player facing +z and the camera looking along +z, an idle second character 0.9 m ahead of the player facing
 /// back, a 1.5 m ledge to the +x side and a kill zone to the −x side. World metres throughout.
 /// </summary>
 public sealed class GymScene : IContentProvider
