@@ -435,11 +435,22 @@ public class ControlProcessorHuman : ControlProcessor
     public override void RunCheck()
         => actor.actorState = actor.applyedForce > 0.5f && (rawDirection.X != 0f || rawDirection.Z != 0f) ? ActorState.Run : ActorState.Stand;
 
+    /// <summary>
+    /// Whether the jump button went down since its last release. Only the release of a press jumps: the release
+    /// button's throw and the grip-loss reset also let go of the jump button, and a jump from a button that was never
+    /// pressed flung every thrower (and every player who lost a grip) a metre into the air.
+    /// </summary>
+    public bool jumpPressed;
+
     public override void JumpCheck()
     {
         var input = Input;
         if (jumpDelay > 0f) jumpDelay -= StepTime;
-        if (input.GetInputJumpButtonDown()) jumpTimer = 0f;
+        if (input.GetInputJumpButtonDown())
+        {
+            jumpTimer = 0f;
+            jumpPressed = true;
+        }
         if (Stamina <= SprintStaminaMinimum) run = false;
         if (duck || kickDuck || !input.jumpButton)
         {
@@ -462,7 +473,9 @@ public class ControlProcessorHuman : ControlProcessor
         }
         if (input.GetInputJumpButtonUp())
         {
-            if (jumpTimer <= JumpReleaseWindow)
+            bool wasPressed = jumpPressed;
+            jumpPressed = false;
+            if (wasPressed && jumpTimer <= JumpReleaseWindow)
             {
                 jump = true;
                 if (jumpDelay <= 0f && actor.actorState is not (ActorState.Jump or ActorState.Fall))
