@@ -85,9 +85,12 @@ public static class CharacterTuning
     public const float ThighRadius = 0.08f;
     public const float ShinRadius = 0.07f;
 
-    // Arms hang from the shoulders at the ends of the rounded chest, far enough out that the fists clear the thighs
-    // (a fist resting on a thigh is pushed off it, and the arm then folds up).
-    public const float ArmX = 0.56f;
+    // Arms hang from the shoulders at the ends of the rounded chest, a little forward of the body's middle so that the
+    // fists hang in front of the thighs and clear them (a fist resting on a thigh is pushed off it, and the arm then
+    // folds up). Narrow shoulders are what lets a punch reach: from 0.56 m out, the fist could not get to a head
+    // straight ahead at all.
+    public const float ArmX = 0.47f;
+    public const float ArmZ = 0.18f;
     public const float UpperArmRadius = 0.065f;
     public const float ForearmRadius = 0.06f;
 
@@ -96,7 +99,7 @@ public static class CharacterTuning
     // 0.2 s wind-up lift the fist to the face, so that the 0.1 s strike can land.
     public const float ArmInertiaScale = 3f;
     // Big cartoon fists: a fist that reaches a few centimetres further lands the strike a step earlier.
-    public const float HandRadius = 0.1f;
+    public const float HandRadius = 0.12f;
 
     // A big head reads well on the broad body and is a fair target for punches and headbutts.
     public const float HeadRadius = 0.2f;
@@ -104,7 +107,7 @@ public static class CharacterTuning
     // Heights of the joints in the upright figure, metres from the soles.
     // The shin's lower end, just above the foot's top (0.1 m).
     const float ShinBottom = 0.11f;
-    const float Ankle = 0.1f, Knee = 0.5f, Hip = 0.93f, Waist = 1.1f, Shoulder = 1.48f, Elbow = 1.2f, Wrist = 0.94f, Neck = 1.6f;
+    const float Ankle = 0.1f, Knee = 0.5f, Hip = 0.93f, Waist = 1.1f, Shoulder = 1.48f, Elbow = 1.2f, Wrist = 0.94f, Neck = 1.54f;
 
     public const string LimbTag = "Body (Low Priority)";
     public const string HeadTag = "Body (High Priority)";
@@ -113,7 +116,7 @@ public static class CharacterTuning
 
     // Waist: the run bends the chest forward towards straight down; 50° forward keeps the head high
     // enough to run (chest up ≈ 0.64) while the lean still reads as running. 25° back for recoil.
-    static readonly JointLimits WaistLimits = new(-25f, 50f, 20f, 25f);
+    static readonly JointLimits WaistLimits = new(-25f, 15f, 20f, 25f);
     // Neck: a head that looks at targets but cannot fold onto the chest.
     static readonly JointLimits NeckLimits = new(-30f, 40f, 50f, 25f);
     // Shoulders: wide enough to raise the arms overhead (cheer, lift), cock them back (punch) and reach forward (grab).
@@ -131,7 +134,7 @@ public static class CharacterTuning
     // little fuller, and overlap at the waist so the body reads as one bean however the waist bends.
     const float PelvisY = 0.95f, PelvisRadius = 0.16f, ChestY = 1.3f, ChestRadius = 0.18f;
     static readonly PartLook PelvisLook = new(PrimitiveMesh.Sphere, new(0.9f, 0.5f, 0.48f), new(0f, 0.03f, 0f));
-    static readonly PartLook ChestLook = new(PrimitiveMesh.Sphere, new(1.06f, 0.58f, 0.52f), new(0f, 0.03f, 0f));
+    static readonly PartLook ChestLook = new(PrimitiveMesh.Sphere, new(0.92f, 0.54f, 0.54f), new(0f, 0f, 0.02f));
     /// <summary>The neck, drawn on the chest: from inside its top up into the head.</summary>
     public static readonly PartLook NeckLook = new(PrimitiveMesh.Capsule, new(0.17f, 0.3f, 0.17f), new(0f, Neck - ChestY + 0.04f, 0f));
 
@@ -141,7 +144,7 @@ public static class CharacterTuning
     [
         new("Pelvis", Part.Hips, PartShape.CapsuleX, new(0f, PelvisY, 0f), new(PelvisRadius, 2f * LegX, 0f), PartMass, null, default, null, TorsoTag, Look: PelvisLook),
         new("Chest", Part.Chest, PartShape.CapsuleX, new(0f, ChestY, 0f), new(ChestRadius, 2f * (ArmX - UpperArmRadius) - 0.02f, 0f), PartMass, "Pelvis", new(0f, Waist, 0f), WaistLimits, TorsoTag),
-        new("Head", Part.Head, PartShape.Sphere, new(0f, Neck + HeadRadius + 0.02f, 0f), new(HeadRadius, 0f, 0f), LimbMass, "Chest", new(0f, Neck, 0f), NeckLimits, HeadTag),
+        new("Head", Part.Head, PartShape.Sphere, new(0f, Neck + HeadRadius, 0f), new(HeadRadius, 0f, 0f), LimbMass, "Chest", new(0f, Neck, 0f), NeckLimits, HeadTag),
         .. Arm("Left", -1f, Part.LeftArm, Part.LeftForarm, Part.LeftHand),
         .. Arm("Right", 1f, Part.RightArm, Part.RightForarm, Part.RightHand),
         .. Leg("Left", -1f, Part.LeftThigh, Part.LeftLeg, Part.LeftFoot),
@@ -157,9 +160,9 @@ public static class CharacterTuning
         float upperLength = Shoulder - Elbow + 2f * UpperArmRadius, foreLength = Elbow - Wrist + 2f * ForearmRadius;
         return
         [
-            new($"Arm {side} 1", upper, PartShape.Capsule, new(sign * ArmX, (Shoulder + Elbow) / 2f, 0f), new(UpperArmRadius, upperLength, 0f), LimbMass, "Chest", new(sign * (ArmX - 0.02f), Shoulder, 0f), ShoulderLimits, LimbTag, ArmInertiaScale, Limb(UpperArmRadius, upperLength)),
-            new($"Arm {side} 2", fore, PartShape.Capsule, new(sign * ArmX, (Elbow + Wrist) / 2f, 0f), new(ForearmRadius, foreLength, 0f), LimbMass, $"Arm {side} 1", new(sign * ArmX, Elbow, 0f), ElbowLimits, LimbTag, ArmInertiaScale, Limb(ForearmRadius, foreLength)),
-            new($"Arm {side} Hand", hand, PartShape.Sphere, new(sign * ArmX, Wrist - 0.06f, 0f), new(HandRadius, 0f, 0f), LimbMass, $"Arm {side} 2", new(sign * ArmX, Wrist, 0f), WristLimits, LimbTag, 1f, new PartLook(PrimitiveMesh.Sphere, new(2f * HandRadius, 2f * HandRadius, 2f * HandRadius))),
+            new($"Arm {side} 1", upper, PartShape.Capsule, new(sign * ArmX, (Shoulder + Elbow) / 2f, ArmZ), new(UpperArmRadius, upperLength, 0f), LimbMass, "Chest", new(sign * (ArmX - 0.02f), Shoulder, ArmZ), ShoulderLimits, LimbTag, ArmInertiaScale, Limb(UpperArmRadius, upperLength)),
+            new($"Arm {side} 2", fore, PartShape.Capsule, new(sign * ArmX, (Elbow + Wrist) / 2f, ArmZ), new(ForearmRadius, foreLength, 0f), LimbMass, $"Arm {side} 1", new(sign * ArmX, Elbow, ArmZ), ElbowLimits, LimbTag, ArmInertiaScale, Limb(ForearmRadius, foreLength)),
+            new($"Arm {side} Hand", hand, PartShape.Sphere, new(sign * ArmX, Wrist - 0.06f, ArmZ), new(HandRadius, 0f, 0f), LimbMass, $"Arm {side} 2", new(sign * ArmX, Wrist, ArmZ), WristLimits, LimbTag, 1f, new PartLook(PrimitiveMesh.Sphere, new(2f * HandRadius, 2f * HandRadius, 2f * HandRadius))),
         ];
     }
 

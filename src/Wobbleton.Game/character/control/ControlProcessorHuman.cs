@@ -8,6 +8,7 @@ using Wobbleton.Game.Core;
 using Wobbleton.Game.Core.Events;
 using static Wobbleton.Game.Character.Actor;
 using Side = Wobbleton.Game.Character.Movement.MovementProcessor.Side;
+using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 
 namespace Wobbleton.Game.Character.Control;
 
@@ -512,7 +513,7 @@ public class ControlProcessorHuman : ControlProcessor
         if (body.rightGrabJoint == null) rightCanClimb = false;
         if (!(body.leftGrabJoint != null && leftCanClimb) && !(body.rightGrabJoint != null && rightCanClimb)) return;
         liftSelf = Input.jumpButton;
-        if (Engine.Input.Input.GetKeyDown(LetGoKey))
+        if (Engine.Input.Input.GetKeyDown(LetGoKey) || PulledOverTheEdge())
         {
             grabDelay = 0.1f;
             DestroyGrabJoint(Side.Left);
@@ -524,6 +525,24 @@ public class ControlProcessorHuman : ControlProcessor
         {
             actor.actorState = ActorState.Climb;
         }
+    }
+
+    /// <summary>How far the chest must be pulled above a hand that holds a ledge before the climber swings over it, metres.</summary>
+    public const float MantleHeight = 0.15f;
+
+    /// <summary>
+    /// Whether a climber pulling up (jump held) with the stick towards the ledge has raised its chest over the hand that
+    /// holds the scenery: it then lets go and springs up and over, as the climb-jump key does. Hanging on, the pull-up
+    /// lifts the chest about half a metre over the edge and stops there, so without this the body never got on top.
+    /// </summary>
+    bool PulledOverTheEdge()
+    {
+        if (!liftSelf || (rawDirection.X == 0f && rawDirection.Z == 0f)) return false;
+        var body = Body;
+        float chest = body.tPart[Part.Chest].Position.Y;
+        bool Over(ConfigurableJoint? joint, Rigidbody? held, Part hand)
+            => joint != null && held == null && chest >= body.tPart[hand].Position.Y + MantleHeight;
+        return Over(body.leftGrabJoint, body.leftGrabRigidbody, Part.LeftHand) || Over(body.rightGrabJoint, body.rightGrabRigidbody, Part.RightHand);
     }
 
     void DestroyGrabJoint(Side side)
