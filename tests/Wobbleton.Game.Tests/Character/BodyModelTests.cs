@@ -79,6 +79,24 @@ public class BodyModelTests
     }
 
     [Fact]
+    public void Every_head_sits_upright_on_the_neck_and_none_sinks_below_the_head_ball()
+    {
+        using var world = new GameWorld();
+        for (int skin = 1; skin <= HeadModels.Count; skin++)
+        {
+            var body = Spawn(skin).bodyProcessor!;
+            body.SetUpHeadTransform();
+            var head = body.tPart[Part.Head];
+            var skull = body.tPart[Part.HeadMesh].GameObject.GetComponentInChildren<MeshRenderer>()!;
+            var up = Vector3.TransformNormal(Vector3.UnitY, skull.LocalToWorldMatrix());
+            Assert.True(Vector3.Dot(Vector3.Normalize(up), head.Up) > 0.999f, $"skin {skin}: skull tilted");
+            // The lowest point of the skull's box, in the head's own axes.
+            float bottom = Vector3.Dot(skull.WorldCenter - head.Position, head.Up) - skull.Size.Y / 2f;
+            Assert.True(bottom >= -CharacterTuning.HeadRadius - 0.005f, $"skin {skin}: skull reaches {bottom:0.000} m below the head's centre");
+        }
+    }
+
+    [Fact]
     public void Every_skin_has_its_own_head()
     {
         Assert.Equal(39, Enumerable.Range(1, 39).Select(HeadModels.StyleOf).Distinct().Count());
