@@ -7,32 +7,31 @@ using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 namespace Wobbleton.Game.Tests.Moves;
 
 /// <summary>
-/// Jumping at the Gym's 1.5 m ledge the way a player would: run up to it, tap jump a couple of metres short, switch
-/// grab on in the air, then hold jump to pull up.
+/// Jumping at the Gym's 1.5 m ledge the way a player would: run up to it, tap jump under a metre short, switch grab on
+/// in the air, then hold jump (the stick still towards the ledge) to pull up and over.
 /// </summary>
 public class ClimbGymTests
 {
     static ScenarioEvent Press(string control, ScenarioEventKind kind) => new(0, kind, control, Vector3.Zero);
 
-    /// <summary>Chest x (world metres) at which the runner taps jump: 1.2 m short of the ledge's face.</summary>
-    const float TakeOffX = 2.3f;
+    /// <summary>Chest x (world metres) at which the runner taps jump: 0.8 m short of the ledge's face.</summary>
+    const float TakeOffX = 2.7f;
 
-    /// <summary>How one approach went: whether a hand caught the ledge's edge and how high the chest rose above the
-    /// ledge's top (metres) within 5 s of holding jump.</summary>
-    readonly record struct Approach(int Seed, bool Caught, float AboveTop)
+    /// <summary>How one approach went: whether a hand caught the ledge's edge, and when (seconds after jump was held)
+    /// the character first stood on the ledge's top, or −1.</summary>
+    readonly record struct Approach(int Seed, bool Caught, double OnTop)
     {
-        public override string ToString() => $"seed {Seed}: caught {Caught}, chest {AboveTop:0.00} m above the top";
+        public override string ToString() => $"seed {Seed}: caught {Caught}, on top after {OnTop:0.00} s";
     }
 
-    // Twelve approaches: every one caught the edge and pulled the chest about half a metre over the top (0.39 to
-    // 0.69 m); the pull-up does not yet carry the body onto the ledge.
+    // Twelve approaches: every one caught the edge and eleven stood on the top, 2.1 to 2.6 s after jump was held.
     [Fact]
-    public void Jumping_at_the_ledge_with_grab_on_catches_its_edge_and_jump_held_pulls_the_chest_over_it()
+    public void Jumping_at_the_ledge_with_grab_on_and_jump_held_climbs_onto_it()
     {
         var approaches = Enumerable.Range(1, 12).Select(Run).ToList();
         string all = string.Join("; ", approaches);
-        Assert.True(approaches.Count(a => a.Caught) >= 9, all);
-        Assert.True(approaches.Count(a => a.Caught && a.AboveTop >= 0.3f) >= 9, all);
+        Assert.True(approaches.Count(a => a.Caught) >= 10, all);
+        Assert.True(approaches.Count(a => a.OnTop >= 0) >= 9, all);
     }
 
     static Approach Run(int seed)
@@ -55,15 +54,24 @@ public class ClimbGymTests
         for (int i = 0; i < 10; i++) Step();
         Apply(Press("jump", ScenarioEventKind.Down));
 
-        float top = GymScene.LedgeCenter.Y + GymScene.LedgeSize.Y / 2f;
         bool caught = false;
-        float highest = float.NegativeInfinity;
-        for (double until = t + 5; t < until; Step())
+        for (double held = t, until = t + 5; t < until; Step())
         {
             caught |= HoldsLedge(body);
-            highest = MathF.Max(highest, body.tPart[Part.Chest].Position.Y);
+            if (StandsOnTop(lead)) return new Approach(seed, caught, t - held);
         }
-        return new Approach(seed, caught, highest - top);
+        return new Approach(seed, caught, -1);
+    }
+
+    /// <summary>Upright on its feet with both feet on the ledge's top (world).</summary>
+    static bool StandsOnTop(Wobbleton.Game.Character.Actor lead)
+    {
+        var body = lead.bodyProcessor!;
+        float top = GymScene.LedgeCenter.Y + GymScene.LedgeSize.Y / 2f;
+        float face = GymScene.LedgeCenter.X - GymScene.LedgeSize.X / 2f;
+        bool OnTop(Part foot) => body.tPart[foot].Position.X > face && body.tPart[foot].Position.Y > top - 0.05f;
+        return lead.actorState is Wobbleton.Game.Character.Actor.ActorState.Stand or Wobbleton.Game.Character.Actor.ActorState.Run
+            && OnTop(Part.LeftFoot) && OnTop(Part.RightFoot);
     }
 
     /// <summary>A hand grips the ledge: a grab joint on static scenery with the hand at the ledge's box (world).</summary>

@@ -129,7 +129,7 @@ public abstract class ControlProcessor
         LiftCheck();
         FallCheck();
         IdleCheck();
-        if (onGround)
+        if (onGround && !PullsUpFromTheFloor())
         {
             RunCheck();
             JumpCheck();
@@ -146,6 +146,10 @@ public abstract class ControlProcessor
     }
 
     public virtual void ClimbCheck() { }
+
+    /// <summary>Whether a character with its feet on the floor climbs all the same: it pulls itself up by hands that
+    /// hold a ledge above it (off by default).</summary>
+    protected virtual bool PullsUpFromTheFloor() => false;
     public virtual void DirectionCheck() { }
     public virtual void DuckCheck() { }
     public virtual void FallCheck() { }

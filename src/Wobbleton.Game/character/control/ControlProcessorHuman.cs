@@ -527,6 +527,21 @@ public class ControlProcessorHuman : ControlProcessor
         }
     }
 
+    /// <summary>
+    /// A ledge at chest height is caught with the feet still on the floor, where a hanging climber's pull-up never
+    /// starts. With jump held, a hand that holds the scenery above the chest pulls the body up the same way.
+    /// </summary>
+    protected override bool PullsUpFromTheFloor()
+    {
+        if (!Input.jumpButton) return false;
+        var body = Body;
+        float chest = body.tPart[Part.Chest].Position.Y;
+        bool Above(ConfigurableJoint? joint, Rigidbody? held, bool canClimb, Part hand)
+            => canClimb && joint != null && held == null && body.tPart[hand].Position.Y > chest;
+        return Above(body.leftGrabJoint, body.leftGrabRigidbody, leftCanClimb, Part.LeftHand)
+            || Above(body.rightGrabJoint, body.rightGrabRigidbody, rightCanClimb, Part.RightHand);
+    }
+
     /// <summary>How far the chest must be pulled above a hand that holds a ledge before the climber swings over it, metres.</summary>
     public const float MantleHeight = 0.15f;
 
@@ -539,6 +554,8 @@ public class ControlProcessorHuman : ControlProcessor
     {
         if (!liftSelf || (rawDirection.X == 0f && rawDirection.Z == 0f)) return false;
         var body = Body;
+        // Still rising from the pull, the spring would be refused (a grab jump needs the hips below 1 m/s upwards).
+        if (body.rPart[Part.Hips].Velocity.Y >= MovementProcessorHuman.GrabJumpRisingLimit) return false;
         float chest = body.tPart[Part.Chest].Position.Y;
         bool Over(ConfigurableJoint? joint, Rigidbody? held, Part hand)
             => joint != null && held == null && chest >= body.tPart[hand].Position.Y + MantleHeight;

@@ -33,6 +33,9 @@ public partial class MovementProcessorHuman
     /// jump's launch factor, 0.45, would throw it 45 m up: the bed keeps the share measured on the course.)
     /// </summary>
     public const float JumpBedLaunchScale = 0.25f;
+    /// <summary>A take-off is refused while the hips already rise at this speed or faster, m/s (a grab jump, and any other).</summary>
+    public const float GrabJumpRisingLimit = 1f;
+    public const float JumpRisingLimit = 2f;
     /// <summary>Seconds the ground check waits while the body is tucked.</summary>
     public const float TuckGroundCheckDelay = 0.2f;
 
@@ -96,7 +99,7 @@ public partial class MovementProcessorHuman
         if (stamina < TakeOffStaminaMinimum) return false;
         float rising = R(Part.Hips).Velocity.Y;
         float along = c.grabJump ? 2f * b : b;
-        if (rising >= (c.grabJump ? 1f : 2f)) return false;
+        if (rising >= (c.grabJump ? GrabJumpRisingLimit : JumpRisingLimit)) return false;
         PushTorso(along * c.direction);
         PushTorso(launch);
         return true;
