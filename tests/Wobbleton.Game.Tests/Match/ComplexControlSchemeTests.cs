@@ -85,6 +85,12 @@ public class ComplexControlSchemeTests
         Assert.Equal(c.normalColor, TintOf(c.leftGrabButtonObj));
         match.Frames(2);
         Assert.False(match.Lead.controlProcessor!.leftGrab);
+
+        // The long press ended with that grab: the next tap is a short grab again, and gives up.
+        c.ClickControl("leftGrab");
+        Assert.True(input.leftGrabButton);
+        Assert.False(input.leftGrabLongClick);
+        Assert.True(match.RunUntil(() => !input.leftGrabButton));
     }
 
     [Fact]

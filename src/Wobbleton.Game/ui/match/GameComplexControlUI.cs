@@ -130,8 +130,10 @@ public class GameComplexControlUI : GameControlUI
             }
             Tint(button, normalColor);
             Tint(left ? leftLiftButtonObj : rightLiftButtonObj, normalColor);
-            if (left) input.leftGrabButton = input.leftLiftButton = false;
-            else input.rightGrabButton = input.rightLiftButton = false;
+            // The long press ends with the grab, here as on the other peers' copies: left on, it would make the next
+            // tap a grab that never gives up here while the copies give it up after a second.
+            if (left) input.leftGrabButton = input.leftLiftButton = input.leftGrabLongClick = false;
+            else input.rightGrabButton = input.rightLiftButton = input.rightGrabLongClick = false;
             RemoteCall($"PunRpc_{side}GrabPointerDownOnClick_GrabTrue");
             return;
         }
@@ -141,12 +143,14 @@ public class GameComplexControlUI : GameControlUI
             checkLeftGrabLongClick = true;
             lastLongLeftGrabTime = Now;
             input.leftGrabButton = true;
+            input.leftGrabLongClick = false;
         }
         else
         {
             checkRightGrabLongClick = true;
             lastLongRightGrabTime = Now;
             input.rightGrabButton = true;
+            input.rightGrabLongClick = false;
         }
         RemoteCall($"PunRpc_{side}GrabPointerDownOnClick_GrabFalse");
     }
