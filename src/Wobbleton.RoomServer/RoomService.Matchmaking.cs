@@ -133,6 +133,13 @@ public sealed partial class RoomService
             problem = (ServiceErrorCode.ServiceFull, "The service holds too many rooms.");
             return null;
         }
+        // The creator becomes the master, so it may set the match's properties, but only to valid values.
+        if (options.PropertyRules.Check(spec.Properties, fromMaster: true, setsOpenFlag: false) is { } invalid)
+        {
+            Stats.RefusedOperation();
+            problem = (ServiceErrorCode.NotAllowed, invalid);
+            return null;
+        }
         var room = new Room(name ?? $"room-{++roomCounter}", peer.AppVersion, ClampMaxPlayers(spec.MaxPlayers))
         {
             IsOpen = (spec.Flags & RoomFlags.Open) != 0,

@@ -41,6 +41,8 @@ public sealed class RoomServiceOptions
 
     /// <summary>Share rooms and matchmaking with other service nodes through Redis; null: this process alone.</summary>
     public ClusterOptions? Cluster { get; set; }
+    /// <summary>Which room properties only the master client may change, and their valid values.</summary>
+    public RoomPropertyRules PropertyRules { get; set; } = RoomPropertyRules.Match;
 
     /// <summary>Log every join, leave and room change (off for load tests).</summary>
     public bool LogEvents { get; set; } = true;
