@@ -16,7 +16,7 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
     /// <summary>A stop counts as reached this close, horizontally (metres, hips to point).</summary>
     public const float ReachedDistance = 0.6f;
     /// <summary>How fast it runs (metres per second, measured on the course) and how long it takes to get going from a stand.</summary>
-    public const float RunSpeed = 2.2f;
+    public const float RunSpeed = 2f;
     public const float StartSeconds = 0.3f;
     /// <summary>Seconds to spare either side of a hazard's harmless moment.</summary>
     public const float HazardMargin = 0.1f;

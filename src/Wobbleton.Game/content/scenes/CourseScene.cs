@@ -294,35 +294,39 @@ public sealed class CourseScene : IContentProvider
         ramp.Transform.Rotation = MathUtil.Euler(0f, 0f, -MathF.Atan2(rise, run) * MathUtil.Rad2Deg);
     }
 
-    /// <summary>The bots of each stretch, brought on when the player reaches its gate (the checkpoint or fan before it), a
-    /// few metres ahead and facing the player, with nothing between them and the player that they could use up.</summary>
+    /// <summary>
+    /// Four bots. Two start behind the player on the start deck and chase it down the course: behind it, they reach
+    /// every checkpoint and fan after it. The other two wait for the player on the last stretches and come on when it
+    /// reaches the checkpoint before theirs, a few metres ahead and facing it, with nothing between them and the
+    /// player that they could use up.
+    /// </summary>
     static void Bots()
     {
+        SpawnBot(new Vector3(-3f, 0f, -6f), FirstBotId, facingBack: false);
+        SpawnBot(new Vector3(3f, 0f, -6f), FirstBotId + 1, facingBack: false);
         var stretches = new (float gateZ, float gateY, Vector3 spot)[]
         {
-            (41f, 0f, new Vector3(-3f, 0f, 44.5f)),     // the fan hall, past fan 1, short of fan 2
             (100f, 0f, new Vector3(-3f, 0f, 106f)),     // the climb deck
-            (120f, 1.4f, new Vector3(-2f, 1.4f, 127f)), // the upper deck, short of the second bed
             (146f, 1.4f, new Vector3(-2f, 1.4f, 154f)), // the finish deck, short of the end point
         };
         for (int i = 0; i < stretches.Length; i++)
         {
             var (gateZ, gateY, spot) = stretches[i];
-            int id = FirstBotId + i;
+            int id = FirstBotId + 2 + i;
             var gate = new GameObject("BotGate " + (i + 1));
             gate.Transform.Position = new Vector3(0f, gateY + 1.5f, gateZ);
             gate.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 3f, 0.6f), IsTrigger = true });
-            gate.AddComponent(new LeadGate { opened = () => SpawnBot(spot, id) });
+            gate.AddComponent(new LeadGate { opened = () => SpawnBot(spot, id, facingBack: true) });
         }
     }
 
-    /// <summary>A bot at <paramref name="spot"/> facing back down the course, with its head and status bar.</summary>
-    public static Actor? SpawnBot(Vector3 spot, int id)
+    /// <summary>A bot at <paramref name="spot"/> facing down the course or back, with its head and status bar.</summary>
+    public static Actor? SpawnBot(Vector3 spot, int id, bool facingBack)
     {
         var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
         if (prefab == null) return null;
-        var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
-        var bot = prefab.Instantiate(spot, facingBack, root =>
+        var facing = facingBack ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation : CharacterTuning.SpawnRotation;
+        var bot = prefab.Instantiate(spot, facing, root =>
         {
             if (root.GetComponent<Actor>() is not { } actor) return;
             actor._ID = id;
@@ -361,7 +365,7 @@ public sealed class CourseScene : IContentProvider
         foreach (var propeller in propellers)
         {
             float z = propeller.Transform.Position.Z;
-            Before(propeller, z - 0.5f, z + 0.5f, before: 1.5f);
+            Before(propeller, z - 0.5f, z + 0.5f, before: 0.5f);
             To(0f, 0f, z + 1.5f);
         }
         To(0f, 0f, 98f);
