@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Wobbleton.Game.Profile;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Storage;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
 
@@ -52,7 +52,36 @@ public sealed class ScenarioReport(string path) : IRunHook
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot write the report '{Path}': {e.Message}");
+            Failure = $"cannot write the report '{Path}': {e.Message}";
+        }
+    }
+
+    /// <summary>Why the report could not be written, or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>
+    /// Before the run: whether a report can go to <paramref name="path"/>, so that a long run does not end in
+    /// nothing. A directory is refused, an existing regular file must open for writing; pipes and devices
+    /// (/dev/stdout) are taken as they are and checked when written.
+    /// </summary>
+    public static bool CanWrite(string path, out string problem)
+    {
+        problem = "";
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Directory:
+                problem = $"cannot write the report '{path}': it is a directory";
+                return false;
+            case FileKind.Regular:
+                try { using var probe = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = $"cannot write the report '{path}': {e.Message}";
+                    return false;
+                }
+                return true;
+            default:
+                return true;
         }
     }
 

@@ -129,6 +129,7 @@ public sealed class CourseScene : IContentProvider
     static void BuildView()
     {
         SceneView.CameraAndLight(new Vector3(0f, 4.5f, -6.5f), new Vector3(0f, -0.5f, 1f));
+        Scenery.Around(new Vector3(0f, 0f, 80f), new Vector2(14f, 92f), groundY: -32f, seed: 15);
     }
 
     static GameObject Block(string name, int layer, Vector3 center, Vector3 size, Color? color = null)
