@@ -28,8 +28,8 @@ public class CourseMatchTests
         GameStateInfoUI.ResultsShown += OnResults;
         try
         {
-            // The match leaves its start after 15 s; only then does the HUD hear of the finish.
-            game.Seconds(15.5);
+            // The match is under way as soon as the lead exists; only then does the HUD hear of the finish.
+            game.Seconds(1);
             var lead = Actor.leadActor!;
             Assert.Equal(EGameState.InGame, GlobalManager.Instance.GameState);
             var endPoint = GameObject.Find("EndPoint")!.Transform.Position;
