@@ -149,8 +149,8 @@ public class CourseTests
         foreach (int seed in new[] { 1, 2, 3 })
         {
             if (CrossFirstPropeller(seed, goAtAngle: 15f).crossed) crossed++;
-            // Going when the arm is 0.45 s from the bottom brings the runner there with it.
-            if (CrossFirstPropeller(seed, goAtAngle: 225f).knocked) knocked++;
+            // Going when the arm is 0.7 s from the bottom brings the runner there with it.
+            if (CrossFirstPropeller(seed, goAtAngle: 150f).knocked) knocked++;
         }
         Assert.True(crossed >= 2, $"{crossed} of 3 timed crossings made it");
         Assert.True(knocked >= 2, $"{knocked} of 3 badly timed runs were knocked");

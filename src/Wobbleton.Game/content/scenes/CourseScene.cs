@@ -247,7 +247,7 @@ public sealed class CourseScene : IContentProvider
         hub.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Cylinder, Size = new Vector3(0.8f, 1.2f, 0.8f), Color = EdgeColor });
         var arm = new GameObject(name + " Arm", hub.Transform);
         arm.Transform.LocalPosition = new Vector3(0f, 0f, ArmLength / 2f);
-        var armSize = new Vector3(0.4f, 0.4f, ArmLength);
+        var armSize = new Vector3(0.4f, 0.3f, ArmLength);
         arm.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         arm.AddComponent(new BoxCollider { Size = armSize });
         arm.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = armSize, Color = new Color(0.9f, 0.3f, 0.25f) });
@@ -303,8 +303,9 @@ public sealed class CourseScene : IContentProvider
     /// </summary>
     static void Bots()
     {
-        SpawnBot(new Vector3(-3f, 0f, -6f), FirstBotId, facingBack: false);
-        SpawnBot(new Vector3(3f, 0f, -6f), FirstBotId + 1, facingBack: false);
+        // Wide apart, so that each is nearer the player than the other and goes for the player first.
+        SpawnBot(new Vector3(-5.5f, 0f, -3f), FirstBotId, facingBack: false);
+        SpawnBot(new Vector3(5.5f, 0f, -3f), FirstBotId + 1, facingBack: false);
         var stretches = new (float gateZ, float gateY, Vector3 spot)[]
         {
             (100f, 0f, new Vector3(-3f, 0f, 106f)),     // the climb deck
@@ -366,7 +367,8 @@ public sealed class CourseScene : IContentProvider
         foreach (var propeller in propellers)
         {
             float z = propeller.Transform.Position.Z;
-            Before(propeller, z - 0.5f, z + 0.5f, before: 0.5f);
+            // The arm's plane, its thickness and a running body's reach ahead of and behind its hips.
+            Before(propeller, z - 0.65f, z + 0.65f, before: 0.5f);
             To(0f, 0f, z + 1.5f);
         }
         To(0f, 0f, 98f);
