@@ -5,6 +5,7 @@ using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Services;
+using Wobbleton.Game.Tests.Character;
 using Wobbleton.Game.Tests.Profile;
 using Wobbleton.Game.Tests.Services;
 using Wobbleton.Game.Ui.Match;
@@ -54,13 +55,7 @@ sealed class CourseSession : IDisposable
     public void Place(float x, float z, float? y = null)
     {
         var offset = new Vector3(x, y ?? 0f, z) - new Vector3(Hips.X, y.HasValue ? Hips.Y : 0f, Hips.Z);
-        var moved = new HashSet<Rigidbody>();
-        foreach (var (_, body) in Lead.bodyProcessor!.rPart)
-            if (moved.Add(body))
-            {
-                body.Position += offset;
-                body.Velocity = Vector3.Zero;
-            }
+        BodyCarry.Carry(Lead, offset, stop: true);
     }
 
     /// <summary>Closes a checkpoint's pop-up if one is up.</summary>
