@@ -1,6 +1,7 @@
 using Wobbleton.Engine.Services;
 using Wobbleton.Engine.Storage;
 using Wobbleton.Engine.Tests.Storage;
+using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Engine.Tests.Services;
 
@@ -26,17 +27,12 @@ public sealed class InstallIdentityTests : IDisposable
     [InlineData("fifo")]
     public void Something_else_in_its_place_is_moved_aside_and_a_new_identifier_kept(string what)
     {
-        if (what == "fifo" && !OperatingSystem.IsLinux())
-        {
-            Assert.Null(Environment.GetEnvironmentVariable("CI")); // CI runs on Linux
-            return;
-        }
         switch (what)
         {
             case "junk": File.WriteAllBytes(IdFile, [0xFF, 0xFE, (byte)'x']); break;
             case "too large": File.WriteAllText(IdFile, new string('0', 10_000)); break;
             case "directory": Directory.CreateDirectory(IdFile); break;
-            case "fifo": PlayerFileTests.MakeFifo(IdFile); break;
+            case "fifo": if (!UnixFiles.TryMakeFifo(IdFile)) return; break;
         }
         var id = InstallIdentity.Get(folder.Path);
         Assert.Matches("^[0-9a-f]{32}$", id);

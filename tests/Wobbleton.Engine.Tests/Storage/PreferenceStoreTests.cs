@@ -1,6 +1,7 @@
 using System.Text;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Storage;
+using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Engine.Tests.Storage;
 
@@ -116,13 +117,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("fifo")]
     public void Something_other_than_a_file_is_moved_aside_without_being_opened(string what)
     {
-        if (what == "fifo" && !OperatingSystem.IsLinux())
-        {
-            Assert.Null(Environment.GetEnvironmentVariable("CI")); // CI runs on Linux
-            return;
-        }
         if (what == "directory") Directory.CreateDirectory(Path.Combine(PrefFile, "inside"));
-        else PlayerFileTests.MakeFifo(PrefFile);
+        else if (!UnixFiles.TryMakeFifo(PrefFile)) return;
 
         using (var store = Reopen())
         {

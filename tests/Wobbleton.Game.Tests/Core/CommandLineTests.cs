@@ -1,5 +1,6 @@
 using Wobbleton.Game.Core;
 using Wobbleton.Scenario;
+using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Game.Tests.Core;
 
@@ -60,11 +61,7 @@ public class CommandLineTests
     [InlineData("button never shown", 1, "button \"Button(Nowhere)\" (due at 0.1 s) was never shown")]
     public void A_run_that_fails_what_was_asked_says_why_and_exits_non_zero(string what, int status, string reason)
     {
-        if (!OperatingSystem.IsLinux() && what is "report to a full device" or "input from a device" or "input from a pipe")
-        {
-            Assert.Null(Environment.GetEnvironmentVariable("CI")); // CI runs on Linux
-            return;
-        }
+        if (what is "report to a full device" or "input from a device" && !UnixFiles.OnLinux()) return;
         using var profile = new TempProfile();
         string file = Path.Combine(profile.Path, "file");
         var args = new List<string> { "--headless", "--seconds", "0.3", "--seed", "1", "--profile", profile.Path };
@@ -74,7 +71,7 @@ public class CommandLineTests
             case "report to a full device": args.AddRange(["--report", "/dev/full"]); break;
             case "input from a device": args.AddRange(["--input", "/dev/zero"]); break;
             case "input from a pipe":
-                Profile.CorruptProfileTests.MakeFifo(file);
+                if (!UnixFiles.TryMakeFifo(file)) return;
                 args.AddRange(["--input", file]);
                 break;
             case "input too large":

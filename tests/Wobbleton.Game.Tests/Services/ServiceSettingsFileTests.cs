@@ -1,6 +1,7 @@
 using System.Text;
 using Wobbleton.Engine.Storage;
 using Wobbleton.Game.Services;
+using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Game.Tests.Services;
 
@@ -20,11 +21,6 @@ public sealed class ServiceSettingsFileTests : IDisposable
     [InlineData("fifo")]
     public void An_unusable_file_is_moved_aside_and_the_builds_values_are_used(string what)
     {
-        if (what == "fifo" && !OperatingSystem.IsLinux())
-        {
-            Assert.Null(Environment.GetEnvironmentVariable("CI")); // CI runs on Linux
-            return;
-        }
         switch (what)
         {
             case "not UTF-8": File.WriteAllBytes(SettingsFile, [.. "{\"AdProvider\": \"none\", "u8, 0xFF, .. "}"u8]); break;
@@ -32,7 +28,7 @@ public sealed class ServiceSettingsFileTests : IDisposable
             case "not an object": File.WriteAllText(SettingsFile, "[\"none\"]"); break;
             case "too large": File.WriteAllText(SettingsFile, "{\"AdProvider\": \"none\", \"x\": \"" + new string('x', 70_000) + "\"}"); break;
             case "directory": Directory.CreateDirectory(SettingsFile); break;
-            case "fifo": Profile.CorruptProfileTests.MakeFifo(SettingsFile); break;
+            case "fifo": if (!UnixFiles.TryMakeFifo(SettingsFile)) return; break;
         }
 
         Assert.Equal(new ServiceSettings(), ServiceSettings.Load(folder.FullName));
