@@ -75,6 +75,7 @@ public static class Program
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bots = options.Bots ?? 0;
         LaunchOptions.Autoplay = options.Autoplay;
+        LaunchOptions.ControlIndex = options.ControlIndex;
         ConfigureNetwork(options);
 
         var hooks = new List<IRunHook>();

@@ -9,7 +9,7 @@ namespace Wobbleton.Scenario;
 
 /// <summary>
 /// Plays a scenario's events into the lead character before each frame: every event whose time has been
-/// reached enters through the same path as the on-screen controls (the stick's dead zone, the simple
+/// reached enters through the same path as the on-screen controls (the stick's dead zone, the running
 /// scheme's button handlers); pushes go straight to the chest. Events due before a lead character exists
 /// wait for it.
 /// </summary>
@@ -82,11 +82,11 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
             if (lead.bodyProcessor?.rPart.GetOrNull(BodyProcessor.Part.Chest) is { } chest) chest.Velocity += e.Value;
             return;
         }
-        if (GlobalManager.Instance.GameControlUI is GameSimpleControlUI scheme) ApplyToScheme(scheme, e);
+        if (GlobalManager.Instance.GameControlUI is { } scheme) ApplyToScheme(scheme, e);
         else ApplyToInput(lead.inputProcessor!, e);
     }
 
-    static void ApplyToScheme(GameSimpleControlUI scheme, ScenarioEvent e)
+    static void ApplyToScheme(GameControlUI scheme, ScenarioEvent e)
     {
         switch (e.Kind)
         {
@@ -105,11 +105,17 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
                 if (e.Value.X == 0f && e.Value.Y == 0f) SimpleControlInput.MoveEnd(input);
                 else SimpleControlInput.Move(input, e.Value.X, e.Value.Y);
                 break;
-            case ScenarioEventKind.Down:
+            case ScenarioEventKind.Down when e.Control == "jump":
                 SimpleControlInput.JumpDown(input);
                 break;
-            case ScenarioEventKind.Up:
+            case ScenarioEventKind.Up when e.Control == "jump":
                 SimpleControlInput.JumpUp(input);
+                break;
+            case ScenarioEventKind.Down when e.Control == "kick":
+                SimpleControlInput.KickDown(input);
+                break;
+            case ScenarioEventKind.Up when e.Control == "kick":
+                SimpleControlInput.KickUp(input);
                 break;
             case ScenarioEventKind.Click:
                 Click(input, e.Control);

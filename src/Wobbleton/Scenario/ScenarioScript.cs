@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Wobbleton.Engine.Storage;
+using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Scenario;
 
@@ -15,10 +16,15 @@ public sealed class ScenarioFormatException(string message) : Exception(message)
 /// </summary>
 public static class ScenarioScript
 {
-    /// <summary>Controls that are pressed and released.</summary>
-    public static readonly IReadOnlyList<string> HeldControls = ["jump"];
-    /// <summary>Controls that are clicked.</summary>
-    public static readonly IReadOnlyList<string> ClickControls = ["attack", "headbutt", "grab", "release", "lift", "putdown"];
+    /// <summary>Controls that are pressed and released, of either scheme (a click control taken as "down" is clicked).</summary>
+    public static readonly IReadOnlyList<string> HeldControls = [.. Union(GameSimpleControlUI.HeldControls, GameComplexControlUI.HeldControls)];
+    /// <summary>Controls that are clicked, of either scheme (a held control taken as "click" is pressed and released).</summary>
+    public static readonly IReadOnlyList<string> ClickControls = [.. Union(GameSimpleControlUI.ClickControls, GameComplexControlUI.ClickControls)];
+
+    /// <summary>Every control name, held or clicked: what "down", "up" and "click" accept.</summary>
+    public static readonly IReadOnlyList<string> AllControls = [.. Union(HeldControls, ClickControls)];
+
+    static IEnumerable<string> Union(IReadOnlyList<string> a, IReadOnlyList<string> b) => a.Concat(b).Distinct();
 
     /// <summary>Largest file read, so that a wrong path to a huge file fails clearly.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
@@ -76,9 +82,9 @@ public static class ScenarioScript
             {
                 "stick" => Stick(t, property.Value, where),
                 "push" => ScenarioEvent.Push(t, Vector(property.Value, 3, where, "push")),
-                "down" => Named(t, ScenarioEventKind.Down, property.Value, HeldControls, where, "down"),
-                "up" => Named(t, ScenarioEventKind.Up, property.Value, HeldControls, where, "up"),
-                "click" => Named(t, ScenarioEventKind.Click, property.Value, ClickControls, where, "click"),
+                "down" => Named(t, ScenarioEventKind.Down, property.Value, AllControls, where, "down"),
+                "up" => Named(t, ScenarioEventKind.Up, property.Value, AllControls, where, "up"),
+                "click" => Named(t, ScenarioEventKind.Click, property.Value, AllControls, where, "click"),
                 "button" => ButtonName(t, property.Value, where),
                 _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button or push)"),
             };
