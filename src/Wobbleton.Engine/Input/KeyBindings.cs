@@ -30,6 +30,10 @@ public sealed class KeyBindings
 
     public IReadOnlyDictionary<KeyCode, string[]> Keys => keys;
     public IReadOnlyDictionary<GamepadButton, string[]> GamepadButtons => pad;
+
+    // The concrete tables for the per-frame walk: enumerating them through the interfaces above boxes an enumerator.
+    internal Dictionary<KeyCode, string[]> KeyTable => keys;
+    internal Dictionary<GamepadButton, string[]> PadTable => pad;
     /// <summary>Gamepad buttons that count as a keyboard key for <see cref="Input.GetKey"/> and its kin.</summary>
     public IReadOnlyDictionary<GamepadButton, KeyCode> GamepadKeys => padKeys;
 
