@@ -16,6 +16,7 @@ public static class SceneView
         var camera = cameraObject.AddComponent<Camera>();
         camera.MakeMain();
         cameraObject.AddComponent<CameraFollow>();
+        cameraObject.AddComponent<Core.CameraFraming>();
 
         var light = new GameObject("Light");
         light.Transform.Rotation = MathUtil.LookRotation(DirectionalLight.DefaultDirection, Vector3.UnitY);

@@ -25,7 +25,9 @@ public static class MatchCanvas
     public static GameObject Build()
     {
         var canvas = UIBuilder.CreateCanvas().GameObject;
-        UIBuilder.RectOf(UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform)).Stretch();
+        var hud = UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform);
+        UIBuilder.RectOf(hud).Stretch();
+        hud.AddComponent<NamePlateLayout>();
         BuildSimpleControls(canvas.Transform);
         var complex = UIBuilder.CreateObject(GameSimpleControlUI.ComplexRootName, canvas.Transform);
         UIBuilder.RectOf(complex).Stretch();
