@@ -6,8 +6,9 @@ namespace Wobbleton.Game.Core;
 
 /// <summary>
 /// Tells the main camera's follow what to frame each frame, before it moves: the lead character's current target, or
-/// else the nearest living opponent, as the focus; every other living character's chest as something to look over;
-/// the "Ground" layer (the level) as what it must not look through.
+/// else the nearest opponent on its feet, as the focus; every other character on its feet as something to look over
+/// (a body lying knocked out or dead is low and no threat); the "Ground" layer (the level) as what it must not look
+/// through.
 /// </summary>
 public sealed class CameraFraming : Component
 {
@@ -29,12 +30,12 @@ public sealed class CameraFraming : Component
         var leadChest = Chest(lead);
 
         Actor? focus = lead.targetingProcessor?.targetActor;
-        if (focus != null && (focus.IsDestroyed || focus.actorState == Actor.ActorState.Dead)) focus = null;
+        if (focus != null && !OnItsFeet(focus)) focus = null;
         bool targeted = focus != null;
         float nearest = float.MaxValue;
         foreach (var other in Actor.actors)
         {
-            if (other == lead || other.IsDestroyed || other.actorState == Actor.ActorState.Dead) continue;
+            if (other == lead || !OnItsFeet(other)) continue;
             var chest = Chest(other);
             follow.Avoid.Add(chest);
             if (targeted) continue;
@@ -43,6 +44,9 @@ public sealed class CameraFraming : Component
         }
         if (focus != null) follow.Focus = Chest(focus);
     }
+
+    static bool OnItsFeet(Actor actor)
+        => !actor.IsDestroyed && actor.actorState != Actor.ActorState.Dead && actor.actorState != Actor.ActorState.Unconscious;
 
     static System.Numerics.Vector3 Chest(Actor actor)
         => actor.bodyProcessor?.tPart.GetOrNull(BodyProcessor.Part.Chest) is { } chest && !chest.GameObject.IsDestroyed
