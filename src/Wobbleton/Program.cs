@@ -39,6 +39,7 @@ public static class Program
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             ScreenshotPath = options.ScreenshotFile,
+            ShowFrameRate = options.ShowFps,
             QuitAfterSeconds = options.Seconds ?? 0,
             BeforeFrame = w => { foreach (var h in hooks) h.BeforeFrame(w); },
             AfterFrame = w => { foreach (var h in hooks) h.AfterFrame(w); },
