@@ -26,7 +26,9 @@ public static class MatchCanvas
     public static GameObject Build()
     {
         var canvas = UIBuilder.CreateCanvas().GameObject;
-        UIBuilder.RectOf(UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform)).Stretch();
+        var hud = UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform);
+        UIBuilder.RectOf(hud).Stretch();
+        hud.AddComponent<NamePlateLayout>();
         var stick = UIBuilder.CreateJoystick(canvas.Transform, GameControlUI.JoystickName, 340f);
         Centre(stick.GameObject, new Vector2(0f, 0f), new Vector2(290f, 290f), new Vector2(340f, 340f));
         BuildSimpleControls(canvas.Transform);
