@@ -85,6 +85,13 @@ public sealed partial class RoomService
             problem = (ServiceErrorCode.ServiceFull, "The service holds too many rooms.");
             return null;
         }
+        // The creator becomes the master, so it may set the match's properties, but only to valid values.
+        if (options.PropertyRules.Check(spec.Properties, fromMaster: true, setsOpenFlag: false) is { } invalid)
+        {
+            Stats.RefusedOperation();
+            problem = (ServiceErrorCode.NotAllowed, invalid);
+            return null;
+        }
         int maxPlayers = spec.MaxPlayers is 0 or > WireLimits.MaxPlayersPerRoom ? WireLimits.MaxPlayersPerRoom : spec.MaxPlayers;
         var room = new Room($"room-{++roomCounter}", peer.AppVersion, maxPlayers)
         {

@@ -283,6 +283,7 @@ public sealed partial class RoomService : IDisposable
                 var changes = PropertyCodec.Read(ref body, allowRemovals: true);
                 if (!body.IsComplete) return false;
                 if (peer.Stage != PeerStage.InRoom || peer.Room is not { } room) return RefuseOutOfOrder(peer, op);
+                if (options.PropertyRules.Check(changes, room.Master == peer, (flags & RoomFlags.SetsOpen) != 0) is { } notAllowed) return RefuseRight(peer, op, notAllowed);
                 var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
                 if (room.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
                 var outFlags = RoomFlags.None;
@@ -421,6 +422,14 @@ public sealed partial class RoomService : IDisposable
             PeerStage.InRoom => "Not allowed while in a room.",
             _ => "Join a room first.",
         });
+
+    /// <summary>Refuses an operation the peer has no right to (or with values the room's rules forbid): counted, answered.</summary>
+    bool RefuseRight(ServicePeer peer, OpCode op, string why)
+    {
+        Stats.RefusedOperation();
+        if (options.LogEvents) Log.Info($"Room service: refused {op} of {peer.Label}: {why}.");
+        return Refuse(peer, op, ServiceErrorCode.NotAllowed, why);
+    }
 
     /// <summary>Answers a well-formed operation the service will not carry out.</summary>
     bool Refuse(ServicePeer peer, OpCode op, ServiceErrorCode code, string text)

@@ -33,6 +33,12 @@ public sealed class KeyBindings
     /// <summary>Gamepad buttons that count as a keyboard key for <see cref="Input.GetKey"/> and its kin.</summary>
     public IReadOnlyDictionary<GamepadButton, KeyCode> GamepadKeys => padKeys;
 
+    // The tables themselves, for the engine's every-frame loops: a dictionary walked through its read-only
+    // interface boxes its enumerator, one allocation a frame.
+    internal Dictionary<KeyCode, string[]> KeyTable => keys;
+    internal Dictionary<GamepadButton, string[]> PadTable => pad;
+    internal Dictionary<GamepadButton, KeyCode> PadKeyTable => padKeys;
+
     public List<KeyCode> StickUp { get; } = new();
     public List<KeyCode> StickDown { get; } = new();
     public List<KeyCode> StickLeft { get; } = new();

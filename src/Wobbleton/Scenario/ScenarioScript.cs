@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Wobbleton.Engine.Storage;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Scenario;
@@ -30,16 +31,9 @@ public static class ScenarioScript
 
     public static IReadOnlyList<ScenarioEvent> Load(string path)
     {
-        string text;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ScenarioFormatException($"input file '{path}' does not exist");
-            if (info.Length > MaxFileBytes) throw new ScenarioFormatException($"input file '{path}' is larger than {MaxFileBytes} bytes");
-            text = File.ReadAllText(path);
-        }
-        catch (IOException e) { throw new ScenarioFormatException($"cannot read input file '{path}': {e.Message}"); }
-        catch (UnauthorizedAccessException e) { throw new ScenarioFormatException($"cannot read input file '{path}': {e.Message}"); }
+        var read = PlayerFile.Read(path, MaxFileBytes);
+        if (!read.Succeeded) throw new ScenarioFormatException($"not read: {read.Problem}");
+        var text = PlayerFile.DecodeUtf8(read.Bytes) ?? throw new ScenarioFormatException("not read: it is not UTF-8 text");
         return Parse(text);
     }
 
@@ -50,18 +44,25 @@ public static class ScenarioScript
         catch (JsonException e) { throw new ScenarioFormatException($"input is not valid JSON: {e.Message}"); }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-                throw new ScenarioFormatException("input must be a JSON array of events");
-            var events = new List<ScenarioEvent>();
-            int index = 0;
-            foreach (var item in doc.RootElement.EnumerateArray())
-            {
-                events.Add(ParseEvent(item, index));
-                index++;
-            }
-            // Stable: List.Sort is not, so order by (time, index).
-            return events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
+            try { return ParseEvents(doc); }
+            // An escaped lone surrogate ("\ud800") in a text fails only when the text is taken out.
+            catch (InvalidOperationException e) { throw new ScenarioFormatException($"input holds a text that is not valid: {e.Message}"); }
         }
+    }
+
+    static IReadOnlyList<ScenarioEvent> ParseEvents(JsonDocument doc)
+    {
+        if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            throw new ScenarioFormatException("input must be a JSON array of events");
+        var events = new List<ScenarioEvent>();
+        int index = 0;
+        foreach (var item in doc.RootElement.EnumerateArray())
+        {
+            events.Add(ParseEvent(item, index));
+            index++;
+        }
+        // Stable: List.Sort is not, so order by (time, index).
+        return events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
     }
 
     static ScenarioEvent ParseEvent(JsonElement item, int index)

@@ -22,8 +22,8 @@ public static class MatchCanvas
     static readonly Color Stop = new(0.9f, 0.35f, 0.3f);
     static readonly Color Neutral = new(0.85f, 0.88f, 0.95f);
 
-    /// <summary>Builds the canvas in the current world and returns it.</summary>
-    public static GameObject Build()
+    /// <summary>Builds the canvas in the current world and returns it; without <paramref name="hud"/> it holds the controls only.</summary>
+    public static GameObject Build(bool hud = true)
     {
         var canvas = UIBuilder.CreateCanvas().GameObject;
         UIBuilder.RectOf(UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform)).Stretch();
@@ -32,7 +32,7 @@ public static class MatchCanvas
         BuildSimpleControls(canvas.Transform);
         BuildComplexControls(canvas.Transform);
         BuildTipNode(canvas.Transform);
-        BuildHud(canvas.Transform);
+        if (hud) BuildHud(canvas.Transform);
         ControlsOverlay.Build(canvas.Transform);
         return canvas;
     }
@@ -191,6 +191,8 @@ public static class MatchCanvas
         score.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(600f, 160f));
         Text(score.Transform, "Text (ScoreLabel)", "Time", 40f, Neutral).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(500f, 50f));
         Text(score.Transform, "TextResultKillNum", "", 72f, Color.White).Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(560f, 90f));
+        Text(node, "Text (ResultRank)", "", 52f, Color.White).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 185f), new Vector2(900f, 70f));
+        Text(node, "Text (ResultCoins)", "", 48f, Gold).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(700f, 60f));
 
         Button(node, "Button(Continue)", "Continue [Enter]", Go, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(480f, 110f));
     }
