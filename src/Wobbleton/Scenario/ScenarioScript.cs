@@ -86,10 +86,18 @@ public static class ScenarioScript
                 "up" => Named(t, ScenarioEventKind.Up, property.Value, AllControls, where, "up"),
                 "click" => Named(t, ScenarioEventKind.Click, property.Value, AllControls, where, "click"),
                 "button" => ButtonName(t, property.Value, where),
-                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button or push)"),
+                "knockout" => KnockOut(t, property.Value, where),
+                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button, push or knockout)"),
             };
         }
         return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button or push)");
+    }
+
+    static ScenarioEvent KnockOut(double t, JsonElement value, string where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int id) || id < 0 || id > 100_000)
+            throw new ScenarioFormatException($"{where}: \"knockout\" must be a character's id (a whole number from 0)");
+        return ScenarioEvent.KnockOut(t, id);
     }
 
     static ScenarioEvent ButtonName(double t, JsonElement value, string where)
