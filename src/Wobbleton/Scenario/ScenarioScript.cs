@@ -85,23 +85,15 @@ public static class ScenarioScript
                 "down" => Named(t, ScenarioEventKind.Down, property.Value, AllControls, where, "down"),
                 "up" => Named(t, ScenarioEventKind.Up, property.Value, AllControls, where, "up"),
                 "click" => Named(t, ScenarioEventKind.Click, property.Value, AllControls, where, "click"),
-<<<<<<< HEAD
                 "button" => WidgetName(t, ScenarioEventKind.Button, property.Value, where, "button"),
                 "toggle" => WidgetName(t, ScenarioEventKind.Toggle, property.Value, where, "toggle"),
-                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button, toggle or push)"),
-=======
-                "button" => ButtonName(t, property.Value, where),
                 "knockout" => KnockOut(t, property.Value, where),
-                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button, push or knockout)"),
->>>>>>> controls
+                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button, toggle, push or knockout)"),
             };
         }
         return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button, toggle or push)");
     }
 
-<<<<<<< HEAD
-    static ScenarioEvent WidgetName(double t, ScenarioEventKind kind, JsonElement value, string where, string action)
-=======
     static ScenarioEvent KnockOut(double t, JsonElement value, string where)
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int id) || id < 0 || id > 100_000)
@@ -109,8 +101,7 @@ public static class ScenarioScript
         return ScenarioEvent.KnockOut(t, id);
     }
 
-    static ScenarioEvent ButtonName(double t, JsonElement value, string where)
->>>>>>> controls
+    static ScenarioEvent WidgetName(double t, ScenarioEventKind kind, JsonElement value, string where, string action)
     {
         var name = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (string.IsNullOrWhiteSpace(name) || name.Length > 200)

@@ -26,9 +26,9 @@ public static class MatchCanvas
     public static GameObject Build(bool hud = true)
     {
         var canvas = UIBuilder.CreateCanvas().GameObject;
-        var hud = UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform);
-        UIBuilder.RectOf(hud).Stretch();
-        hud.AddComponent<NamePlateLayout>();
+        var plates = UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform);
+        UIBuilder.RectOf(plates).Stretch();
+        plates.AddComponent<NamePlateLayout>();
         var stick = UIBuilder.CreateJoystick(canvas.Transform, GameControlUI.JoystickName, 340f);
         Centre(stick.GameObject, new Vector2(0f, 0f), new Vector2(290f, 290f), new Vector2(340f, 340f));
         BuildSimpleControls(canvas.Transform);
