@@ -18,6 +18,8 @@ public enum ScenarioEventKind
     /// <summary>A click on the interface button of that object name, as soon as it is shown and clickable
     /// (the HUD's dialogs while the game is paused, the home screen's buttons).</summary>
     Button,
+    /// <summary>A click on the interface toggle of that object name (switching it), as soon as it is shown and clickable.</summary>
+    Toggle,
     /// <summary>The character of that id (<see cref="ScenarioEvent.Value"/>.X) is knocked out for the longest time a
     /// character stays down (a set-up for grab and throw runs).</summary>
     KnockOut,
