@@ -91,8 +91,26 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
             if (lead.bodyProcessor?.rPart.GetOrNull(BodyProcessor.Part.Chest) is { } chest) chest.Velocity += e.Value;
             return;
         }
+        if (e.Kind == ScenarioEventKind.KnockOut)
+        {
+            KnockOut((int)e.Value.X);
+            return;
+        }
         if (GlobalManager.Instance.GameControlUI is { } scheme) ApplyToScheme(scheme, e);
         else ApplyToInput(lead.inputProcessor!, e);
+    }
+
+    /// <summary>Knocks the character of that id out for the longest time a character stays down.</summary>
+    static void KnockOut(int id)
+    {
+        foreach (var actor in Actor.actors)
+        {
+            if (actor.ID != id || actor.statusProcessor is not { } status) continue;
+            status.maxUnconsciousTime = StatusProcessor.MAXCONSTUNCONSCIOUSTIME;
+            status.healthDamage = status.maxHealth;
+            return;
+        }
+        Log.Warning($"Scenario: no character with id {id} to knock out.");
     }
 
     static void ApplyToScheme(GameControlUI scheme, ScenarioEvent e)

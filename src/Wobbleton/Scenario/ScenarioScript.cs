@@ -87,10 +87,18 @@ public static class ScenarioScript
                 "click" => Named(t, ScenarioEventKind.Click, property.Value, AllControls, where, "click"),
                 "button" => WidgetName(t, ScenarioEventKind.Button, property.Value, where, "button"),
                 "toggle" => WidgetName(t, ScenarioEventKind.Toggle, property.Value, where, "toggle"),
-                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button, toggle or push)"),
+                "knockout" => KnockOut(t, property.Value, where),
+                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button, toggle, push or knockout)"),
             };
         }
-        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button, toggle or push)");
+        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button, toggle, push or knockout)");
+    }
+
+    static ScenarioEvent KnockOut(double t, JsonElement value, string where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int id) || id < 0 || id > 100_000)
+            throw new ScenarioFormatException($"{where}: \"knockout\" must be a character's id (a whole number from 0)");
+        return ScenarioEvent.KnockOut(t, id);
     }
 
     static ScenarioEvent WidgetName(double t, ScenarioEventKind kind, JsonElement value, string where, string action)

@@ -36,6 +36,8 @@ public class ScenarioScriptTests
     [InlineData("[{\"t\": 1, \"click\": \"dance\"}]", "\"attack\"")]
     [InlineData("[{\"t\": 1, \"fly\": true}]", "unknown action")]
     [InlineData("[{\"t\": 1, \"toggle\": 5}]", "name of a toggle object")]
+    [InlineData("[{\"t\": 1, \"knockout\": \"idle\"}]", "character's id")]
+    [InlineData("[{\"t\": 1, \"knockout\": -2}]", "character's id")]
     [InlineData("[{\"t\": 1, \"down\": \"jump\", \"up\": \"jump\"}]", "more than one")]
     [InlineData("[{\"t\": 1, ", "not valid JSON")]
     public void Malformed_input_is_a_clear_error(string json, string reason)

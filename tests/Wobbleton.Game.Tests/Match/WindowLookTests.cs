@@ -142,7 +142,7 @@ public class WindowLookTests(ITestOutputHelper output)
             OnLead = () =>
             {
                 var spots = new[] { new Vector3(-1f, 0f, 3f), new Vector3(0f, 0f, 3.5f), new Vector3(1f, 0f, 3f), new Vector3(-0.5f, 0f, 5f), new Vector3(0.6f, 0f, 5.5f), new Vector3(0f, 0f, 15f) };
-                for (int i = 0; i < spots.Length; i++) Content.Scenes.CourseScene.SpawnBot(spots[i], 40 + i);
+                for (int i = 0; i < spots.Length; i++) Content.Scenes.CourseScene.SpawnBot(spots[i], 40 + i, facingBack: true);
             },
         };
         int code = WholeRun.Run(["--scene", "Test", "--seconds", "4", "--seed", "2", "--window", "1024x768", "--profile", profile.Path], [recorder]);
