@@ -35,12 +35,16 @@ public sealed class ReplicationSystem : EngineSystem
     int nextLocalId;
     int stateSequence;
     long dropped;
+    long stateBytesSent;
 
     /// <summary>Networked objects this peer knows in the room (its own and the copies).</summary>
     public int ViewCount => views.Count;
 
     /// <summary>Replication messages dropped as malformed, over a bound, unknown or from a peer without the right.</summary>
     public long DroppedMessages => dropped;
+
+    /// <summary>Bytes of state messages this peer has handed to the client, before the service's and the transport's headers.</summary>
+    public long StateBytesSent => stateBytesSent;
 
     /// <summary>The networked object with that view id, or null.</summary>
     public NetworkView? Find(int viewId) => views.GetValueOrDefault(viewId);
@@ -377,7 +381,8 @@ public sealed class ReplicationSystem : EngineSystem
     void HandleState(int sender, ref WireReader body)
     {
         int sequence = body.ReadInt32();
-        if (body.Failed) { Drop(sender, "malformed state"); return; }
+        float sentAt = body.ReadSingle();
+        if (body.Failed || !float.IsFinite(sentAt)) { Drop(sender, "malformed state"); return; }
         // Unreliable messages may overtake each other; an older state must not undo a newer one.
         if (lastStateSequence.TryGetValue(sender, out int last) && sequence - last <= 0) return;
         lastStateSequence[sender] = sequence;
@@ -392,7 +397,7 @@ public sealed class ReplicationSystem : EngineSystem
                 Drop(sender, $"state for {view}, which it does not own");
                 continue;
             }
-            stream.BeginRead(data);
+            stream.BeginRead(data, sentAt, World.Clock.UnscaledTime);
             foreach (var observed in view.Observed) observed.Read(stream);
             if (stream.Failed) Drop(sender, $"state for {view} shorter than its components read");
         }
@@ -402,7 +407,8 @@ public sealed class ReplicationSystem : EngineSystem
     {
         var c = client;
         if (c is not { InRoom: true } || c.OfflineMode) return;
-        ReplicationMessages.BeginState(writer, ++stateSequence);
+        float sentAt = (float)World.Clock.UnscaledTime;
+        ReplicationMessages.BeginState(writer, ++stateSequence, sentAt);
         int entries = 0;
         foreach (var view in views.Values)
         {
@@ -417,14 +423,19 @@ public sealed class ReplicationSystem : EngineSystem
             if (entries == ReplicationLimits.MaxStateEntries
                 || writer.Length + ReplicationMessages.StateEntryBytes(stream.Length) > ReplicationLimits.StateMessageBudgetBytes)
             {
-                c.SendToOthers(writer.Written, reliable: false);
-                ReplicationMessages.BeginState(writer, ++stateSequence);
+                SendState(c);
+                ReplicationMessages.BeginState(writer, ++stateSequence, sentAt);
                 entries = 0;
             }
             ReplicationMessages.AddStateEntry(writer, view.ViewId, stream.Written);
             entries++;
         }
-        if (entries > 0) c.SendToOthers(writer.Written, reliable: false);
+        if (entries > 0) SendState(c);
+    }
+
+    void SendState(NetworkClient c)
+    {
+        if (c.SendToOthers(writer.Written, reliable: false)) stateBytesSent += writer.Length;
     }
 
     void Drop(int sender, string why)
