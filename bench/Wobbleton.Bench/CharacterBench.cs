@@ -10,7 +10,8 @@ namespace Wobbleton.Bench;
 /// <summary>
 /// Physics steps per wall-clock second for 1 and 6 characters standing in the Gym, once with the whole game
 /// running and once as the same bodies, joints and standing pushes stepped by Jitter2 alone; the ratio is the
-/// game's overhead. One core, no rendering.
+/// game's overhead. Both sides solve in the game's deterministic mode, and every case is run once untimed for
+/// as long as it is timed, so that both are measured on fully optimised code. One core, no rendering.
 /// </summary>
 public sealed class CharacterBench : IBenchmark
 {
@@ -21,13 +22,12 @@ public sealed class CharacterBench : IBenchmark
     {
         int seconds = BenchArgs.Int(args, "seconds", 20);
         Log.Output = TextWriter.Null;
-        output.WriteLine($"{seconds} s of game time per case after 2 s of settling, one core, no rendering");
+        output.WriteLine($"{seconds} s of game time per case after 2 s of settling and an untimed pass as long, one core, no rendering");
         output.WriteLine("characters  game steps/s  jitter2 steps/s  overhead  game bytes/step  lead chestUp (game, jitter2)");
-        // A first short pass of each case warms the JIT so that the timed pass measures steady code.
-        GameStepsPerSecond(6, 2);
-        RawJitterBody.StepsPerSecond(6, 2);
         foreach (int n in new[] { 1, 6 })
         {
+            GameStepsPerSecond(n, seconds);
+            RawJitterBody.StepsPerSecond(n, seconds);
             var (game, gameUp) = GameStepsPerSecond(n, seconds);
             var (raw, rawUp) = RawJitterBody.StepsPerSecond(n, seconds);
             output.WriteLine($"{n,10}  {game,12:0}  {raw,15:0}  {raw / game,7:0.00}x  {LastBytesPerStep,15:0}  {gameUp:0.00}, {rawUp:0.00}");

@@ -45,6 +45,7 @@ public static class RawJitterBody
         world.SubstepCount = 1;
         world.SolverIterations = (8, 4);
         world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.SolveMode = SolveMode.Deterministic; // as the game solves
         var filter = new PairFilter();
         world.BroadPhaseFilter = filter;
 
@@ -95,7 +96,7 @@ public static class RawJitterBody
         Align(c.P(Part.Hips), Vector3.UnitZ, d, 8f * aF);
         Align(c.P(Part.Hips), Vector3.UnitY, up, 6f * aF);
         Align(c.P(Part.Hips), Vector3.UnitY, up, 6f * aF);
-        foreach (var (thigh, shin, foot) in new[] { (Part.LeftThigh, Part.LeftLeg, Part.LeftFoot), (Part.RightThigh, Part.RightLeg, Part.RightFoot) })
+        foreach (var (thigh, shin, foot) in Legs)
         {
             Align(c.P(thigh), Vector3.UnitY, up, 6f * aF);
             Align(c.P(shin), Vector3.UnitY, up, 6f * aF);
@@ -104,6 +105,9 @@ public static class RawJitterBody
         c.P(Part.Chest).Velocity += new Vector3(0f, 2f * aF, 0f);
         c.P(Part.Ball).AngularVelocity = JVector.Zero;
     }
+
+    static readonly (Part thigh, Part shin, Part foot)[] Legs =
+        [(Part.LeftThigh, Part.LeftLeg, Part.LeftFoot), (Part.RightThigh, Part.RightLeg, Part.RightFoot)];
 
     static void Align(RigidBody body, Vector3 localAxis, Vector3 target, float speed)
     {

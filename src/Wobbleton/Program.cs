@@ -67,6 +67,7 @@ public static class Program
         LaunchOptions.StartScene = options.Scene;
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bots = options.Bots ?? 0;
+        LaunchOptions.Autoplay = options.Autoplay;
         ConfigureNetwork(options);
 
         var hooks = new List<IRunHook>();

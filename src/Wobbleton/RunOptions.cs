@@ -20,13 +20,15 @@ public sealed class RunOptions
     public string? ServerHost { get; private set; }
     public int? ServerPort { get; private set; }
     public bool Multiplayer { get; private set; }
+    /// <summary>In a course, the player's character runs it by itself until a key or the gamepad is pressed.</summary>
+    public bool Autoplay { get; private set; }
     public int? RoomSize { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
         "usage: wobbleton [--headless] [--scene NAME] [--seconds S] [--seed N] [--profile DIR] " +
         "[--input FILE] [--report FILE] [--window WxH] [--screenshot FILE] [--bots N] " +
-        "[--server HOST:PORT] [--multiplayer] [--room-size N] [--help]";
+        "[--server HOST:PORT] [--multiplayer] [--room-size N] [--autoplay] [--help]";
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static RunOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -45,6 +47,7 @@ public sealed class RunOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--multiplayer": o.Multiplayer = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--scene":
                     o.Scene = Next();

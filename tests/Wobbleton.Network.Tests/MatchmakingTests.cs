@@ -119,7 +119,8 @@ public class MatchmakingTests
             TestClient.PumpUntil(() => clients.All(c => c.Client.InRoom), clients, what: "a room for everyone");
 
             Assert.Equal(rooms, service.Service.Stats.Rooms);
-            var byRoom = clients.GroupBy(c => c.Client.CurrentRoom!.Name).ToList();
+            // Fullest first: which client lands in the part-filled room depends on arrival order.
+            var byRoom = clients.GroupBy(c => c.Client.CurrentRoom!.Name).OrderByDescending(g => g.Count()).ToList();
             Assert.Equal(rooms, byRoom.Count);
             Assert.All(byRoom.SkipLast(1), g => Assert.Equal(4, g.Count()));
             // Whoever made a room is its master and set its properties; nobody heard of a failed join.

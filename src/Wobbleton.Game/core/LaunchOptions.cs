@@ -11,4 +11,7 @@ public static class LaunchOptions
 
     /// <summary>How many bots the "Gym" places around the player (0: none).</summary>
     public static int Bots { get; set; }
+
+    /// <summary>A course runs its player's character along its route until a key or the gamepad is pressed (attract mode).</summary>
+    public static bool Autoplay { get; set; }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Wobbleton.Game.Profile;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Game.Character;
@@ -41,7 +42,8 @@ public sealed class ScenarioReport(string path) : IRunHook
     {
         events.Detach();
         long steps = world.Clock.FixedStepCount;
-        var summary = new ScenarioSummary(steps, wallSeconds, wallSeconds > 0 ? steps / wallSeconds : 0);
+        var summary = new ScenarioSummary(steps, wallSeconds, wallSeconds > 0 ? steps / wallSeconds : 0,
+            MGUserDataController.GetCoins(), MGUserDataController.GetPassTime());
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
@@ -80,6 +82,8 @@ public sealed class ScenarioReport(string path) : IRunHook
             w.WriteNumber("steps", summary.Steps);
             w.WriteNumber("wallSeconds", Math.Round(summary.WallSeconds, 4));
             w.WriteNumber("stepsPerSecond", Math.Round(summary.StepsPerSecond, 1));
+            w.WriteNumber("coins", summary.Coins);
+            w.WriteNumber("bestTime", Round(summary.BestTime));
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -115,8 +119,9 @@ public sealed class ScenarioReport(string path) : IRunHook
     static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 4) : 0;
 }
 
-/// <summary>The run's totals: physics steps, wall-clock seconds, and steps per wall-clock second.</summary>
-public readonly record struct ScenarioSummary(long Steps, double WallSeconds, double StepsPerSecond);
+/// <summary>The run's totals: physics steps, wall-clock seconds, steps per wall-clock second, and the player's coins
+/// and stored best course time (seconds, 0 for none) at the end.</summary>
+public readonly record struct ScenarioSummary(long Steps, double WallSeconds, double StepsPerSecond, int Coins = 0, float BestTime = 0f);
 
 /// <summary>All characters at one moment of game time (seconds), with the match state ("GameStart", ...) and the active scene.</summary>
 public sealed record ScenarioSample(double Time, IReadOnlyList<ActorSample> Actors, string GameState = "", string Scene = "")

@@ -167,6 +167,8 @@ public static class MatchCanvas
         score.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(600f, 160f));
         Text(score.Transform, "Text (ScoreLabel)", "Time", 40f, Neutral).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(500f, 50f));
         Text(score.Transform, "TextResultKillNum", "", 72f, Color.White).Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(560f, 90f));
+        Text(node, "Text (ResultRank)", "", 52f, Color.White).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 185f), new Vector2(900f, 70f));
+        Text(node, "Text (ResultCoins)", "", 48f, Gold).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(700f, 60f));
 
         Button(node, "Button(Continue)", "Continue [Enter]", Go, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(480f, 110f));
     }
