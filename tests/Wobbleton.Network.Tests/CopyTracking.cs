@@ -63,24 +63,24 @@ sealed class CopyTracking(Actor owner, Actor copy, ReplicationPeer ownerPeer, Re
 /// </summary>
 static class FightScript
 {
-    /// <summary>Stick (camera space) by time; a punch every 0.8 s in the last part.</summary>
+    /// <summary>Stick (camera space) by time over 6 s; a punch every 0.6 s in the last part.</summary>
     public static void Drive(Actor owner, double t, ref double nextPunch)
     {
         var input = owner.inputProcessor!;
         input.inputDirection = t switch
         {
-            < 0.5 => Vector3.Zero,
-            < 3.0 => new Vector3(0f, 0f, 1f),
-            < 4.5 => new Vector3(1f, 0f, 0f),
-            < 6.0 => new Vector3(-0.7f, 0f, -0.7f),
-            < 6.8 => Vector3.Zero,
-            < 8.0 => new Vector3(0f, 0f, -1f),
-            < 9.0 => new Vector3(1f, 0f, 0.3f),
+            < 0.3 => Vector3.Zero,
+            < 1.9 => new Vector3(0f, 0f, 1f),
+            < 2.9 => new Vector3(1f, 0f, 0f),
+            < 3.8 => new Vector3(-0.7f, 0f, -0.7f),
+            < 4.3 => Vector3.Zero,
+            < 5.0 => new Vector3(0f, 0f, -1f),
+            < 5.6 => new Vector3(1f, 0f, 0.3f),
             _ => Vector3.Zero,
         };
-        if (t >= 6.0 && t >= nextPunch)
+        if (t >= 3.8 && t >= nextPunch)
         {
-            nextPunch = t + 0.8;
+            nextPunch = t + 0.6;
             input.leftPunchButtonDown = true;
             NetworkInput.Send(owner, "PunRpc_LeftPunchButtonDown");
         }

@@ -41,7 +41,7 @@ public class CopyTrackingTests(ITestOutputHelper output) : IDisposable
         var tracking = new CopyTracking(owner, copy, peers[0], peers[1]);
         double nextPunch = 0;
         long bytesBefore = peers[0].Replication.StateBytesSent;
-        const double Seconds = 9.5;
+        const double Seconds = 6;
         RealTime.Run(Seconds, peers, t =>
         {
             peers[0].World.MakeCurrent();

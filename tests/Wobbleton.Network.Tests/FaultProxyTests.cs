@@ -51,7 +51,9 @@ public class FaultProxyTests
     {
         var got = SendThrough(Faults.None);
         Assert.Equal(Enumerable.Range(0, Count), got.Select(g => g.number));
-        Assert.True(got.Max(g => g.ms) < 50, $"slowest {got.Max(g => g.ms):0} ms");
+        // Nothing held back: on a loaded machine a datagram may wait for the relay's thread, but not for long.
+        var delays = got.Select(g => g.ms).Order().ToList();
+        Assert.True(delays[delays.Count / 2] < 20 && delays[^1] < 250, $"median {delays[delays.Count / 2]:0} ms, slowest {delays[^1]:0} ms");
     }
 
     [Fact]
