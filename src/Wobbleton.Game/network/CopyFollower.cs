@@ -13,14 +13,14 @@ namespace Wobbleton.Game.Network;
 /// </summary>
 public static class CopyFollower
 {
-    /// <summary>Share of the velocity difference made up per physics step (about 0.13 s to follow at 50 steps a second).</summary>
-    public const float Blend = 0.08f;
+    /// <summary>Share of the velocity difference made up per physics step (about 0.12 s to follow at 50 steps a second).</summary>
+    public const float Blend = 0.15f;
 
-    /// <summary>Largest velocity change per part and step, m/s: a tenth of a run, so a copy is steered, never flung.</summary>
-    public const float MaxPush = 0.2f;
+    /// <summary>Largest velocity change per part and step, m/s (15 m/s², about 1.5 g at 50 steps a second): a copy is steered, never flung.</summary>
+    public const float MaxPush = 0.3f;
 
     /// <summary>Rate at which a gap to the shown place is closed, per second, on top of the owner's own velocity.</summary>
-    public const float CatchUpRate = 3f;
+    public const float CatchUpRate = 4f;
 
     /// <summary>Height differences below this (m) are the poses' own business (a crouch, a stride): only the rest is corrected.</summary>
     public const float VerticalSlack = 0.5f;
