@@ -25,7 +25,7 @@ public class CopyTrackingTests(ITestOutputHelper output) : IDisposable
         Actor.leadActor = null;
     }
 
-    CopyTracking Fight(Faults? faults, out double bytesPerSecond)
+    CopyTracking Fight(Faults? faults, out double bytesPerSecond, out double wireBytesPerSecond)
     {
         Actor.actors.Clear();
         Actor.leadActor = null;
@@ -41,6 +41,7 @@ public class CopyTrackingTests(ITestOutputHelper output) : IDisposable
         var tracking = new CopyTracking(owner, copy, peers[0], peers[1]);
         double nextPunch = 0;
         long bytesBefore = peers[0].Replication.StateBytesSent;
+        long wireBefore = peers[0].Client.BytesSent, packetsBefore = peers[0].Client.PacketsSent;
         const double Seconds = 6;
         RealTime.Run(Seconds, peers, t =>
         {
@@ -49,23 +50,27 @@ public class CopyTrackingTests(ITestOutputHelper output) : IDisposable
             tracking.Note(measure: t > 0.5);
         });
         bytesPerSecond = (peers[0].Replication.StateBytesSent - bytesBefore) / Seconds;
-        output.WriteLine($"{(faults == null ? "clean" : "proxy")}: {tracking.Summary()}; state bytes sent {bytesPerSecond:0} B/s for one character");
+        double wire = wireBytesPerSecond = (peers[0].Client.BytesSent - wireBefore) / Seconds, packets = (peers[0].Client.PacketsSent - packetsBefore) / Seconds;
+        output.WriteLine($"{(faults == null ? "clean" : "proxy")}: {tracking.Summary()}; the owner's game sends {bytesPerSecond:0} B/s of state, " +
+                         $"{wire:0} B/s in all on the wire ({wire + 28 * packets:0} B/s with UDP and IP headers, {packets:0} datagrams/s)");
         return tracking;
     }
 
     [Fact]
     public void On_a_clean_loopback_a_copy_stays_within_centimetres_of_its_owners_path()
     {
-        var tracking = Fight(null, out double bytes);
+        var tracking = Fight(null, out double bytes, out double wire);
         Assert.True(CopyTracking.Percentile(tracking.Aligned, 0.5) <= 0.15f, tracking.Summary());
         Assert.True(CopyTracking.Percentile(tracking.Aligned, 0.95) <= 0.4f, tracking.Summary());
-        Assert.InRange(bytes, 100, 2048);
+        // One character's state, and all the owner's game sends with it (presses, acknowledgements, pings), stay under 2 KB/s.
+        Assert.InRange(bytes, 100, wire);
+        Assert.True(wire < 2048, $"{wire:0} B/s");
     }
 
     [Fact]
     public void Through_10_percent_loss_and_100_ms_with_jitter_a_copy_still_follows_its_owner()
     {
-        var tracking = Fight(new Faults { Loss = 0.1, DelayMs = 100, JitterMs = 20 }, out _);
+        var tracking = Fight(new Faults { Loss = 0.1, DelayMs = 100, JitterMs = 20 }, out _, out _);
         Assert.True(CopyTracking.Percentile(tracking.Aligned, 0.5) <= 0.3f, tracking.Summary());
         Assert.True(CopyTracking.Percentile(tracking.Aligned, 0.95) <= 0.8f, tracking.Summary());
     }
