@@ -44,9 +44,6 @@ public sealed class ReplicatedStates
     /// <summary>This peer's clock when states came again after a <see cref="LongSilence"/>; −∞ if they never stopped.</summary>
     public double ResumedAt => resumedAt;
 
-    /// <summary>This peer's clock when the newest state arrived.</summary>
-    public double LastArrival => lastArrival;
-
     public void Clear()
     {
         newest = -1;
