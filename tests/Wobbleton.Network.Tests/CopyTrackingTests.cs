@@ -30,8 +30,9 @@ public class CopyTrackingTests(ITestOutputHelper output) : IDisposable
         Actor.actors.Clear();
         Actor.leadActor = null;
         if (faults != null) proxy = new FaultProxy(service.Port);
-        // The copy's game sits behind the proxy: what the owner sends crosses one faulty link.
-        peers = ReplicationPeer.InArena(service, 2, ports: proxy == null ? null : [service.Port, proxy.Port]);
+        // Both games sit behind the proxy: what the owner sends crosses the faulty link twice, on its way to the
+        // service and on to the copy's game (about 19 % lost, 160 to 240 ms on the way).
+        peers = ReplicationPeer.InArena(service, 2, ports: proxy == null ? null : [proxy.Port, proxy.Port]);
         var owner = peers[0].Instantiate(GameStateSystem.CharacterPrefab, new Vector3(-2f, 0.2f, -8f), "Ann", "de", 7).GetComponent<Actor>()!;
         ReplicationPeer.RunUntil(() => peers[1].Find<Actor>().Count == 1, peers, "the copy");
         var copy = peers[1].Replication.Find(owner.networkViewProcessor!.ViewId)!.GetComponent<Actor>()!;

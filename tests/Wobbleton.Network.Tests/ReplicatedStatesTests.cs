@@ -62,4 +62,17 @@ public class ReplicatedStatesTests
         Assert.Null(new ReplicatedStates().ShownOwnerTime(1.0));
         Assert.False(new ReplicatedStates().Sample(1.0, out _, out _, out _));
     }
+
+    [Theory]
+    [InlineData(0.0, 0.099, 0.101)]
+    [InlineData(0.04, 0.099, 0.101)]
+    [InlineData(0.08, 0.12, 0.16)]
+    [InlineData(0.5, 0.29, 0.301)]
+    public void A_jittery_link_is_shown_further_back_a_clean_one_a_tenth_of_a_second(double jitter, double atLeast, double atMost)
+    {
+        var buffer = new ReplicatedStates();
+        var random = new Random(5);
+        for (int i = 0; i < 200; i++) buffer.Add(i * 0.05, i * 0.05 + 0.1 + random.NextDouble() * jitter, Vector3.Zero, Vector3.UnitX);
+        Assert.InRange(buffer.Delay, atLeast, atMost);
+    }
 }

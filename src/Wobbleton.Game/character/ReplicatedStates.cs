@@ -3,12 +3,15 @@ using System.Numerics;
 namespace Wobbleton.Game.Character;
 
 /// <summary>
-/// The last states an owner sent for its character, kept by the copy so that it can be shown a fixed moment in the
-/// owner's past: <see cref="InterpolationDelay"/> behind the newest state that can have arrived, between two states
-/// the owner really had, so late and lost packets do not show. When the states stop coming the path is carried on
-/// along the last velocity for at most <see cref="MaxExtrapolation"/>, then held.
+/// The last states an owner sent for its character, kept by the copy so that it can be shown a moment in the owner's
+/// past, <see cref="Delay"/> behind the newest state that can have arrived, between two states the owner really had,
+/// so late and lost packets do not show. When the states stop coming the path is carried on along the last velocity
+/// for at most <see cref="MaxExtrapolation"/>, then held.
 /// <para>The owner's clock is mapped to this peer's by the smallest difference seen between arrival and sending
 /// (the quickest trip), which then creeps up slowly so that a route that got slower is followed too.</para>
+/// <para>The delay is <see cref="InterpolationDelay"/>, or, on a link whose states arrive with more spread than that
+/// covers, the send interval plus the latest arrival seen among the states held (at most <see cref="MaxDelay"/>);
+/// it changes gradually so that the copy's pace does not jump.</para>
 /// <para>A plain ring of <see cref="Capacity"/> entries: nothing is allocated per state or per step.</para>
 /// </summary>
 public sealed class ReplicatedStates
@@ -19,6 +22,12 @@ public sealed class ReplicatedStates
     /// <summary>How far behind the owner a copy is shown, seconds: two send intervals, so one lost state or 40 ms of
     /// jitter is bridged by interpolation.</summary>
     public const float InterpolationDelay = 0.1f;
+
+    /// <summary>Longest delay a jittery link can ask for, seconds.</summary>
+    public const float MaxDelay = 0.3f;
+
+    /// <summary>Most the delay changes per state, seconds (0.1 s per second at 20 states a second).</summary>
+    const double DelaySlew = 0.005;
 
     /// <summary>Longest the path is carried on past the newest state, seconds; a copy then waits where it is.</summary>
     public const float MaxExtrapolation = 0.25f;
@@ -32,6 +41,9 @@ public sealed class ReplicatedStates
     readonly double[] ownerTime = new double[Capacity];
     readonly Vector3[] place = new Vector3[Capacity];
     readonly Vector3[] chestForward = new Vector3[Capacity];
+    /// <summary>How much later than the quickest trip each held state arrived, seconds.</summary>
+    readonly double[] lateness = new double[Capacity];
+    double delay = InterpolationDelay;
     int newest = -1;
     int count;
     double offset;
@@ -41,6 +53,9 @@ public sealed class ReplicatedStates
     /// <summary>States held.</summary>
     public int Count => count;
 
+    /// <summary>How far behind the newest state that can have arrived the copy is shown, seconds.</summary>
+    public double Delay => delay;
+
     /// <summary>This peer's clock when states came again after a <see cref="LongSilence"/>; −∞ if they never stopped.</summary>
     public double ResumedAt => resumedAt;
 
@@ -48,6 +63,7 @@ public sealed class ReplicatedStates
     {
         newest = -1;
         count = 0;
+        delay = InterpolationDelay;
         resumedAt = double.NegativeInfinity;
     }
 
@@ -64,9 +80,22 @@ public sealed class ReplicatedStates
         ownerTime[newest] = sentAt;
         place[newest] = ownerPlace;
         chestForward[newest] = ownerChestForward;
+        lateness[newest] = Math.Max(0, trip - offset);
         if (count < Capacity) count++;
+        FollowSpread();
         if (count >= 2 && receivedAt - lastArrival >= LongSilence) resumedAt = receivedAt;
         lastArrival = receivedAt;
+    }
+
+    /// <summary>Moves the delay towards what the held states' spread needs: the mean spacing of their send times plus the latest arrival.</summary>
+    void FollowSpread()
+    {
+        if (count < 2) return;
+        double latest = 0;
+        for (int back = 0; back < count; back++) latest = Math.Max(latest, lateness[Index(back)]);
+        double interval = (ownerTime[newest] - ownerTime[Index(count - 1)]) / (count - 1);
+        double wanted = Math.Clamp(interval + latest, InterpolationDelay, MaxDelay);
+        delay += Math.Clamp(wanted - delay, -DelaySlew, DelaySlew);
     }
 
     /// <summary>The moment of the owner's past (its clock) shown at <paramref name="now"/> (this peer's); null before the first state.</summary>
@@ -74,7 +103,7 @@ public sealed class ReplicatedStates
 
     double ShownAt(double now)
     {
-        double shown = now - offset - InterpolationDelay;
+        double shown = now - offset - delay;
         double limit = ownerTime[newest] + MaxExtrapolation;
         return shown > limit ? limit : shown;
     }
