@@ -24,7 +24,7 @@ public sealed partial class RoomService : IDisposable
     readonly RoomServiceOptions options;
     readonly LiteNetManager manager;
     readonly Dictionary<int, ServicePeer> peers = new();
-    readonly IRoomDirectory directory = new InMemoryRoomDirectory();
+    IRoomDirectory directory = new InMemoryRoomDirectory();
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
     readonly Stopwatch clock = new();
@@ -79,6 +79,18 @@ public sealed partial class RoomService : IDisposable
             Log.Error($"Room service: could not listen on {options.BindAddress}:{options.Port} (in use?).");
             return false;
         }
+        if (options.Cluster is { } cluster)
+        {
+            directory.Dispose();
+            try { directory = new RedisRoomDirectory(cluster, Port, options.MaxRooms); }
+            catch (Exception e)
+            {
+                Log.Error($"Room service: cannot join the cluster directory at {cluster.RedisEndpoint}: {e.Message}");
+                directory = new InMemoryRoomDirectory();
+                manager.Stop(false);
+                return false;
+            }
+        }
         clock.Restart();
         nextStats = options.StatsIntervalSeconds > 0 ? options.StatsIntervalSeconds : double.MaxValue;
         running = true;
@@ -100,13 +112,18 @@ public sealed partial class RoomService : IDisposable
         thread = null;
         manager.Stop(notifyPeers);
         peers.Clear();
-        directory.Clear();
+        // Without a notice to the peers the node behaves as if its machine died: the cluster finds out by expiry.
+        directory.Close(clean: notifyPeers);
         Stats.PeerCount = 0;
         Stats.RoomCount = 0;
         Log.Info("Room service stopped.");
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        directory.Dispose();
+    }
 
     void Run()
     {
@@ -182,6 +199,7 @@ public sealed partial class RoomService : IDisposable
     void Housekeeping(double now)
     {
         nextHousekeeping = now + 0.25;
+        directory.Tick(peers.Count);
         scratch.Clear();
         foreach (var peer in peers.Values)
             if (peer.Stage == PeerStage.Handshake && now - peer.ConnectedAt > options.HandshakeTimeoutSeconds) scratch.Add(peer);
@@ -196,7 +214,7 @@ public sealed partial class RoomService : IDisposable
             Log.Info($"Room service stats: peers={Stats.Peers} rooms={Stats.Rooms} " +
                      $"in={(received - statsReceived) / span:0}/s out={(sent - statsSent) / span:0}/s " +
                      $"dropped={Stats.Dropped} (malformed={Stats.Malformed} throttled={Stats.Throttled} relay={Stats.RelayDropped}) " +
-                     $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections}");
+                     $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections}{directory.Describe()}");
             statsReceived = received;
             statsSent = sent;
         }
@@ -258,6 +276,8 @@ public sealed partial class RoomService : IDisposable
                 return HandleJoinRandom(peer, ref body);
             case OpCode.JoinOrCreateRoom:
                 return HandleJoinOrCreate(peer, ref body);
+            case OpCode.ClaimRoom:
+                return HandleClaim(peer, ref body);
             case OpCode.JoinRoom:
             {
                 string name = body.ReadString(WireLimits.MaxRoomNameBytes);
@@ -283,6 +303,7 @@ public sealed partial class RoomService : IDisposable
                 var changes = PropertyCodec.Read(ref body, allowRemovals: true);
                 if (!body.IsComplete) return false;
                 if (peer.Stage != PeerStage.InRoom || peer.Room is not { } room) return RefuseOutOfOrder(peer, op);
+                if (options.PropertyRules.Check(changes, room.Master == peer, (flags & RoomFlags.SetsOpen) != 0) is { } notAllowed) return RefuseRight(peer, op, notAllowed);
                 var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
                 if (room.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
                 var outFlags = RoomFlags.None;
@@ -296,6 +317,7 @@ public sealed partial class RoomService : IDisposable
                     }
                 }
                 if (changed.Count == 0 && outFlags == RoomFlags.None) return true;
+                directory.Changed(room);
                 WireMessages.RoomPropertiesChanged(writer, peer.PlayerNumber, outFlags, changed);
                 SendToRoom(room, writer, except: null);
                 return true;
@@ -366,11 +388,12 @@ public sealed partial class RoomService : IDisposable
 
     // ---- rooms ----
 
-    void Join(ServicePeer peer, Room room)
+    void Join(ServicePeer peer, Room room, string? claimedTicket = null)
     {
         peer.PlayerNumber = room.Add(peer);
         peer.Room = room;
         peer.Stage = PeerStage.InRoom;
+        directory.Changed(room, claimedTicket);
 
         var master = room.Master!;
         WireMessages.JoinedRoomHeader(writer, room.Name, peer.PlayerNumber, master.PlayerNumber, (byte)room.MaxPlayers,
@@ -397,6 +420,7 @@ public sealed partial class RoomService : IDisposable
         if (room.Players.Count == 0) RemoveEmptyRoom(room);
         else
         {
+            directory.Changed(room);
             WireMessages.PlayerLeft(writer, number);
             SendToRoom(room, writer, except: null);
             if (wasMaster)
@@ -421,6 +445,14 @@ public sealed partial class RoomService : IDisposable
             PeerStage.InRoom => "Not allowed while in a room.",
             _ => "Join a room first.",
         });
+
+    /// <summary>Refuses an operation the peer has no right to (or with values the room's rules forbid): counted, answered.</summary>
+    bool RefuseRight(ServicePeer peer, OpCode op, string why)
+    {
+        Stats.RefusedOperation();
+        if (options.LogEvents) Log.Info($"Room service: refused {op} of {peer.Label}: {why}.");
+        return Refuse(peer, op, ServiceErrorCode.NotAllowed, why);
+    }
 
     /// <summary>Answers a well-formed operation the service will not carry out.</summary>
     bool Refuse(ServicePeer peer, OpCode op, ServiceErrorCode code, string text)

@@ -12,7 +12,10 @@ namespace Wobbleton;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => RunWith(args, []);
+
+    /// <summary>Runs as <see cref="Main"/> does, with <paramref name="extraHooks"/> riding along (tests look at a window run this way).</summary>
+    public static int RunWith(string[] args, IReadOnlyList<IRunHook> extraHooks)
     {
         var options = RunOptions.Parse(args, out var error);
         if (options == null)
@@ -26,7 +29,7 @@ public static class Program
             Console.WriteLine(RunOptions.Usage);
             return 0;
         }
-        return Run(options);
+        return Run(options, extraHooks);
     }
 
     static int RunWindow(GameWorld world, RunOptions options, IReadOnlyList<IRunHook> hooks)
@@ -36,6 +39,7 @@ public static class Program
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             ScreenshotPath = options.ScreenshotFile,
+            ShowFrameRate = options.ShowFps,
             QuitAfterSeconds = options.Seconds ?? 0,
             BeforeFrame = w => { foreach (var h in hooks) h.BeforeFrame(w); },
             AfterFrame = w => { foreach (var h in hooks) h.AfterFrame(w); },
@@ -49,13 +53,20 @@ public static class Program
     /// <summary>The scene the last run ended in (for tests of whole runs).</summary>
     internal static string? LastWorldScene { get; private set; }
 
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options, IReadOnlyList<IRunHook>? extraHooks = null)
     {
         var scenes = GameContent.RegisterAll();
         if (options.Scene != null && !scenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"wobbleton: no scene named '{options.Scene}' (known: {string.Join(", ", scenes.Names.Where(n => n != CoreScenes.Boot).Order())})");
             Console.Error.WriteLine(RunOptions.Usage);
+            return 2;
+        }
+
+        Log.KeepInformation = options.LogEverything || Log.EnvironmentAsksForEverything();
+        if (options.ReportFile != null && !ScenarioReport.CanWrite(options.ReportFile, out var reportProblem))
+        {
+            Console.Error.WriteLine($"wobbleton: {reportProblem}");
             return 2;
         }
 
@@ -68,6 +79,7 @@ public static class Program
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bots = options.Bots ?? 0;
         LaunchOptions.Autoplay = options.Autoplay;
+        LaunchOptions.ControlIndex = options.ControlIndex;
         ConfigureNetwork(options);
 
         var hooks = new List<IRunHook>();
@@ -83,6 +95,7 @@ public static class Program
         if (options.ReportFile != null) hooks.Add(new ScenarioReport(options.ReportFile));
         if (options.Multiplayer) hooks.Add(new AutoMultiplayer());
         if (options.Headless) hooks.Add(new NetworkPacing());
+        if (extraHooks != null) hooks.AddRange(extraHooks);
 
         using var world = new GameWorld(scenes);
         world.Scenes.LoadScene(CoreScenes.Boot);
@@ -93,6 +106,18 @@ public static class Program
         LastWorldScene = world.Scenes.ActiveSceneName;
         world.Dispose();
         LocalRoomService.Stop();
+        return FailedHooks(hooks, exitCode);
+    }
+
+    /// <summary>A run that did not do what its command line asked says why on standard error and exits with 1.</summary>
+    static int FailedHooks(IReadOnlyList<IRunHook> hooks, int exitCode)
+    {
+        foreach (var hook in hooks)
+        {
+            if (hook.Failure is not { } failure) continue;
+            Console.Error.WriteLine($"wobbleton: {failure}");
+            if (exitCode == 0) exitCode = 1;
+        }
         return exitCode;
     }
 

@@ -59,5 +59,6 @@ public sealed class GameHarness : IDisposable
         LaunchOptions.Seed = null;
         LaunchOptions.Bots = 0;
         LaunchOptions.Autoplay = false;
+        LaunchOptions.ControlIndex = null;
     }
 }

@@ -59,6 +59,11 @@ sealed class RaylibInputSource : IInputSource
             Array.Clear(frame.GamepadHeld);
         }
 
+        TypedText(frame);
+    }
+
+    static void TypedText(InputFrame frame)
+    {
         for (int i = 0; i < 64; i++)
         {
             int cp = RL.GetCharPressed();

@@ -15,14 +15,18 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
 {
     /// <summary>A stop counts as reached this close, horizontally (metres, hips to point).</summary>
     public const float ReachedDistance = 0.6f;
-    /// <summary>How fast it runs (metres per second, measured on the course) and how long it takes to get going from a stand.</summary>
-    public const float RunSpeed = 2.2f;
-    public const float StartSeconds = 0.3f;
-    /// <summary>Seconds to spare either side of a hazard's harmless moment.</summary>
-    public const float HazardMargin = 0.1f;
     /// <summary>Seconds without getting this much closer to the next stop (metres) before a jump.</summary>
     public const float StuckSeconds = 2f;
     public const float StuckProgress = 0.3f;
+    /// <summary>How fast it runs (metres per second, measured on the course) and how long it takes to get going from a stand.</summary>
+    public const float RunSpeed = 2.2f;
+    public const float StartSeconds = 0.3f;
+    /// <summary>Running faster than this (metres per second) it keeps its pace instead of starting from a stand.</summary>
+    public const float MovingSpeed = 1f;
+    /// <summary>Share by which the pace may turn out faster (on the way in) or slower (on the way out) than reckoned.</summary>
+    public const float PaceSpread = 0.15f;
+    /// <summary>Seconds to spare either side of a hazard's harmless moment.</summary>
+    public const float HazardMargin = 0.05f;
 
     readonly IReadOnlyList<RouteStop> stops;
     int next;
@@ -65,8 +69,8 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
 
     /// <summary>
     /// Whether leaving the stop now gets it past the stop's hazard unharmed: the hazard must stay harmless from the
-    /// earliest moment it can be in reach (at full speed) to the latest it is out of it (from a stand), reckoned
-    /// from where it stands.
+    /// earliest moment it can be in reach to the latest it is out of it, reckoned from where it stands and how fast it
+    /// goes (already running, it keeps its pace; standing, it needs a moment to get going).
     /// </summary>
     bool ClearToGo(Vector3 here)
     {
@@ -74,9 +78,12 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
         if (stop.Hazard == null) return true;
         var ahead = next + 1 < stops.Count ? NormalizeOrZero(Horizontal(stops[next + 1].Point - stop.Point)) : direction;
         float past = Vector3.Dot(Horizontal(here - stop.Point), ahead);
-        float enter = MathF.Max(0f, (stop.ReachFrom - past) / RunSpeed - HazardMargin);
-        float leave = StartSeconds + (stop.ReachTo - past) / RunSpeed + HazardMargin;
-        return stop.Hazard.ClearBetween(enter, leave);
+        float pace = Body.rPart.GetOrNull(Part.Hips) is { } hips ? Vector3.Dot(Horizontal(hips.Velocity), ahead) : 0f;
+        bool moving = pace > MovingSpeed;
+        if (!moving) pace = RunSpeed;
+        float enter = (moving ? 0f : StartSeconds / 2f) + (stop.ReachFrom - past) / (pace * (1f + PaceSpread)) - HazardMargin;
+        float leave = (moving ? 0f : StartSeconds) + (stop.ReachTo - past) / (pace * (1f - PaceSpread)) + HazardMargin;
+        return stop.Hazard.ClearBetween(MathF.Max(0f, enter), leave);
     }
 
     void Advance()

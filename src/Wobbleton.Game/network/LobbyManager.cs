@@ -162,7 +162,11 @@ public class LobbyManager : Component
     void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
     {
         if (!changed.TryGetValue(RoomPropertyType.GameStart, out var start) || start is not 1) return;
-        int map = Client.CurrentRoom.GetRoomProperty<int>(RoomPropertyType.Scene);
+        if (!RoomPropertyType.TryGetMap(Client.CurrentRoom, out int map))
+        {
+            Log.Warning($"LobbyManager: the room's map \"{Client.CurrentRoom?.CustomProperties.GetValueOrDefault(RoomPropertyType.Scene)}\" is not 1 to {Character.ActorUtils.MaxMapIndex}; the start is ignored.");
+            return;
+        }
         string scene = "Battle" + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Log.Info($"LobbyManager: the match starts in {scene}.");
         if (mainMenuState == null)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Game.Character;
@@ -31,8 +30,6 @@ public class NetworkInputProcessorHuman : Component, INetworkObserved
 
     /// <summary>Where the owner's character is shown this step, and its velocity there (m/s).</summary>
     public Vector3 shownPlace, shownVelocity;
-
-    static int refusedLogged;
 
     protected override void FixedUpdate()
     {
@@ -86,7 +83,7 @@ public class NetworkInputProcessorHuman : Component, INetworkObserved
         if (input == null) return null;
         int owner = actor!.networkViewProcessor?.OwnerActorNumber ?? 0;
         if (info.SenderPlayerNumber == 0 || info.SenderPlayerNumber == owner) return input;
-        if (refusedLogged++ < 10) Log.Warning($"{call} for player {owner}'s character came from player {info.SenderPlayerNumber}; ignored.");
+        info.Refuse($"{call} for player {owner}'s character");
         return null;
     }
 
@@ -222,5 +219,15 @@ public class NetworkInputProcessorHuman : Component, INetworkObserved
         i.jumpButton = false;
         i.jumpButtonDown = false;
         i.jumpButtonUp = true;
+    }
+
+    public void PunRpc_KickPointerDownBtnClick(RemoteCallInfo info = default)
+    {
+        if (Input(info, nameof(PunRpc_KickPointerDownBtnClick)) is { } i) SimpleControlInput.KickDown(i);
+    }
+
+    public void PunRpc_KickPointerUpBtnClick(RemoteCallInfo info = default)
+    {
+        if (Input(info, nameof(PunRpc_KickPointerUpBtnClick)) is { } i) SimpleControlInput.KickUp(i);
     }
 }

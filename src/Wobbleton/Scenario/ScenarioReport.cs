@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Wobbleton.Game.Profile;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Storage;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
 
@@ -52,7 +52,36 @@ public sealed class ScenarioReport(string path) : IRunHook
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot write the report '{Path}': {e.Message}");
+            Failure = $"cannot write the report '{Path}': {e.Message}";
+        }
+    }
+
+    /// <summary>Why the report could not be written, or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>
+    /// Before the run: whether a report can go to <paramref name="path"/>, so that a long run does not end in
+    /// nothing. A directory is refused, an existing regular file must open for writing; pipes and devices
+    /// (/dev/stdout) are taken as they are and checked when written.
+    /// </summary>
+    public static bool CanWrite(string path, out string problem)
+    {
+        problem = "";
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Directory:
+                problem = $"cannot write the report '{path}': it is a directory";
+                return false;
+            case FileKind.Regular:
+                try { using var probe = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = $"cannot write the report '{path}': {e.Message}";
+                    return false;
+                }
+                return true;
+            default:
+                return true;
         }
     }
 
@@ -103,6 +132,9 @@ public sealed class ScenarioReport(string path) : IRunHook
         w.WriteNumber("chestUp", Round(a.ChestUp));
         w.WriteNumber("health", Round(a.Health));
         w.WriteNumber("stamina", Round(a.Stamina));
+        w.WriteStartArray("actions");
+        foreach (var action in a.Actions.Split(' ', StringSplitOptions.RemoveEmptyEntries)) w.WriteStringValue(action);
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 
@@ -138,10 +170,23 @@ public sealed record ScenarioSample(double Time, IReadOnlyList<ActorSample> Acto
     }
 }
 
-/// <summary>One character at one moment: world positions in metres, <see cref="ChestUp"/> the y of the chest's up axis.</summary>
+/// <summary>One character at one moment: world positions in metres, <see cref="ChestUp"/> the y of the chest's up axis,
+/// <see cref="Actions"/> the limb actions running ("punch", "kick", "headbutt", "grab", "crouch"; space-separated).</summary>
 public readonly record struct ActorSample(string Name, int Id, string State, Vector3 Root, Vector3 Chest, Vector3 Head, Vector3 Hips,
-    float ChestUp, float Health, float Stamina)
+    float ChestUp, float Health, float Stamina, string Actions = "")
 {
+    static string ActionsOf(Actor actor)
+    {
+        if (actor.controlProcessor is not { } c) return "";
+        var sb = new StringBuilder();
+        if (c.leftPunch || c.rightPunch) sb.Append("punch ");
+        if (c.leftKick || c.rightKick) sb.Append("kick ");
+        if (c.headbutt) sb.Append("headbutt ");
+        if (c.leftGrab || c.rightGrab) sb.Append("grab ");
+        if (c.duck) sb.Append("crouch ");
+        return sb.ToString().TrimEnd();
+    }
+
     public static ActorSample Of(Actor actor)
     {
         var body = actor.bodyProcessor;
@@ -149,6 +194,6 @@ public readonly record struct ActorSample(string Name, int Id, string State, Vec
         float chestUp = body?.tPart.GetOrNull(BodyProcessor.Part.Chest)?.Up.Y ?? 0f;
         return new ActorSample(actor.GameObject.Name, actor.ID, actor.actorState.ToString(), actor.Transform.Position,
             At(BodyProcessor.Part.Chest), At(BodyProcessor.Part.Head), At(BodyProcessor.Part.Hips), chestUp,
-            actor.statusProcessor?.health ?? 0f, actor.statusProcessor?.stamina ?? 0f);
+            actor.statusProcessor?.health ?? 0f, actor.statusProcessor?.stamina ?? 0f, ActionsOf(actor));
     }
 }

@@ -129,6 +129,7 @@ public sealed class CourseScene : IContentProvider
     static void BuildView()
     {
         SceneView.CameraAndLight(new Vector3(0f, 4.5f, -6.5f), new Vector3(0f, -0.5f, 1f));
+        Scenery.Around(new Vector3(0f, 0f, 80f), new Vector2(14f, 92f), groundY: -32f, seed: 15);
     }
 
     static GameObject Block(string name, int layer, Vector3 center, Vector3 size, Color? color = null)
@@ -246,7 +247,7 @@ public sealed class CourseScene : IContentProvider
         hub.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Cylinder, Size = new Vector3(0.8f, 1.2f, 0.8f), Color = EdgeColor });
         var arm = new GameObject(name + " Arm", hub.Transform);
         arm.Transform.LocalPosition = new Vector3(0f, 0f, ArmLength / 2f);
-        var armSize = new Vector3(0.4f, 0.4f, ArmLength);
+        var armSize = new Vector3(0.4f, 0.3f, ArmLength);
         arm.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         arm.AddComponent(new BoxCollider { Size = armSize });
         arm.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = armSize, Color = new Color(0.9f, 0.3f, 0.25f) });
@@ -294,35 +295,40 @@ public sealed class CourseScene : IContentProvider
         ramp.Transform.Rotation = MathUtil.Euler(0f, 0f, -MathF.Atan2(rise, run) * MathUtil.Rad2Deg);
     }
 
-    /// <summary>The bots of each stretch, brought on when the player reaches its gate (the checkpoint or fan before it), a
-    /// few metres ahead and facing the player, with nothing between them and the player that they could use up.</summary>
+    /// <summary>
+    /// Four bots. Two start behind the player on the start deck and chase it down the course: behind it, they reach
+    /// every checkpoint and fan after it. The other two wait for the player on the last stretches and come on when it
+    /// reaches the checkpoint before theirs, a few metres ahead and facing it, with nothing between them and the
+    /// player that they could use up.
+    /// </summary>
     static void Bots()
     {
+        // Wide apart, so that each is nearer the player than the other and goes for the player first.
+        SpawnBot(new Vector3(-5.5f, 0f, -3f), FirstBotId, facingBack: false);
+        SpawnBot(new Vector3(5.5f, 0f, -3f), FirstBotId + 1, facingBack: false);
         var stretches = new (float gateZ, float gateY, Vector3 spot)[]
         {
-            (41f, 0f, new Vector3(-3f, 0f, 44.5f)),     // the fan hall, past fan 1, short of fan 2
             (100f, 0f, new Vector3(-3f, 0f, 106f)),     // the climb deck
-            (120f, 1.4f, new Vector3(-2f, 1.4f, 127f)), // the upper deck, short of the second bed
             (146f, 1.4f, new Vector3(-2f, 1.4f, 154f)), // the finish deck, short of the end point
         };
         for (int i = 0; i < stretches.Length; i++)
         {
             var (gateZ, gateY, spot) = stretches[i];
-            int id = FirstBotId + i;
+            int id = FirstBotId + 2 + i;
             var gate = new GameObject("BotGate " + (i + 1));
             gate.Transform.Position = new Vector3(0f, gateY + 1.5f, gateZ);
             gate.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 3f, 0.6f), IsTrigger = true });
-            gate.AddComponent(new LeadGate { opened = () => SpawnBot(spot, id) });
+            gate.AddComponent(new LeadGate { opened = () => SpawnBot(spot, id, facingBack: true) });
         }
     }
 
-    /// <summary>A bot at <paramref name="spot"/> facing back down the course, with its head and status bar.</summary>
-    public static Actor? SpawnBot(Vector3 spot, int id)
+    /// <summary>A bot at <paramref name="spot"/> facing down the course or back, with its head and status bar.</summary>
+    public static Actor? SpawnBot(Vector3 spot, int id, bool facingBack)
     {
         var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
         if (prefab == null) return null;
-        var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
-        var bot = prefab.Instantiate(spot, facingBack, root =>
+        var facing = facingBack ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation : CharacterTuning.SpawnRotation;
+        var bot = prefab.Instantiate(spot, facing, root =>
         {
             if (root.GetComponent<Actor>() is not { } actor) return;
             actor._ID = id;
@@ -361,7 +367,8 @@ public sealed class CourseScene : IContentProvider
         foreach (var propeller in propellers)
         {
             float z = propeller.Transform.Position.Z;
-            Before(propeller, z - 0.5f, z + 0.5f, before: 1.5f);
+            // The arm's plane, its thickness and a running body's reach ahead of and behind its hips.
+            Before(propeller, z - 0.65f, z + 0.65f, before: 0.5f);
             To(0f, 0f, z + 1.5f);
         }
         To(0f, 0f, 98f);

@@ -150,7 +150,11 @@ public partial class GameStateInfoUI : IUserInterface
         {
             useTime += Time.DeltaTime;
             useTimeSpan = ToUseTimeSpan(useTime);
-            if (textTime != null) textTime.Value = FormatUseTime(useTimeSpan);
+            if (textTime != null)
+            {
+                Span<char> clock = stackalloc char[16];
+                textTime.SetValue(clock[..FormatUseTime(useTimeSpan, clock)]);
+            }
         }
 
         if (globalManager.GameState == EGameState.GamePause && Time.TimeScale == 0f && !isStartWatchingRevival)
@@ -177,12 +181,31 @@ public partial class GameStateInfoUI : IUserInterface
     /// </summary>
     public static string FormatUseTime(TimeSpan span)
     {
-        var c = CultureInfo.InvariantCulture;
-        if (span.TotalHours >= 1)
-            return string.Format(c, "{0}:{1}:{2}", ((int)span.TotalHours).ToString("D2", c), span.Minutes.ToString("D2", c), span.Seconds.ToString("D2", c));
+        Span<char> clock = stackalloc char[16];
+        return new string(clock[..FormatUseTime(span, clock)]);
+    }
+
+    /// <summary>The clock label written into <paramref name="into"/> (at least 16 characters); the count written. Allocates nothing.</summary>
+    public static int FormatUseTime(TimeSpan span, Span<char> into)
+    {
+        bool hours = span.TotalHours >= 1;
+        int first = hours ? Math.Min(99, (int)span.TotalHours) : span.Minutes;
+        int second = hours ? span.Minutes : span.Seconds;
         int ms = span.Milliseconds;
-        string third = ms >= 100 ? ms.ToString(c)[..2] : ms.ToString("D2", c);
-        return string.Format(c, "{0}:{1}:{2}", span.Minutes.ToString("D2", c), span.Seconds.ToString("D2", c), third);
+        int third = hours ? span.Seconds : ms >= 100 ? ms / 10 : ms;
+        int n = 0;
+        Two(first, into, ref n);
+        into[n++] = ':';
+        Two(second, into, ref n);
+        into[n++] = ':';
+        Two(third, into, ref n);
+        return n;
+
+        static void Two(int value, Span<char> into, ref int n)
+        {
+            into[n++] = (char)('0' + value / 10 % 10);
+            into[n++] = (char)('0' + value % 10);
+        }
     }
 
     // ---- kills ----
