@@ -92,6 +92,12 @@ public sealed class NetworkClient : IDisposable
     /// <summary>Messages from the service that were not well-formed and were dropped.</summary>
     public long MalformedMessages => Interlocked.Read(ref malformed);
 
+    /// <summary>Bytes this client has put on the wire in UDP payloads (transport headers included, UDP and IP not) since it connected.</summary>
+    public long BytesSent => manager?.Statistics.BytesSent ?? 0;
+
+    /// <summary>Datagrams this client has sent since it connected (each also carries 28 bytes of UDP and IPv4 header).</summary>
+    public long PacketsSent => manager?.Statistics.PacketsSent ?? 0;
+
     /// <summary>Round-trip time to the service in milliseconds, 0 when not connected.</summary>
     public int RoundTripMs => server?.RoundTripTime ?? 0;
 
@@ -450,6 +456,7 @@ public sealed class NetworkClient : IDisposable
             ReconnectDelay = retryMs,
             MaxConnectAttempts = Math.Max(1, settings.ConnectTimeoutMs / retryMs),
             DisconnectTimeout = Math.Max(500, settings.DisconnectTimeoutMs),
+            EnableStatistics = true,
         };
         // Talking to a service on this machine needs no socket open to the outside.
         var local = IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any;
