@@ -10,13 +10,16 @@ public static class Program
     const string Usage = """
         Wobbleton room service.
 
-        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--quiet] [--help]
+        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--max-pending-per-address N] [--quiet] [--help]
 
           --port N         UDP port to listen on (default 7777; 0 picks a free port).
           --bind ADDRESS   IPv4 address to listen on (default 127.0.0.1, this machine only;
                            use 0.0.0.0 to accept players from other machines).
           --max-peers N    connected clients allowed at once (default 5000).
           --max-rooms N    rooms allowed at once (default 2500).
+          --max-pending-per-address N
+                           connections from one address that may wait for their handshake at once
+                           (default 32; further requests from it are refused until some finish).
           --quiet          log only the start, the stop, warnings and the stats line (every 10 s).
           --help           show this text.
         """;
@@ -84,6 +87,11 @@ public static class Program
                 case "--max-rooms":
                     if (!int.TryParse(value, out int rooms) || rooms < 1) { error = $"--max-rooms needs a positive number, not \"{value}\"."; return false; }
                     options.MaxRooms = rooms;
+                    i++;
+                    break;
+                case "--max-pending-per-address":
+                    if (!int.TryParse(value, out int pending) || pending < 1) { error = $"--max-pending-per-address needs a positive number, not \"{value}\"."; return false; }
+                    options.MaxPendingPerAddress = pending;
                     i++;
                     break;
                 default:

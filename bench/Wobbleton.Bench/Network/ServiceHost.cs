@@ -37,6 +37,8 @@ sealed class ServiceHost : IDisposable
             host.inProcess = new RoomService(new RoomServiceOptions
             {
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
+                // Every benchmark peer connects from this machine's one address.
+                MaxPendingPerAddress = maxPeers,
             });
             if (host.inProcess.Start()) return host;
             output.WriteLine("could not start the in-process service");
@@ -50,7 +52,7 @@ sealed class ServiceHost : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(), "--max-rooms", maxRooms.ToString() })
+        foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(), "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString() })
             info.ArgumentList.Add(a);
         var child = Process.Start(info);
         if (child == null)

@@ -38,6 +38,7 @@ public sealed class NetworkClient : IDisposable
 
     public NetworkClient(NetworkSettings? settings = null)
     {
+        TransportLog.Install();
         this.settings = (settings ?? new NetworkSettings()).Clone();
         LocalPlayer = new NetworkPlayer(this, 0, isLocal: true);
     }
@@ -86,6 +87,10 @@ public sealed class NetworkClient : IDisposable
 
     /// <summary>Messages from the service that were not well-formed and were dropped.</summary>
     public long MalformedMessages => Interlocked.Read(ref malformed);
+
+    /// <summary>The token the service gave this connection: proof, should the client ever connect again from the same
+    /// address and port while the service still holds this connection, that it is the same client. Null before.</summary>
+    public byte[]? SessionToken { get; private set; }
 
     /// <summary>Round-trip time to the service in milliseconds, 0 when not connected.</summary>
     public int RoundTripMs => server?.RoundTripTime ?? 0;
@@ -465,6 +470,7 @@ public sealed class NetworkClient : IDisposable
         CurrentRoom = null;
         LocalPlayer = new NetworkPlayer(this, 0, isLocal: true);
         handshakeSent = false;
+        SessionToken = null;
     }
 
     void EndSession()
@@ -626,6 +632,13 @@ public sealed class NetworkClient : IDisposable
                 bool reliable = method is not (DeliveryMethod.Unreliable or DeliveryMethod.Sequenced);
                 try { handler(sender, payload, reliable); }
                 catch (Exception e) { Log.Error($"Network: a message handler failed: {e}"); }
+                return true;
+            }
+            case OpCode.SessionToken:
+            {
+                var token = body.ReadBlob(WireProtocol.SessionTokenBytes);
+                if (!body.IsComplete || token.Length != WireProtocol.SessionTokenBytes) return false;
+                SessionToken = token.ToArray();
                 return true;
             }
             case OpCode.LeftRoom:

@@ -28,13 +28,14 @@ public enum OpCode : byte
     RelayReceived = 72,
     LeftRoom = 73,
     OperationFailed = 74,
+    SessionToken = 75,
 }
 
 /// <summary>Helpers over <see cref="OpCode"/>.</summary>
 public static class OpCodes
 {
     public static bool IsOperation(OpCode op) => op is >= OpCode.Connect and <= OpCode.JoinOrCreateRoom;
-    public static bool IsNotification(OpCode op) => op is >= OpCode.ConnectedToMaster and <= OpCode.OperationFailed;
+    public static bool IsNotification(OpCode op) => op is >= OpCode.ConnectedToMaster and <= OpCode.SessionToken;
 }
 
 /// <summary>Who a relayed message goes to.</summary>

@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Net;
+using System.Security.Cryptography;
+using LiteNetLib.Layers;
+using Wobbleton.Engine.Networking.Wire;
+
+namespace Wobbleton.RoomServer;
+
+/// <summary>
+/// Keeps a forged connection request from taking over a live connection. The transport replaces a connected peer
+/// whenever a newer connection request arrives from its address and port, and a UDP source address is trivial to
+/// forge, so one datagram could kick any playing client. This filter sees every datagram before the transport does
+/// and drops a connection request from the endpoint of a live session unless it repeats that session's own request
+/// (the client did not hear the accept) or carries the session token the service handed that client.
+/// <para>The transport calls it on its receive thread; the service thread opens and closes sessions. Both sides
+/// only use the concurrent maps below.</para>
+/// </summary>
+internal sealed class SpoofedReconnectFilter() : PacketLayerBase(0)
+{
+    // The transport's packet layout: the first byte's low 5 bits name the kind of packet; a connection request has
+    // the protocol id at 1, its connection time at 5, the peer id at 13, the size of the target address at 17, the
+    // address, then the client's connection data.
+    const int ConnectRequestProperty = 6;
+    const int ConnectRequestHeaderBytes = 18;
+    const int ConnectionTimeOffset = 5;
+    const int AddressSizeOffset = 17;
+
+    /// <summary>Connection requests remembered before their session opens; beyond it the memory is cleared.</summary>
+    const int MaxRemembered = 65536;
+
+    readonly ConcurrentDictionary<long, Session> live = new();
+    readonly ConcurrentDictionary<long, long> requestTimes = new();
+    long dropped;
+
+    sealed record Session(long ConnectionTime, byte[] Token);
+
+    /// <summary>Forged connection requests dropped so far.</summary>
+    public long Dropped => Interlocked.Read(ref dropped);
+
+    /// <summary>An IPv4 endpoint as one number (address and port); -1 for anything else.</summary>
+    public static long Key(IPEndPoint endPoint)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        if (!endPoint.Address.TryWriteBytes(bytes, out int written) || written != 4) return -1;
+        return ((long)BinaryPrimitives.ReadUInt32BigEndian(bytes) << 16) | (uint)endPoint.Port;
+    }
+
+    /// <summary>The service accepted the request from this endpoint: its session is live from now on, with a new token.</summary>
+    public byte[] Open(IPEndPoint endPoint)
+    {
+        long key = Key(endPoint);
+        var token = RandomNumberGenerator.GetBytes(WireProtocol.SessionTokenBytes);
+        requestTimes.TryRemove(key, out long time);
+        live[key] = new Session(time, token);
+        return token;
+    }
+
+    /// <summary>The session of this endpoint ended (only the one with that token: a rightful reconnection may have replaced it).</summary>
+    public void Close(IPEndPoint endPoint, byte[]? token)
+    {
+        long key = Key(endPoint);
+        if (token != null && live.TryGetValue(key, out var s) && s.Token == token) live.TryRemove(key, out _);
+        requestTimes.TryRemove(key, out _);
+    }
+
+    /// <summary>Forgets requests whose sessions never opened (the service refused them) once there are too many.</summary>
+    public void Trim()
+    {
+        if (requestTimes.Count > MaxRemembered) requestTimes.Clear();
+    }
+
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+    {
+        if (length < ConnectRequestHeaderBytes || (data[0] & 0x1F) != ConnectRequestProperty) return;
+        long key = Key(endPoint);
+        long time = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(ConnectionTimeOffset));
+        if (!live.TryGetValue(key, out var session))
+        {
+            requestTimes[key] = time;
+            return;
+        }
+        if (time == session.ConnectionTime) return;
+        int dataStart = ConnectRequestHeaderBytes + data[AddressSizeOffset];
+        if (dataStart <= length && WireProtocol.TryReadSessionToken(data.AsSpan(dataStart, length - dataStart), out var token)
+            && CryptographicOperations.FixedTimeEquals(token, session.Token))
+            return;
+        length = 0;
+        Interlocked.Increment(ref dropped);
+    }
+
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) { }
+}
