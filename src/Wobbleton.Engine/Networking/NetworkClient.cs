@@ -451,7 +451,7 @@ public sealed class NetworkClient : IDisposable
             DisconnectTimeout = Math.Max(500, settings.DisconnectTimeoutMs),
         };
         // Talking to a service on this machine needs no socket open to the outside.
-        var local = IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any;
+        var local = settings.LocalAddress ?? (IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any);
         bool started = settings.PollSocketManually
             ? manager.StartInManualMode(local, IPAddress.IPv6Any, 0)
             : manager.Start(local, IPAddress.IPv6Any, 0);
