@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Content;
@@ -47,6 +49,8 @@ public sealed class ArenaScenes : IContentProvider
         arena.Basics(new Vector3(0f, 9f, -14f), Vector3.Zero);
         Layouts[index - 1](arena);
         arena.SafetyNet();
+        // Other players' characters are taken only where a match can be.
+        GameWorld.RequireCurrent().GetSystem<ReplicationSystem>().AcceptedPlaces = ArenaBuilder.PlayArea;
     }
 
     /// <summary>One open square with a raised centre block reached by a ramp; the edges drop into the void.</summary>
