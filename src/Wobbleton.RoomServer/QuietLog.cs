@@ -5,9 +5,10 @@ namespace Wobbleton.RoomServer;
 /// <summary>
 /// Warnings that hostile traffic could repeat thousands of times a second (network errors, flood disconnects,
 /// messages that make a handler fail): at most one line of each kind per period, the rest counted for the stats line.
+/// A <paramref name="silent"/> one (the service's quiet mode) only counts, so under attack the stats line is all it prints.
 /// Thread-safe.
 /// </summary>
-internal sealed class QuietLog(Func<double> clock, double periodSeconds)
+internal sealed class QuietLog(Func<double> clock, double periodSeconds, bool silent)
 {
     readonly Dictionary<string, double> lastLine = new(StringComparer.Ordinal);
     long suppressed;
@@ -21,6 +22,11 @@ internal sealed class QuietLog(Func<double> clock, double periodSeconds)
 
     void Write(LogLevel level, string kind, string message)
     {
+        if (silent)
+        {
+            Interlocked.Increment(ref suppressed);
+            return;
+        }
         double now = clock();
         lock (lastLine)
         {

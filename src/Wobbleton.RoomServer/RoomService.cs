@@ -46,7 +46,7 @@ public sealed partial class RoomService : IDisposable
         this.options = options ?? new RoomServiceOptions();
         TransportLog.Install();
         Stats.SpoofedReconnectCount = () => spoofFilter.Dropped;
-        quietLog = new QuietLog(() => clock.Elapsed.TotalSeconds, this.options.StatsIntervalSeconds > 0 ? this.options.StatsIntervalSeconds : 10);
+        quietLog = new QuietLog(() => clock.Elapsed.TotalSeconds, this.options.StatsIntervalSeconds > 0 ? this.options.StatsIntervalSeconds : 10, silent: !this.options.LogEvents);
         manager = new LiteNetManager(new Listener(this), spoofFilter)
         {
             AutoRecycle = true,

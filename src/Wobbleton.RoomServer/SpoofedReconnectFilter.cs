@@ -18,14 +18,6 @@ namespace Wobbleton.RoomServer;
 /// </summary>
 internal sealed class SpoofedReconnectFilter() : PacketLayerBase(0)
 {
-    // The transport's packet layout: the first byte's low 5 bits name the kind of packet; a connection request has
-    // the protocol id at 1, its connection time at 5, the peer id at 13, the size of the target address at 17, the
-    // address, then the client's connection data.
-    const int ConnectRequestProperty = 6;
-    const int ConnectRequestHeaderBytes = 18;
-    const int ConnectionTimeOffset = 5;
-    const int AddressSizeOffset = 17;
-
     /// <summary>Connection requests remembered before their session opens; beyond it the memory is cleared.</summary>
     const int MaxRemembered = 65536;
 
@@ -72,16 +64,16 @@ internal sealed class SpoofedReconnectFilter() : PacketLayerBase(0)
 
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
-        if (length < ConnectRequestHeaderBytes || (data[0] & 0x1F) != ConnectRequestProperty) return;
+        if (!TransportPackets.IsConnectRequest(data.AsSpan(0, length))) return;
         long key = Key(endPoint);
-        long time = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(ConnectionTimeOffset));
+        long time = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(TransportPackets.ConnectionTimeOffset));
         if (!live.TryGetValue(key, out var session))
         {
             requestTimes[key] = time;
             return;
         }
         if (time == session.ConnectionTime) return;
-        int dataStart = ConnectRequestHeaderBytes + data[AddressSizeOffset];
+        int dataStart = TransportPackets.ConnectRequestHeaderBytes + data[TransportPackets.AddressSizeOffset];
         if (dataStart <= length && WireProtocol.TryReadSessionToken(data.AsSpan(dataStart, length - dataStart), out var token)
             && CryptographicOperations.FixedTimeEquals(token, session.Token))
             return;

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Wobbleton.Engine.Networking;
@@ -12,19 +11,8 @@ namespace Wobbleton.Network.Tests;
 public class ConnectionGuardTests(ITestOutputHelper output)
 {
     /// <summary>A transport connection request as the library lays it out (39 bytes without a token).</summary>
-    static byte[] ConnectRequest(IPEndPoint server, long connectionTime, ReadOnlySpan<byte> token = default)
-    {
-        var address = server.Serialize();
-        var data = WireProtocol.WriteConnectRequest(token);
-        var packet = new byte[18 + address.Size + data.Length];
-        packet[0] = 6; // connection request
-        BinaryPrimitives.WriteInt32LittleEndian(packet.AsSpan(1), 13); // the library's protocol id
-        BinaryPrimitives.WriteInt64LittleEndian(packet.AsSpan(5), connectionTime);
-        packet[17] = (byte)address.Size;
-        for (int i = 0; i < address.Size; i++) packet[18 + i] = address[i];
-        data.CopyTo(packet.AsSpan(18 + address.Size));
-        return packet;
-    }
+    static byte[] ConnectRequest(IPEndPoint server, long connectionTime, ReadOnlySpan<byte> token = default) =>
+        TransportPackets.ConnectRequest(server, connectionTime, WireProtocol.WriteConnectRequest(token));
 
     [Fact]
     public void A_forged_connection_request_from_a_playing_clients_address_leaves_it_connected()
