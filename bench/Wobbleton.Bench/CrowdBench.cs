@@ -1,4 +1,5 @@
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
 
@@ -20,22 +21,27 @@ public sealed class CrowdBench : IBenchmark
         int only = BenchArgs.Int(args, "characters", 0);
         Log.Output = TextWriter.Null;
         output.WriteLine($"{seconds} s of game time per case after 2 s of settling and an untimed pass as long, one core, no rendering");
-        output.WriteLine("characters  steps/s  µs/step  bytes/step");
+        output.WriteLine("characters  steps/s  µs/step  in Jitter2  bytes/step");
         foreach (int characters in only > 0 ? [only] : new[] { 6, 24 })
         {
             Measure(characters, seconds);
-            var (steps, bytes, present) = Measure(characters, seconds);
+            var (steps, bytes, solver, present) = Measure(characters, seconds);
             if (present != characters) output.WriteLine($"warning: {present} characters at the end, expected {characters}");
-            output.WriteLine($"{characters,10}  {steps,7:0}  {1e6 / steps,7:0}  {bytes,10:0.0}");
+            output.WriteLine($"{characters,10}  {steps,7:0}  {1e6 / steps,7:0}  {solver,10:P0}  {bytes,10:0.0}");
         }
     }
 
-    static (double stepsPerSecond, double bytesPerStep, int characters) Measure(int characters, double seconds)
+    /// <summary>Steps per second, bytes per step, the share of the wall time spent in Jitter2's step, and the characters left.</summary>
+    static (double stepsPerSecond, double bytesPerStep, double inSolver, int characters) Measure(int characters, double seconds)
     {
         using var world = GymRun.Open(bots: characters - 1);
         GymRun.Frames(world, 100);
+        var physics = world.GetSystem<PhysicsSystem>();
+        var solverBefore = physics.SolverTime;
         var (stepsPerSecond, bytes) = GymRun.Time(world, seconds);
+        double steps = seconds / GymRun.Frame;
+        double inSolver = (physics.SolverTime - solverBefore).TotalSeconds * stepsPerSecond / steps;
         LaunchOptions.Bots = 0;
-        return (stepsPerSecond, bytes, Actor.actors.Count);
+        return (stepsPerSecond, bytes, inSolver, Actor.actors.Count);
     }
 }

@@ -23,8 +23,10 @@ public sealed partial class RoomService : IDisposable
 {
     readonly RoomServiceOptions options;
     readonly LiteNetManager manager;
-    readonly Dictionary<int, ServicePeer> peers = new();
-    readonly IRoomDirectory directory = new InMemoryRoomDirectory();
+    // By object, not by the transport's peer id: the transport hands an id out again as soon as it drops a peer,
+    // which can be before its disconnection reaches the service.
+    readonly HashSet<ServicePeer> peers = new();
+    IRoomDirectory directory = new InMemoryRoomDirectory();
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
     readonly Stopwatch clock = new();
@@ -85,6 +87,18 @@ public sealed partial class RoomService : IDisposable
             Log.Error($"Room service: could not listen on {options.BindAddress}:{options.Port} (in use?).");
             return false;
         }
+        if (options.Cluster is { } cluster)
+        {
+            directory.Dispose();
+            try { directory = new RedisRoomDirectory(cluster, Port, options.MaxRooms); }
+            catch (Exception e)
+            {
+                Log.Error($"Room service: cannot join the cluster directory at {cluster.RedisEndpoint}: {e.Message}");
+                directory = new InMemoryRoomDirectory();
+                manager.Stop(false);
+                return false;
+            }
+        }
         clock.Restart();
         nextStats = options.StatsIntervalSeconds > 0 ? options.StatsIntervalSeconds : double.MaxValue;
         running = true;
@@ -107,13 +121,18 @@ public sealed partial class RoomService : IDisposable
         manager.Stop(notifyPeers);
         peers.Clear();
         pending.Clear();
-        directory.Clear();
+        // Without a notice to the peers the node behaves as if its machine died: the cluster finds out by expiry.
+        directory.Close(clean: notifyPeers);
         Stats.PeerCount = 0;
         Stats.RoomCount = 0;
         Log.Info("Room service stopped.");
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        directory.Dispose();
+    }
 
     void Run()
     {
@@ -183,10 +202,12 @@ public sealed partial class RoomService : IDisposable
 
     void Register(LiteNetPeer connection)
     {
+        // The transport hands back the connection it already has when the request repeats a live one.
+        if (connection.Tag is ServicePeer) return;
         double now = Now;
         var peer = new ServicePeer(connection, now, FloodGuard.Full(options, now));
         connection.Tag = peer;
-        peers[connection.Id] = peer;
+        peers.Add(peer);
         pending.Add(peer);
         peer.SessionToken = spoofFilter.Open(connection);
         Stats.PeerCount = peers.Count;
@@ -202,7 +223,7 @@ public sealed partial class RoomService : IDisposable
 
     void OnPeerDisconnected(LiteNetPeer connection, DisconnectInfo info)
     {
-        if (connection.Tag is not ServicePeer peer || !peers.Remove(connection.Id)) return;
+        if (connection.Tag is not ServicePeer peer || !peers.Remove(peer)) return;
         connection.Tag = null;
         pending.Remove(peer);
         spoofFilter.Close(connection, peer.SessionToken);
@@ -224,6 +245,7 @@ public sealed partial class RoomService : IDisposable
     void Housekeeping(double now)
     {
         nextHousekeeping = now + 0.25;
+        directory.Tick(peers.Count);
         while (pending.Oldest() is { } waiting && now - waiting.ConnectedAt > options.HandshakeTimeoutSeconds)
             Disconnect(waiting, DisconnectCause.HandshakeTimeout);
         spoofFilter.Trim();
@@ -238,7 +260,7 @@ public sealed partial class RoomService : IDisposable
                      $"dropped={Stats.Dropped} (malformed={Stats.Malformed} throttled={Stats.Throttled} relay={Stats.RelayDropped}) " +
                      $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections} " +
                      $"(handshake-cap={Stats.HandshakeCaps} evicted={Stats.HandshakeEvictions}) spoofed-reconnects={Stats.SpoofedReconnects} " +
-                     $"refused-ops={Stats.RefusedOperations} quiet-lines={quietLog.Suppressed}");
+                     $"refused-ops={Stats.RefusedOperations} quiet-lines={quietLog.Suppressed}{directory.Describe()}");
             statsReceived = received;
             statsSent = sent;
         }
@@ -301,6 +323,8 @@ public sealed partial class RoomService : IDisposable
                 return HandleJoinRandom(peer, ref body);
             case OpCode.JoinOrCreateRoom:
                 return HandleJoinOrCreate(peer, ref body);
+            case OpCode.ClaimRoom:
+                return HandleClaim(peer, ref body);
             case OpCode.JoinRoom:
             {
                 string name = body.ReadString(WireLimits.MaxRoomNameBytes);
@@ -340,6 +364,7 @@ public sealed partial class RoomService : IDisposable
                     }
                 }
                 if (changed.Count == 0 && outFlags == RoomFlags.None) return true;
+                directory.Changed(room);
                 WireMessages.RoomPropertiesChanged(writer, peer.PlayerNumber, outFlags, changed);
                 SendToRoom(room, writer, except: null);
                 return true;
@@ -410,11 +435,12 @@ public sealed partial class RoomService : IDisposable
 
     // ---- rooms ----
 
-    void Join(ServicePeer peer, Room room)
+    void Join(ServicePeer peer, Room room, string? claimedTicket = null)
     {
         peer.PlayerNumber = room.Add(peer);
         peer.Room = room;
         peer.Stage = PeerStage.InRoom;
+        directory.Changed(room, claimedTicket);
 
         var master = room.Master!;
         WireMessages.JoinedRoomHeader(writer, room.Name, peer.PlayerNumber, master.PlayerNumber, (byte)room.MaxPlayers,
@@ -441,6 +467,7 @@ public sealed partial class RoomService : IDisposable
         if (room.Players.Count == 0) RemoveEmptyRoom(room);
         else
         {
+            directory.Changed(room);
             WireMessages.PlayerLeft(writer, number);
             SendToRoom(room, writer, except: null);
             if (wasMaster)

@@ -32,7 +32,7 @@ public sealed class RoomServiceOptions
 
     /// <summary>Seconds a new peer has to announce its application version: a real client does so within one round
     /// trip, so connections that only hold a place expire quickly.</summary>
-    public double HandshakeTimeoutSeconds { get; set; } = 2;
+    public double HandshakeTimeoutSeconds { get; set; } = 3;
 
     /// <summary>Connections from one address that may wait for their handshake at once; further requests from it are
     /// refused until some finish. A household behind one router connects a few at a time.</summary>
@@ -47,6 +47,8 @@ public sealed class RoomServiceOptions
     /// <summary>Seconds between stats lines in the log; 0 turns them off.</summary>
     public double StatsIntervalSeconds { get; set; } = 10;
 
+    /// <summary>Share rooms and matchmaking with other service nodes through Redis; null: this process alone.</summary>
+    public ClusterOptions? Cluster { get; set; }
     /// <summary>Which room properties only the master client may change, and their valid values.</summary>
     public RoomPropertyRules PropertyRules { get; set; } = RoomPropertyRules.Match;
 

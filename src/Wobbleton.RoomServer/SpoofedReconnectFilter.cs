@@ -12,11 +12,13 @@ namespace Wobbleton.RoomServer;
 /// whenever a newer connection request arrives from its address and port, and a UDP source address is trivial to
 /// forge, so one datagram could kick any playing client. This filter sees every datagram before the transport does
 /// and drops a connection request from the endpoint of a live session unless it repeats that session's own request
-/// (the client did not hear the accept) or carries the session token the service handed that client.
+/// (the client did not hear the accept) or carries the session token the service handed that client. A session
+/// silent for <see cref="SilenceBeforeReplace"/> is no longer defended: its client is gone (a playing client's
+/// transport is heard several times a second), and a new client that got the same address and port may take over.
 /// <para>The transport calls it on its receive thread; the service thread opens and closes sessions. Both sides
 /// only use the concurrent maps below.</para>
 /// </summary>
-internal sealed class SpoofedReconnectFilter() : PacketLayerBase(0)
+internal sealed class SpoofedReconnectFilter(long silenceBeforeReplaceMs = SpoofedReconnectFilter.SilenceBeforeReplace) : PacketLayerBase(0)
 {
     /// <summary>Connection requests remembered before their session opens; beyond it the memory is cleared.</summary>
     const int MaxRemembered = 65536;
@@ -25,7 +27,17 @@ internal sealed class SpoofedReconnectFilter() : PacketLayerBase(0)
     readonly ConcurrentDictionary<long, long> requestTimes = new();
     long dropped;
 
-    sealed record Session(long ConnectionTime, byte[] Token);
+    /// <summary>Milliseconds without a datagram from a session's endpoint after which a new request may replace it.</summary>
+    public const long SilenceBeforeReplace = 3000;
+
+    sealed class Session(long connectionTime, byte[] token)
+    {
+        long lastHeard = Environment.TickCount64;
+        public long ConnectionTime { get; } = connectionTime;
+        public byte[] Token { get; } = token;
+        public void Heard() => Volatile.Write(ref lastHeard, Environment.TickCount64);
+        public long SilentMs => Environment.TickCount64 - Volatile.Read(ref lastHeard);
+    }
 
     /// <summary>Forged connection requests dropped so far.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
@@ -64,15 +76,19 @@ internal sealed class SpoofedReconnectFilter() : PacketLayerBase(0)
 
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
-        if (!TransportPackets.IsConnectRequest(data.AsSpan(0, length))) return;
         long key = Key(endPoint);
+        if (!TransportPackets.IsConnectRequest(data.AsSpan(0, length)))
+        {
+            if (live.TryGetValue(key, out var heard)) heard.Heard();
+            return;
+        }
         long time = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(TransportPackets.ConnectionTimeOffset));
         if (!live.TryGetValue(key, out var session))
         {
             requestTimes[key] = time;
             return;
         }
-        if (time == session.ConnectionTime) return;
+        if (time == session.ConnectionTime || session.SilentMs > silenceBeforeReplaceMs) return;
         int dataStart = TransportPackets.ConnectRequestHeaderBytes + data[TransportPackets.AddressSizeOffset];
         if (dataStart <= length && WireProtocol.TryReadSessionToken(data.AsSpan(dataStart, length - dataStart), out var token)
             && CryptographicOperations.FixedTimeEquals(token, session.Token))

@@ -66,6 +66,7 @@ public class ConnectionGuardTests(ITestOutputHelper output)
         { "newer, without a token", false },
         { "newer, with a wrong token", false },
         { "newer, with the live connection's token", true },
+        { "newer, once the live connection has gone silent", true },
         { "not a connection request", true },
     };
 
@@ -73,7 +74,7 @@ public class ConnectionGuardTests(ITestOutputHelper output)
     [MemberData(nameof(Requests))]
     public void The_filter_lets_through_only_requests_that_cannot_replace_a_live_connection_by_forgery(string request, bool passes)
     {
-        var filter = new SpoofedReconnectFilter();
+        var filter = new SpoofedReconnectFilter(silenceBeforeReplaceMs: request.Contains("silent") ? 10 : 60_000);
         var client = new IPEndPoint(IPAddress.Parse("10.1.2.3"), 50000);
         var server = new IPEndPoint(IPAddress.Loopback, 7777);
         const long first = 638_000_000_000_000_000;
@@ -84,11 +85,12 @@ public class ConnectionGuardTests(ITestOutputHelper output)
             int n = original.Length;
             filter.ProcessInboundPacket(ref client, ref original, ref n);
             token = filter.Open(client);
+            if (request.Contains("silent")) Thread.Sleep(50);
         }
         var packet = request switch
         {
             "no live connection at that endpoint" or "the live connection's own request again" => ConnectRequest(server, first),
-            "newer, without a token" => ConnectRequest(server, first + 1),
+            "newer, without a token" or "newer, once the live connection has gone silent" => ConnectRequest(server, first + 1),
             "newer, with a wrong token" => ConnectRequest(server, first + 1, new byte[WireProtocol.SessionTokenBytes]),
             "newer, with the live connection's token" => ConnectRequest(server, first + 1, token),
             _ => [1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0],
@@ -106,7 +108,7 @@ public class ConnectionGuardTests(ITestOutputHelper output)
         {
             o.MaxPendingPerAddress = 4;
             o.MaxPeers = 10;
-            o.HandshakeTimeoutSeconds = 1;
+            o.HandshakeTimeoutSeconds = 3;
         });
         // Twelve transport connections that never announce themselves, all from 127.0.0.1.
         var idle = Enumerable.Range(0, 12).Select(_ => new RawPeer(service.Port)).ToList();

@@ -97,9 +97,9 @@ public class HostilePeerTests : IDisposable
         // Eve steps up to Ann, on her own game and on Ann's.
         var beside = a.NetworkPlace + new Vector3(0f, 0f, 0.8f);
         eve.World.MakeCurrent();
-        MoveBody(e, beside);
+        CombatReplicationTests.MoveBody(e, beside);
         ann.World.MakeCurrent();
-        MoveBody(Copy(ann, e), beside);
+        CombatReplicationTests.MoveBody(Copy(ann, e), beside);
         ReplicationPeer.RunFor(0.3, peers);
         Assert.True(Vector3.Distance(Copy(ann, e).NetworkPlace, a.NetworkPlace) < RemoteCallRules.HitReach);
         eve.World.MakeCurrent();
@@ -112,21 +112,29 @@ public class HostilePeerTests : IDisposable
     [Fact]
     public void A_grab_in_anothers_name_or_of_a_conscious_body_moves_nobody()
     {
+        // A grab that takes brings the grabbed pelvis onto the grabber's hand; a standing body only sways, so the
+        // check is that Bob's hips never come near the hand named in the forged call.
+        const float NearHand = 0.6f;
         var bobsHips = b.bodyProcessor!.tPart[Part.Hips];
-        var start = bobsHips.Position;
+        Vector3 HandOn(ReplicationPeer game, Actor grabber, Part hand) => Copy(game, grabber).bodyProcessor!.tPart[hand].Position;
+        void AssertNotBrought(Actor grabber, Part hand)
+        {
+            float d = Vector3.Distance(bobsHips.Position, HandOn(bob, grabber, hand));
+            Assert.True(d > NearHand, $"Bob's hips are {d:0.00} m from character {grabber.ID}'s hand");
+        }
         // In Ann's name, through Ann's copy; then in her own name, of a body that is not knocked out.
         Forge(bob, () => EvesViewOf(a).RPC("PunRpc_LeftGrab", CallTarget.Others, a.ID, b.ID));
+        AssertNotBrought(a, Part.LeftHand);
         Forge(bob, () => EvesViewOf(e).RPC("PunRpc_RightGrab", CallTarget.Others, e.ID, b.ID));
-        Assert.True(Vector3.Distance(start, bobsHips.Position) < 0.3f, $"Bob's body moved {Vector3.Distance(start, bobsHips.Position):0.00} m");
+        AssertNotBrought(e, Part.RightHand);
 
         // Knocked out, but Eve's hand is metres away.
         bob.World.MakeCurrent();
         b.statusProcessor!.healthDamage = 150f;
         ReplicationPeer.RunUntil(() => Copy(eve, b).actorState == Actor.ActorState.Unconscious, peers, "the knock-out on Eve's game");
         ReplicationPeer.RunFor(0.5, peers);
-        start = bobsHips.Position;
         Forge(bob, () => EvesViewOf(e).RPC("PunRpc_LeftGrab", CallTarget.Others, e.ID, b.ID));
-        Assert.True(Vector3.Distance(start, bobsHips.Position) < 0.3f, $"Bob's body moved {Vector3.Distance(start, bobsHips.Position):0.00} m");
+        AssertNotBrought(e, Part.LeftHand);
     }
 
     [Fact]
@@ -164,7 +172,7 @@ public class HostilePeerTests : IDisposable
         var copy = Copy(ann, e);
         var believed = copy.networkPosition;
         eve.World.MakeCurrent();
-        MoveBody(e, new Vector3(5000f, 0f, 0f));
+        CombatReplicationTests.MoveBody(e, new Vector3(5000f, 0f, 0f));
         ReplicationPeer.RunFor(0.5, peers);
         Assert.True(Vector3.Distance(believed, copy.networkPosition) < 1f, $"the copy was told to go to {copy.networkPosition}");
     }
@@ -184,11 +192,4 @@ public class HostilePeerTests : IDisposable
 
     static Actor Copy(ReplicationPeer at, Actor original) =>
         at.Replication.Find(original.networkViewProcessor!.ViewId)!.GetComponent<Actor>()!;
-
-    /// <summary>Carries a character's whole body (root and parts) so that its pelvis lands at <paramref name="hips"/>.</summary>
-    static void MoveBody(Actor actor, Vector3 hips)
-    {
-        var root = actor.bodyProcessor!.tPart[Part.Root];
-        root.Position += hips - actor.bodyProcessor.tPart[Part.Hips].Position;
-    }
 }

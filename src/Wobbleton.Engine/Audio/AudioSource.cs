@@ -79,7 +79,8 @@ public sealed class AudioSource : Component
             }
         }
         double now = World.Clock.UnscaledTime;
-        oneShots.RemoveAll(o => o.endsAt <= now);
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (oneShots[i].endsAt <= now) oneShots.RemoveAt(i);
         return IsPlaying || oneShots.Count > 0;
     }
 

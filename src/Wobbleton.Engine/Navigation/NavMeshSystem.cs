@@ -67,18 +67,33 @@ public sealed class NavMeshSystem : EngineSystem
         int cx = (int)MathF.Floor((source.X - grid.Origin.X) / grid.CellSize);
         int cz = (int)MathF.Floor((source.Z - grid.Origin.Z) / grid.CellSize);
         float best = float.MaxValue;
+        int bestCell = int.MaxValue;
         Vector3 bestPoint = default;
-        for (int z = Math.Max(0, cz - reach); z <= Math.Min(grid.Depth - 1, cz + reach); z++)
-        for (int x = Math.Max(0, cx - reach); x <= Math.Min(grid.Width - 1, cx + reach); x++)
+        // Square rings outwards from the source's cell. Every cell of ring r lies at least (r - 1) cells away across
+        // the floor, so once that is farther than the best point found the search is over. Equal distances go to the
+        // lowest cell index, as a scan of the whole square would give.
+        for (int ring = 0; ring <= reach; ring++)
         {
-            int i = z * grid.Width + x;
-            if (!grid.IsOpen(i)) continue;
-            // The nearest point of the cell's floor square, not just its centre.
-            var c = grid.Center(i);
-            float h = grid.CellSize * 0.5f;
-            var p = new Vector3(Math.Clamp(source.X, c.X - h, c.X + h), c.Y, Math.Clamp(source.Z, c.Z - h, c.Z + h));
-            float d = Vector3.DistanceSquared(p, source);
-            if (d < best) { best = d; bestPoint = p; }
+            float nearest = (ring - 1) * grid.CellSize;
+            if (ring > 1 && nearest * nearest > best) break;
+            int z0 = cz - ring, z1 = cz + ring;
+            for (int z = Math.Max(0, z0); z <= Math.Min(grid.Depth - 1, z1); z++)
+            {
+                bool edgeRow = z == z0 || z == z1;
+                int step = edgeRow ? 1 : 2 * ring;
+                for (int x = cx - ring; x <= cx + ring; x += Math.Max(1, step))
+                {
+                    if (x < 0 || x >= grid.Width) continue;
+                    int i = z * grid.Width + x;
+                    if (!grid.IsOpen(i)) continue;
+                    // The nearest point of the cell's floor square, not just its centre.
+                    var c = grid.Center(i);
+                    float h = grid.CellSize * 0.5f;
+                    var p = new Vector3(Math.Clamp(source.X, c.X - h, c.X + h), c.Y, Math.Clamp(source.Z, c.Z - h, c.Z + h));
+                    float d = Vector3.DistanceSquared(p, source);
+                    if (d < best || (d == best && i < bestCell)) { best = d; bestCell = i; bestPoint = p; }
+                }
+            }
         }
         if (best > maxDistance * maxDistance) return false;
         hit = new NavMeshHit(bestPoint, MathF.Sqrt(best));

@@ -36,6 +36,28 @@ public abstract class Collider : Component
         }
     }
 
+    GameObject? partOf;
+    uint partCategory;
+    uint partMask = uint.MaxValue;
+
+    /// <summary>
+    /// The whole this collider is a part of, for the part rule (a character's root, say): two colliders of the same
+    /// whole meet only when each one's <see cref="PartCategory"/> is in the other's <see cref="PartMask"/>. Null (the
+    /// default): no part rule. The rule is decided before the solver pairs two shapes, so the pairs of a body's parts
+    /// that never touch cost nothing per step; set it before the collider is enabled (a change later rebuilds the shape).
+    /// </summary>
+    public GameObject? PartOf { get => partOf; set { if (partOf == value) return; partOf = value; ShapeChanged(); } }
+
+    /// <summary>This collider's bit (or bits) within its <see cref="PartOf"/> whole.</summary>
+    public uint PartCategory { get => partCategory; set { if (partCategory == value) return; partCategory = value; ShapeChanged(); } }
+
+    /// <summary>The bits of the parts of the same whole this collider meets; all of them by default.</summary>
+    public uint PartMask { get => partMask; set { if (partMask == value) return; partMask = value; ShapeChanged(); } }
+
+    /// <summary>Whether the part rule keeps two colliders apart.</summary>
+    internal static bool ArePartsApart(Collider a, Collider b) =>
+        a.partOf != null && a.partOf == b.partOf && ((a.partCategory & b.partMask) == 0 || (b.partCategory & a.partMask) == 0);
+
     /// <summary>The rigid body this collider is part of; null while it is static (or disabled).</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
 

@@ -7,7 +7,9 @@ namespace Wobbleton.Engine.Physics;
 
 /// <summary>
 /// Decides which collider pairs the solver may test and keep: the layer matrix, pairs told to ignore each other,
-/// bodies joined without collision, and pairs with nothing dynamic in them are skipped. Trigger pairs are
+/// bodies joined without collision, and pairs with nothing dynamic in them are skipped. Shapes of one body and parts
+/// that the part rule keeps apart never even enter the solver's pair set (<see cref="MayPair"/>): those rules only
+/// change with a rebuilt shape, while the others are asked again every step. Trigger pairs are
 /// detected but never kept as contacts; their overlaps are collected for the trigger reports.
 /// Runs inside the solver step, possibly on worker threads; it only reads the rules it is given between steps.
 /// </summary>
@@ -64,6 +66,13 @@ sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         count += joined ? 1 : -1;
         if (count > 0) joinedBodies[key] = count;
         else joinedBodies.Remove(key);
+    }
+
+    /// <summary>Whether two shapes whose boxes came to overlap may become a pair at all (the solver's first filter).</summary>
+    public static bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        return a.RigidBody != b.RigidBody && !Collider.ArePartsApart(a.Collider, b.Collider);
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -40,6 +40,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.SolverIterations = (solverIterations, relaxationIterations);
         JWorld.BroadPhaseFilter = Filter;
         JWorld.NarrowPhaseFilter = Filter;
+        JWorld.DynamicTree.Filter = CollisionFilter.MayPair;
         reporter = new ContactReporter(this);
     }
 

@@ -12,13 +12,32 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class Text : Graphic
 {
-    string value = "";
+    string? value = "";
+    // Text set from characters (a clock that changes every frame) is kept here and made a string only when read,
+    // so a label nobody draws (headless) costs nothing per frame.
+    char[] chars = [];
+    int charCount;
     float fontSize = 36f;
 
     public Text() { RaycastTarget = false; Color = new Color(0.196f, 0.196f, 0.196f); }
 
     /// <summary>The text shown; null is taken as empty.</summary>
-    public string Value { get => value; set => this.value = value ?? ""; }
+    public string Value
+    {
+        get => value ??= new string(chars, 0, charCount);
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>Sets the text from characters without making a string until someone reads <see cref="Value"/>.</summary>
+    public void SetValue(ReadOnlySpan<char> text)
+    {
+        if (value != null && text.SequenceEqual(value)) return;
+        if (value == null && text.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, 16)];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        value = null;
+    }
 
     public float FontSize { get => fontSize; set => fontSize = float.IsFinite(value) ? Math.Clamp(value, 1f, 1000f) : 36f; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;

@@ -182,6 +182,14 @@ public sealed class UISystem : EngineSystem
             if (pointers.ContainsKey(-1)) Release(-1, pos);
             if (pointers.ContainsKey(GameViewPointer)) ReleaseNamed(GameViewPointer);
         }
+        // The other buttons only ever act on the game view, through their bindings.
+        for (int b = left + 1; b < frame.MousePressed.Length; b++)
+        {
+            int pointer = GameViewPointer - b;
+            if (frame.MousePressed[b] && bindings.MouseButtons.TryGetValue((MouseButton)b, out var names) && Raycast(pos) == null)
+                PressNamed(pointer, names);
+            if (frame.MouseReleased[b] && pointers.ContainsKey(pointer)) ReleaseNamed(pointer);
+        }
     }
 
     void ProcessTouches(InputFrame frame)
@@ -259,7 +267,7 @@ public sealed class UISystem : EngineSystem
 
     void ProcessBindings(InputFrame frame, KeyBindings bindings)
     {
-        foreach (var (key, names) in bindings.Keys)
+        foreach (var (key, names) in bindings.KeyTable)
         {
             int k = (int)key;
             if ((uint)k >= InputFrame.KeyCount) continue;
@@ -267,7 +275,7 @@ public sealed class UISystem : EngineSystem
             if (frame.KeysReleased[k]) ReleaseNamed(KeyPointerBase - k);
         }
         if (!frame.GamepadConnected) return;
-        foreach (var (button, names) in bindings.GamepadButtons)
+        foreach (var (button, names) in bindings.PadTable)
         {
             int b = (int)button;
             if ((uint)b >= InputFrame.GamepadButtonCount) continue;

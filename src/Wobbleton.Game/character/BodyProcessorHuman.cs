@@ -112,13 +112,32 @@ public class BodyProcessorHuman : BodyProcessor
     {
         foreach (var part in ColliderParts)
             cPart.Set(part, tPart.GetOrNull(part)?.GameObject.GetComponent<Collider>());
+    }
+
+    /// <summary>
+    /// The part rule of one part's collider (see <see cref="Collider.PartOf"/>): its own bit and the bits of the parts of
+    /// the same body it meets, every one but its partners in <see cref="IgnoredCollisions"/>. Parts that share one
+    /// collider (waist and crotch are the pelvis) share its bit.
+    /// </summary>
+    public static (uint category, uint mask) PartRule(Part part) => PartRules[(int)ColliderOf(part)];
+
+    static readonly (uint category, uint mask)[] PartRules = BuildPartRules();
+
+    static (uint category, uint mask)[] BuildPartRules()
+    {
+        var rules = new (uint category, uint mask)[PartCount];
+        for (int i = 0; i < PartCount; i++) rules[i] = (1u << i, uint.MaxValue);
         foreach (var (a, b) in IgnoredCollisions)
         {
-            var ca = cPart.GetOrNull(a);
-            var cb = cPart.GetOrNull(b);
-            if (ca != null && cb != null) Physics.IgnoreCollision(ca, cb, true);
+            int ca = (int)ColliderOf(a), cb = (int)ColliderOf(b);
+            rules[ca].mask &= ~(1u << cb);
+            rules[cb].mask &= ~(1u << ca);
         }
+        return rules;
     }
+
+    /// <summary>The part whose object carries this part's collider.</summary>
+    static Part ColliderOf(Part part) => part is Part.Waist or Part.Crotch ? Part.Hips : part;
 
     public override void SetupCollisionProcessor()
     {

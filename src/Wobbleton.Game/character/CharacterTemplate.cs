@@ -45,7 +45,7 @@ public static class CharacterTemplate
             part.Tag = model.Tag;
             part.Layer = layer;
             part.AddComponent(new Rigidbody { Mass = model.Mass, InertiaScale = model.InertiaScale });
-            AddCollider(part, model);
+            AddCollider(part, model, root);
             AddRenderer(part, model);
             if (model.Id != Part.LeftFoot && model.Id != Part.RightFoot) AddCollisionProcessor(part, model.Id);
             if (model.Parent != null) AddJoint(part, model, built[model.Parent].obj);
@@ -64,21 +64,20 @@ public static class CharacterTemplate
         agent.Enabled = false;
     }
 
-    static void AddCollider(GameObject part, PartModel model)
+    static void AddCollider(GameObject part, PartModel model, GameObject body)
     {
-        switch (model.Shape)
+        Collider collider = model.Shape switch
         {
-            case PartShape.Sphere:
-                part.AddComponent(new SphereCollider { Radius = model.Size.X });
-                break;
-            case PartShape.Capsule:
-            case PartShape.CapsuleX:
-                part.AddComponent(new CapsuleCollider { Radius = model.Size.X, Height = model.Size.Y, Direction = model.Shape == PartShape.CapsuleX ? 0 : 1 });
-                break;
-            default:
-                part.AddComponent(new BoxCollider { Size = model.Size });
-                break;
-        }
+            PartShape.Sphere => new SphereCollider { Radius = model.Size.X },
+            PartShape.Capsule or PartShape.CapsuleX => new CapsuleCollider { Radius = model.Size.X, Height = model.Size.Y, Direction = model.Shape == PartShape.CapsuleX ? 0 : 1 },
+            _ => new BoxCollider { Size = model.Size },
+        };
+        // Which parts of the same body it meets, set before it is simulated.
+        var (category, mask) = BodyProcessorHuman.PartRule(model.Id);
+        collider.PartOf = body;
+        collider.PartCategory = category;
+        collider.PartMask = mask;
+        part.AddComponent(collider);
     }
 
     /// <summary>Size of the chest's navigation obstacle in the chest's own axes, metres.</summary>

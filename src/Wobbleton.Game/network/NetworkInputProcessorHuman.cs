@@ -187,4 +187,14 @@ public class NetworkInputProcessorHuman : Component, INetworkObserved
         i.jumpButtonDown = false;
         i.jumpButtonUp = true;
     }
+
+    public void PunRpc_KickPointerDownBtnClick(RemoteCallInfo info = default)
+    {
+        if (Input(info, nameof(PunRpc_KickPointerDownBtnClick)) is { } i) SimpleControlInput.KickDown(i);
+    }
+
+    public void PunRpc_KickPointerUpBtnClick(RemoteCallInfo info = default)
+    {
+        if (Input(info, nameof(PunRpc_KickPointerUpBtnClick)) is { } i) SimpleControlInput.KickUp(i);
+    }
 }

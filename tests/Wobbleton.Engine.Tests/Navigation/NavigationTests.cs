@@ -154,6 +154,46 @@ public class NavigationTests
     }
 
     [Fact]
+    public void SamplePositionStopsEarlyYetFindsWhatAScanOfEveryCellFinds()
+    {
+        using var world = new GameWorld();
+        Floor();
+        Block("Wall", new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 6f));
+        Block("Pillar", new Vector3(-4f, 1f, 3f), new Vector3(2f, 2f, 2f));
+        Block("Step", new Vector3(5f, 0.25f, -5f), new Vector3(4f, 0.5f, 4f));
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f });
+        var grid = world.GetSystem<NavMeshSystem>().Grid!;
+
+        var random = new Random(7);
+        for (int n = 0; n < 400; n++)
+        {
+            var source = new Vector3(random.NextSingle() * 30f - 15f, random.NextSingle() * 4f - 1f, random.NextSingle() * 30f - 15f);
+            float reach = random.NextSingle() * 6f;
+            bool found = NavMesh.SamplePosition(source, out var hit, reach);
+            bool expected = ScanEveryCell(grid, source, reach, out var nearest);
+            Assert.True(expected == found, $"from {source} within {reach}: found {found}, a full scan {expected}");
+            if (found) Assert.Equal(nearest, hit.Position);
+        }
+    }
+
+    /// <summary>The nearest open floor point by looking at every cell.</summary>
+    static bool ScanEveryCell(NavGrid grid, Vector3 source, float reach, out Vector3 nearest)
+    {
+        float best = float.MaxValue;
+        nearest = default;
+        float h = grid.CellSize * 0.5f;
+        for (int i = 0; i < grid.Count; i++)
+        {
+            if (!grid.IsOpen(i)) continue;
+            var c = grid.Center(i);
+            var p = new Vector3(Math.Clamp(source.X, c.X - h, c.X + h), c.Y, Math.Clamp(source.Z, c.Z - h, c.Z + h));
+            float d = Vector3.DistanceSquared(p, source);
+            if (d < best) { best = d; nearest = p; }
+        }
+        return best <= reach * reach;
+    }
+
+    [Fact]
     public void UnreachableDestinationGivesAPathToTheNearestReachablePoint()
     {
         using var world = new GameWorld();

@@ -97,7 +97,7 @@ public partial class UIHomeManager : Component
         rewardListener = RewardVideoSuccess;
         EventCenter.AddListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener);
         gdprNode?.SetActive(!MGUserDataController.GetAcceptGDPRStatus());
-        curSelectSkinIndex = ValidSkin(MGUserDataController.GetEquipedSkinID());
+        curSelectSkinIndex = MGUserDataController.GetEquipedSkinID();
         homeKeys = HomeKeyBindings.Add(World.GetSystem<InputSystem>().Bindings);
         SetButtons();
         RefreshUI();
@@ -391,13 +391,6 @@ public partial class UIHomeManager : Component
     }
 
     // ---- widget lookup ----
-
-    static int ValidSkin(int stored)
-    {
-        if (stored >= 1 && stored <= MGUserDataController.skinTotalNum) return stored;
-        Log.Warning($"UIHomeManager: stored skin {stored} is not one of 1 to {MGUserDataController.skinTotalNum}; showing skin 1.");
-        return 1;
-    }
 
     /// <summary>Fills every widget field the scene left empty from the objects of that name under "Canvas".</summary>
     void FindWidgets()
