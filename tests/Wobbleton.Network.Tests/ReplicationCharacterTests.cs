@@ -80,7 +80,8 @@ public class ReplicationCharacterTests : IDisposable
     [Theory]
     [InlineData(77.9f, 77)]
     [InlineData(300f, 44)]
-    [InlineData(-3.5f, 253)]
+    // The wrapped-around byte 253 is more than a character can have: the copy holds it to the maximum.
+    [InlineData(-3.5f, 100)]
     public void The_owners_state_place_chest_and_health_byte_reach_the_copy(float health, int received)
     {
         var (a, _) = SpawnBoth();
