@@ -89,8 +89,12 @@ public class ReplicationCharacterTests : IDisposable
         // The owner's own status update keeps health within 0 and 100; what is tested here is the byte's wrap-around.
         a.statusProcessor!.initialized = false;
         a.statusProcessor.health = health;
-        a.actorState = Actor.ActorState.Fall;
-        ReplicationPeer.RunUntil(() => copy.statusProcessor!.health == received && copy.networkActorState == Actor.ActorState.Fall,
+        // Held in Fall: standing on its feet, the owner's own ground check would put it back to Stand at once.
+        ReplicationPeer.RunUntil(() =>
+            {
+                a.actorState = Actor.ActorState.Fall;
+                return copy.statusProcessor!.health == received && copy.networkActorState == Actor.ActorState.Fall;
+            },
             peers, "the owner's state on the copy");
 
         Assert.True(Vector3.Distance(copy.networkPosition, a.NetworkPlace) < 1f, $"replicated place {copy.networkPosition} vs {a.NetworkPlace}");
