@@ -15,12 +15,12 @@ namespace Wobbleton.Game.Ui.Match;
 /// </summary>
 public static class MatchCanvas
 {
-    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    static readonly Color Box = new(0.12f, 0.16f, 0.26f, 0.92f);
-    static readonly Color Gold = new(1f, 0.82f, 0.2f);
-    static readonly Color Go = new(0.36f, 0.8f, 0.42f);
-    static readonly Color Stop = new(0.9f, 0.35f, 0.3f);
-    static readonly Color Neutral = new(0.85f, 0.88f, 0.95f);
+    static readonly Color Dim = MatchStyle.Dim;
+    static readonly Color Box = MatchStyle.Panel;
+    static readonly Color Gold = MatchStyle.Gold;
+    static readonly Color Go = MatchStyle.Go;
+    static readonly Color Stop = MatchStyle.Stop;
+    static readonly Color Neutral = MatchStyle.Neutral;
 
     /// <summary>Builds the canvas in the current world and returns it; without <paramref name="withHud"/> it holds the controls only.</summary>
     public static GameObject Build(bool withHud = true)
@@ -31,6 +31,8 @@ public static class MatchCanvas
         plates.AddComponent<NamePlateLayout>();
         var stick = UIBuilder.CreateJoystick(canvas.Transform, GameControlUI.JoystickName, 340f);
         Centre(stick.GameObject, new Vector2(0f, 0f), new Vector2(290f, 290f), new Vector2(340f, 340f));
+        Contrast(stick.GetComponent<Image>());
+        Contrast(stick.Transform.Find("Handle")?.GameObject.GetComponent<Image>());
         BuildSimpleControls(canvas.Transform);
         BuildComplexControls(canvas.Transform);
         BuildTipNode(canvas.Transform);
@@ -80,6 +82,7 @@ public static class MatchCanvas
     static void HeldButton(Transform parent, string name, string label, Vector2 anchor, Vector2 centre, float diameter)
     {
         var image = UIBuilder.CreateImage(parent, name, Color.White, UIBuilder.CircleSprite);
+        Contrast(image);
         Centre(image.GameObject, anchor, centre, new Vector2(diameter, diameter));
         image.GameObject.AddComponent<EventTrigger>();
         Label(image.Transform, label);
@@ -89,17 +92,27 @@ public static class MatchCanvas
     {
         var button = UIBuilder.CreateButton(parent, name, "", Color.White);
         button.GetComponent<Image>()!.Sprite = UIBuilder.CircleSprite;
+        Contrast(button.GetComponent<Image>());
         Centre(button.GameObject, anchor, centre, new Vector2(diameter, diameter));
         var text = button.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         text.Value = label;
         text.Color = Color.White;
+        text.Shadow = MatchStyle.TextShadow;
         text.FontSize = 34f;
+    }
+
+    /// <summary>The on-screen controls are a pale see-through tint (their idle colour): a dark backdrop in their shape
+    /// keeps them and their white labels readable over a bright floor or sky.</summary>
+    static void Contrast(Image? image)
+    {
+        if (image != null) image.Backdrop = MatchStyle.ControlBackdrop;
     }
 
     static void Label(Transform parent, string value)
     {
         var text = UIBuilder.CreateText(parent, "Text", value, 34f);
         text.Color = Color.White;
+        text.Shadow = MatchStyle.TextShadow;
         text.Rect.Stretch(4f);
     }
 
@@ -238,6 +251,8 @@ public static class MatchCanvas
     {
         var text = UIBuilder.CreateText(parent, name, value, size);
         text.Color = color;
+        // The clock and the pop tips stand on the open sky and floor.
+        text.Shadow = MatchStyle.TextShadow;
         return text;
     }
 
