@@ -194,7 +194,7 @@ public static class MatchCanvas
         var badge = UIBuilder.CreateImage(victory.Transform, "Image(VictoryAddCoinBg)", Gold, UIBuilder.CircleSprite);
         badge.RaycastTarget = false;
         badge.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(90f, 90f));
-        Text(badge.Transform, "Text (Coins)", "+", 60f, Color.White).Rect.Stretch();
+        Text(badge.Transform, "Text (Coins)", "+", 34f, Color.White).Rect.Stretch();
         Button(victory.Transform, "Button(WatchVictory)", "Video: more coins", Gold, new Vector2(0.5f, 0f), new Vector2(0f, -420f), new Vector2(480f, 100f));
 
         var defeat = Text(node, "Text (TitleDefeat)", "Defeated", 110f, Stop);
