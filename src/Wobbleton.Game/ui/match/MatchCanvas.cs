@@ -3,6 +3,8 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.UI;
 
+using Wobbleton.Game.Ui.Home;
+
 namespace Wobbleton.Game.Ui.Match;
 
 /// <summary>
@@ -191,10 +193,15 @@ public static class MatchCanvas
         var victory = Text(node, "Text (TitleVictory)", "Victory!", 110f, Gold);
         victory.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 140f));
         // Each title carries its own coin offer, so only the one for this result shows.
-        var badge = UIBuilder.CreateImage(victory.Transform, "Image(VictoryAddCoinBg)", Gold, UIBuilder.CircleSprite);
+        // The coin badge on the video offer (hidden once the reward is paid): a coin, not a lone "+" that reads as a button.
+        var badge = UIBuilder.CreateImage(victory.Transform, "Image(VictoryAddCoinBg)", Color.White, HomeIcons.Get(HomeIcons.Coin));
         badge.RaycastTarget = false;
-        badge.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(90f, 90f));
-        Text(badge.Transform, "Text (Coins)", "+", 34f, Color.White).Rect.Stretch();
+        badge.PreserveAspect = true;
+        // Left of the video offer it belongs to, with the coins it pays before it.
+        badge.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-300f, -420f), new Vector2(70f, 70f));
+        var coins = Text(badge.Transform, "Text (Coins)", "", 46f, Gold);
+        coins.Alignment = TextAnchor.MiddleRight;
+        coins.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-95f, 0f), new Vector2(160f, 70f));
         Button(victory.Transform, "Button(WatchVictory)", "Video: more coins", Gold, new Vector2(0.5f, 0f), new Vector2(0f, -420f), new Vector2(480f, 100f));
 
         var defeat = Text(node, "Text (TitleDefeat)", "Defeated", 110f, Stop);
@@ -231,18 +238,19 @@ public static class MatchCanvas
 
     /// <summary>A pop-up: the named node (shown and hidden as a whole; when it dims the screen it also keeps pointers
     /// off the game) and the centred box that holds its widgets. Made hidden.</summary>
+    /// <summary>A pop-up in the home screen's look: a rounded card with a soft shadow, over a dimmed game when asked.
+    /// Returns the card, which the content goes into.</summary>
     static Transform Dialog(Transform parent, string name, Vector2 size, bool dimScreen)
     {
+        var centre = new Vector2(0.5f, 0.5f);
         if (!dimScreen)
         {
-            var plain = UIBuilder.CreateImage(parent, name, Box);
-            plain.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-            plain.GameObject.SetActive(false);
+            var plain = HomeStyle.Card(parent, name, centre, Vector2.Zero, size, Box, radius: 48f);
+            plain.SetActive(false);
             return plain.Transform;
         }
         var dim = UIBuilder.CreatePanel(parent, name, Dim);
-        var box = UIBuilder.CreateImage(dim.Transform, "Image (Box)", Box);
-        box.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var box = HomeStyle.Card(dim.Transform, "Image (Box)", centre, Vector2.Zero, size, Box, radius: 48f);
         dim.GameObject.SetActive(false);
         return box.Transform;
     }
@@ -256,9 +264,11 @@ public static class MatchCanvas
         return text;
     }
 
+    /// <summary>A chunky rounded button like the home screen's; light faces get dark labels.</summary>
     static Button Button(Transform parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var button = UIBuilder.CreateButton(parent, name, label, color, 40f);
+        bool light = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.7f;
+        var button = HomeStyle.ChunkyButton(parent, name, label, color, size, fontSize: 40f, labelColor: light ? HomeStyle.Ink : Color.White, radius: 30f);
         UIBuilder.RectOf(button.GameObject).Place(anchor, position, size);
         return button;
     }
