@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Networking.Wire;
 using Wobbleton.Engine.Resources;
 
@@ -36,6 +37,7 @@ public sealed class ReplicationSystem : EngineSystem
     int nextLocalId;
     int stateSequence;
     long dropped;
+    long stateBytesSent;
     long refused;
 
     /// <summary>Networked objects this peer knows in the room (its own and the copies).</summary>
@@ -44,8 +46,21 @@ public sealed class ReplicationSystem : EngineSystem
     /// <summary>Replication messages dropped as malformed, over a bound, unknown or from a peer without the right.</summary>
     public long DroppedMessages => dropped;
 
+    /// <summary>Bytes of state messages this peer has handed to the client, before the service's and the transport's headers.</summary>
+    public long StateBytesSent => stateBytesSent;
+
     /// <summary>Remote calls that arrived well-formed but that their handlers refused: the sender had no right to them.</summary>
     public long RefusedCalls => Interlocked.Read(ref refused);
+
+    /// <summary>
+    /// Where networked objects may be: an instantiation elsewhere is dropped, and <see cref="AcceptsPlace"/> tells
+    /// state readers whether a replicated position is believable. A scene that networks objects sets it to its
+    /// play area; null accepts any finite place.
+    /// </summary>
+    public Bounds? AcceptedPlaces { get; set; }
+
+    /// <summary>Whether a replicated position is finite and inside <see cref="AcceptedPlaces"/>.</summary>
+    public bool AcceptsPlace(Vector3 place) => MathUtil.IsFinite(place) && (AcceptedPlaces is not { } area || area.Contains(place));
 
     /// <summary>This peer's player number in the room (0 outside one).</summary>
     public int LocalPlayerNumber => client?.LocalPlayer.ActorNumber ?? 0;
@@ -335,7 +350,8 @@ public sealed class ReplicationSystem : EngineSystem
             Drop(sender, $"more than {ReplicationLimits.MaxViewsPerPlayer} objects");
             return;
         }
-        if (!MathUtil.IsFinite(m.Position) || !IsFinite(m.Rotation)) { Drop(sender, "instantiation at a non-finite pose"); return; }
+        if (!IsFinite(m.Rotation)) { Drop(sender, "instantiation at a non-finite pose"); return; }
+        if (!AcceptsPlace(m.Position)) { Drop(sender, $"instantiation at {m.Position}, outside the play area"); return; }
         if (!ResourceRegistry.Exists(m.PrefabPath) || ResourceRegistry.Load<Prefab>(m.PrefabPath) is not { } prefab)
         {
             Drop(sender, $"instantiation of unknown template '{m.PrefabPath}'");
@@ -386,7 +402,8 @@ public sealed class ReplicationSystem : EngineSystem
     void HandleState(int sender, ref WireReader body)
     {
         int sequence = body.ReadInt32();
-        if (body.Failed) { Drop(sender, "malformed state"); return; }
+        float sentAt = body.ReadSingle();
+        if (body.Failed || !float.IsFinite(sentAt)) { Drop(sender, "malformed state"); return; }
         // Unreliable messages may overtake each other; an older state must not undo a newer one.
         if (lastStateSequence.TryGetValue(sender, out int last) && sequence - last <= 0) return;
         lastStateSequence[sender] = sequence;
@@ -401,7 +418,7 @@ public sealed class ReplicationSystem : EngineSystem
                 Drop(sender, $"state for {view}, which it does not own");
                 continue;
             }
-            stream.BeginRead(data);
+            stream.BeginRead(data, sentAt, World.Clock.UnscaledTime);
             foreach (var observed in view.Observed) observed.Read(stream);
             if (stream.Failed) Drop(sender, $"state for {view} shorter than its components read");
         }
@@ -411,7 +428,8 @@ public sealed class ReplicationSystem : EngineSystem
     {
         var c = client;
         if (c is not { InRoom: true } || c.OfflineMode) return;
-        ReplicationMessages.BeginState(writer, ++stateSequence);
+        float sentAt = (float)World.Clock.UnscaledTime;
+        ReplicationMessages.BeginState(writer, ++stateSequence, sentAt);
         int entries = 0;
         foreach (var view in views.Values)
         {
@@ -426,14 +444,19 @@ public sealed class ReplicationSystem : EngineSystem
             if (entries == ReplicationLimits.MaxStateEntries
                 || writer.Length + ReplicationMessages.StateEntryBytes(stream.Length) > ReplicationLimits.StateMessageBudgetBytes)
             {
-                c.SendToOthers(writer.Written, reliable: false);
-                ReplicationMessages.BeginState(writer, ++stateSequence);
+                SendState(c);
+                ReplicationMessages.BeginState(writer, ++stateSequence, sentAt);
                 entries = 0;
             }
             ReplicationMessages.AddStateEntry(writer, view.ViewId, stream.Written);
             entries++;
         }
-        if (entries > 0) c.SendToOthers(writer.Written, reliable: false);
+        if (entries > 0) SendState(c);
+    }
+
+    void SendState(NetworkClient c)
+    {
+        if (c.SendToOthers(writer.Written, reliable: false)) stateBytesSent += writer.Length;
     }
 
     /// <summary>A handler refused a call (see <see cref="RemoteCallInfo.Refuse"/>): counted; the first from each sender in a room is logged.</summary>
