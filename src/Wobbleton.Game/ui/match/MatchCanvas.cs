@@ -201,7 +201,7 @@ public static class MatchCanvas
         badge.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-300f, -420f), new Vector2(70f, 70f));
         var coins = Text(badge.Transform, "Text (Coins)", "", 46f, Gold);
         coins.Alignment = TextAnchor.MiddleRight;
-        coins.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-95f, 0f), new Vector2(160f, 70f));
+        coins.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-170f, 0f), new Vector2(160f, 70f));   // its right edge 10 left of the coin
         Button(victory.Transform, "Button(WatchVictory)", "Video: more coins", Gold, new Vector2(0.5f, 0f), new Vector2(0f, -420f), new Vector2(480f, 100f));
 
         var defeat = Text(node, "Text (TitleDefeat)", "Defeated", 110f, Stop);
