@@ -53,10 +53,35 @@ public class PunchGymTests
         Assert.Equal(Actor.ActorState.Stand, gym.Lead.actorState);
     }
 
-    [Theory]
-    [InlineData(2)]
-    [InlineData(4)]
-    public void Punching_the_idle_character_ahead_lands_often_enough_to_knock_it_out(int seed)
+    /// <summary>
+    /// Farthest a fist reaches, chest to chest over the floor (metres): the fist's front ends 0.72 m from the shoulder, the
+    /// shoulder sits 0.18 m ahead of the chest and the other chest's front 0.18 m before its middle, 1.08 m in all.
+    /// A body the hits have driven back beyond it is out of reach until the player steps up.
+    /// </summary>
+    const float Reach = 1.1f;
+
+    /// <summary>How the punches at the idle character went in one run: thrown while it stood, those within
+    /// <see cref="Reach"/> when thrown, how many of each landed, and when it was knocked out (−1: never).</summary>
+    readonly record struct PunchRun(int Thrown, int Landed, int InReach, int LandedInReach, double KnockedOut);
+
+    // Seeds 1 to 10: 81 of 129 punches within reach land (63 %; 50-89 % per seed), 86 of 174 in all (49 %, 41-59 %
+    // per seed: the hits drive the idle character back out of reach), knocked out in all ten within 14 s. Asked a little
+    // below that over these two seeds (15 of 21 within reach, 16 of 34 in all).
+    [Fact]
+    public void Punching_the_idle_character_ahead_lands_often_enough_to_knock_it_out()
+    {
+        var runs = new[] { 2, 4 }.Select(Punch).ToList();
+        string all = string.Join("; ", runs);
+        int inReach = runs.Sum(r => r.InReach), landedInReach = runs.Sum(r => r.LandedInReach);
+        Assert.True(landedInReach >= 0.55 * inReach, $"{landedInReach} of {inReach} punches within reach landed ({all})");
+        foreach (var r in runs)
+        {
+            Assert.True(r.Landed >= 0.35 * r.Thrown, $"{r.Landed} of {r.Thrown} punches landed ({all})");
+            Assert.True(r.KnockedOut is > 0 and <= 21, $"not knocked out within 20 s of punching ({all})");
+        }
+    }
+
+    static PunchRun Punch(int seed)
     {
         const int punches = 30;
         var clicks = Enumerable.Range(0, punches).Select(i => new ScenarioEvent(1 + 0.6 * i, ScenarioEventKind.Click, "attack", Vector3.Zero)).ToArray();
@@ -64,15 +89,19 @@ public class PunchGymTests
         gym.RunTo(0.9);
         var lead = gym.Lead;
         var idle = Actor.actors.First(a => a.ID == Content.Scenes.GymScene.IdleId);
-        var gap = idle.bodyProcessor!.tPart[Part.Chest].Position - lead.bodyProcessor!.tPart[Part.Chest].Position;
+        var idleChest = idle.bodyProcessor!.tPart[Part.Chest];
+        var leadChest = lead.bodyProcessor!.tPart[Part.Chest];
+        var gap = idleChest.Position - leadChest.Position;
         Assert.InRange(gap.Z, Content.Scenes.GymScene.IdleDistance - 0.1f, Content.Scenes.GymScene.IdleDistance + 0.1f);
         Assert.InRange(MathF.Abs(gap.X), 0f, 0.1f);
 
-        int thrown = 0, landed = 0;
+        int thrown = 0, landed = 0, inReach = 0, landedInReach = 0;
         double knockedOut = -1;
         for (int i = 0; i < punches; i++)
         {
             bool standing = idle.actorState != Actor.ActorState.Unconscious;
+            var apart = idleChest.Position - leadChest.Position;
+            bool reachable = new Vector2(apart.X, apart.Z).Length() <= Reach;
             int before = idle.hateDamages.GetValueOrDefault(lead.GameObject.Name);
             double end = 1 + 0.6 * (i + 1);
             while (lead.World.Clock.GameTime < end - 1e-6)
@@ -80,14 +109,15 @@ public class PunchGymTests
                 gym.RunTo(lead.World.Clock.GameTime + GameHarness.Frame);
                 if (knockedOut < 0 && idle.actorState == Actor.ActorState.Unconscious) knockedOut = lead.World.Clock.GameTime;
             }
-            int damage = idle.hateDamages.GetValueOrDefault(lead.GameObject.Name) - before;
+            bool hit = idle.hateDamages.GetValueOrDefault(lead.GameObject.Name) > before;
+            // A knocked-out body on the floor is no longer a target ahead.
             if (!standing) continue;
             thrown++;
-            if (damage > 0) landed++;
+            if (hit) landed++;
+            if (!reachable) continue;
+            inReach++;
+            if (hit) landedInReach++;
         }
-        // About half land (seeds 1 to 10: 49 % in all, 41–59 % per seed, knocked out in all ten within 14 s); a
-        // knocked-out body on the floor is no longer a target ahead.
-        Assert.True(landed >= 0.35 * thrown, $"{landed} of {thrown} punches landed");
-        Assert.True(knockedOut > 0, "never knocked out");
+        return new PunchRun(thrown, landed, inReach, landedInReach, knockedOut);
     }
 }
