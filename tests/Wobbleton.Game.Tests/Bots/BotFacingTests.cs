@@ -39,4 +39,48 @@ public class BotFacingTests
         string all = string.Join(", ", runs.Select(r => $"{r.facing:0.00} over {r.frames}"));
         Assert.All(runs, r => Assert.True(r.frames > 20 && r.facing > 0.8, all));
     }
+
+    /// <summary>
+    /// The course played without input, so the two bots of the start come for the player: mean of the same cosine for
+    /// every bot on its feet within 2 m of its target actor while that one is up and the bot's hands are free, over
+    /// <paramref name="seconds"/> of play.
+    /// </summary>
+    static (double facing, int frames) CourseFacing(int seed, double seconds)
+    {
+        using var course = new Level.CourseSession(seed);
+        double sum = 0;
+        int frames = 0;
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            course.Game.Frames(1);
+            course.ClosePopUp();
+            foreach (var bot in Actor.actors)
+            {
+                if (bot.ControledBy != ControledTypes.AI || bot.targetingProcessor?.targetActor is not { } target) continue;
+                var body = bot.bodyProcessor!;
+                if (target.actorState == ActorState.Unconscious || body.leftGrabJoint != null || body.rightGrabJoint != null) continue;
+                var to = BotGym.Chest(target) - BotGym.Chest(bot);
+                to.Y = 0f;
+                if (bot.actorState is not (ActorState.Stand or ActorState.Run) || to.Length() > 2f || to.Length() < 1e-3f) continue;
+                var f = body.tPart[Part.Chest].Forward;
+                f.Y = 0f;
+                if (f.LengthSquared() < 1e-6f) continue;
+                sum += Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(to));
+                frames++;
+            }
+        }
+        return (frames > 0 ? sum / frames : double.NaN, frames);
+    }
+
+    // Seeds 1 to 10, 40 s each: mean cosines of 0.51 to 0.85 (0.70 over all). Lower than in the Gym: two bots crowd the
+    // player, and about half the time the nearest body part ahead, which a bot looks at, is the other bot's. Over 30 s
+    // these three seeds give 0.76, 0.81 and 0.79.
+    [Fact]
+    public void Bots_in_the_course_turn_their_chest_towards_their_target()
+    {
+        var runs = new[] { 1, 2, 4 }.Select(seed => CourseFacing(seed, 30)).ToList();
+        string all = string.Join(", ", runs.Select(r => $"{r.facing:0.00} over {r.frames}"));
+        Assert.All(runs, r => Assert.True(r.frames > 200 && r.facing > 0.45, all));
+        Assert.True(runs.Average(r => r.facing) > 0.6, all);
+    }
 }
