@@ -18,16 +18,26 @@ public class BotFacingTests
         int frames = 0;
         gym.RunUntil(() => false, 12, () =>
         {
-            var to = BotGym.Chest(gym.Lead) - BotGym.Chest(bot);
-            to.Y = 0f;
-            if (bot.actorState is not (ActorState.Stand or ActorState.Run) || to.Length() > 2f || to.Length() < 1e-3f) return;
-            var f = bot.bodyProcessor!.tPart[Part.Chest].Forward;
-            f.Y = 0f;
-            if (f.LengthSquared() < 1e-6f) return;
-            sum += Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(to));
+            if (!FacingCosine(bot, gym.Lead, out double cos)) return;
+            sum += cos;
             frames++;
         });
         return (frames > 0 ? sum / frames : double.NaN, frames);
+    }
+
+    /// <summary>The cosine between a bot's chest facing and the way to <paramref name="target"/> over the floor, while the
+    /// bot stands or steps within 2 m of it; false at other times.</summary>
+    static bool FacingCosine(Actor bot, Actor target, out double cos)
+    {
+        cos = 0;
+        var to = BotGym.Chest(target) - BotGym.Chest(bot);
+        to.Y = 0f;
+        if (bot.actorState is not (ActorState.Stand or ActorState.Run) || to.Length() > 2f || to.Length() < 1e-3f) return false;
+        var f = bot.bodyProcessor!.tPart[Part.Chest].Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f) return false;
+        cos = Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(to));
+        return true;
     }
 
     // Seeds 1 to 4: a bot at the player faces it with a mean cosine of 0.86 to 0.92 (about 25° off at most). While its
@@ -59,13 +69,8 @@ public class BotFacingTests
                 if (bot.ControledBy != ControledTypes.AI || bot.targetingProcessor?.targetActor is not { } target) continue;
                 var body = bot.bodyProcessor!;
                 if (target.actorState == ActorState.Unconscious || body.leftGrabJoint != null || body.rightGrabJoint != null) continue;
-                var to = BotGym.Chest(target) - BotGym.Chest(bot);
-                to.Y = 0f;
-                if (bot.actorState is not (ActorState.Stand or ActorState.Run) || to.Length() > 2f || to.Length() < 1e-3f) continue;
-                var f = body.tPart[Part.Chest].Forward;
-                f.Y = 0f;
-                if (f.LengthSquared() < 1e-6f) continue;
-                sum += Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(to));
+                if (!FacingCosine(bot, target, out double cos)) continue;
+                sum += cos;
                 frames++;
             }
         }
