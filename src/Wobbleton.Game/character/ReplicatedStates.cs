@@ -90,13 +90,22 @@ public sealed class ReplicatedStates
         lastArrival = receivedAt;
     }
 
-    /// <summary>Moves the delay towards what the held states' spread needs: the mean spacing of their send times plus the latest arrival.</summary>
+    /// <summary>Moves the delay towards what the held states' spread needs: the mean spacing of their send times (a
+    /// silence left out) plus the latest arrival.</summary>
     void FollowSpread()
     {
         if (count < 2) return;
-        double latest = 0;
-        for (int back = 0; back < count; back++) latest = Math.Max(latest, lateness[Index(back)]);
-        double interval = (ownerTime[newest] - ownerTime[Index(count - 1)]) / (count - 1);
+        double latest = lateness[newest], spacing = 0;
+        int spans = 0;
+        for (int back = 0; back < count - 1; back++)
+        {
+            latest = Math.Max(latest, lateness[Index(back + 1)]);
+            double span = ownerTime[Index(back)] - ownerTime[Index(back + 1)];
+            if (span >= LongSilence) continue;
+            spacing += span;
+            spans++;
+        }
+        double interval = spans > 0 ? spacing / spans : 0;
         double wanted = Math.Clamp(interval + latest, InterpolationDelay, MaxDelay);
         delay += Math.Clamp(wanted - delay, -DelayFall, DelayRise);
     }
