@@ -10,7 +10,7 @@ public static class Program
     const string Usage = """
         Wobbleton room service.
 
-        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N]
+        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--max-pending-per-address N]
                                     [--redis HOST:PORT [--node-id NAME] [--advertise HOST[:PORT]]] [--quiet] [--help]
 
           --port N         UDP port to listen on (default 7777; 0 picks a free port).
@@ -18,6 +18,9 @@ public static class Program
                            use 0.0.0.0 to accept players from other machines).
           --max-peers N    connected clients allowed at once (default 5000).
           --max-rooms N    rooms allowed at once (default 2500).
+          --max-pending-per-address N
+                           connections from one address that may wait for their handshake at once
+                           (default 32; further requests from it are refused until some finish).
           --redis HOST:PORT  share rooms and matchmaking with the other service nodes that use this
                            Redis server (a cluster); players who reach any node meet.
           --node-id NAME   this node's name in the cluster (default: random); unique per process.
@@ -91,6 +94,11 @@ public static class Program
                 case "--max-rooms":
                     if (!int.TryParse(value, out int rooms) || rooms < 1) { error = $"--max-rooms needs a positive number, not \"{value}\"."; return false; }
                     options.MaxRooms = rooms;
+                    i++;
+                    break;
+                case "--max-pending-per-address":
+                    if (!int.TryParse(value, out int pending) || pending < 1) { error = $"--max-pending-per-address needs a positive number, not \"{value}\"."; return false; }
+                    options.MaxPendingPerAddress = pending;
                     i++;
                     break;
                 case "--redis":

@@ -28,8 +28,12 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
     /// <summary>Seconds to spare either side of a hazard's harmless moment.</summary>
     public const float HazardMargin = 0.05f;
 
+    /// <summary>Moved this far in one step (metres), the body was put somewhere else (a revival): it rejoins the route there.</summary>
+    public const float RelocatedDistance = 5f;
+
     readonly IReadOnlyList<RouteStop> stops;
     int next;
+    Vector3? lastHips;
     float bestDistance = float.MaxValue;
     float stuckTimer;
 
@@ -47,6 +51,8 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
         rawDirection = Vector3.Zero;
         Waiting = false;
         var here = Hips;
+        if (lastHips is { } last && Vector3.Distance(last, here) > RelocatedDistance) Rejoin(here);
+        lastHips = here;
         while (next < stops.Count && Horizontal(stops[next].Point - here).Length() < ReachedDistance)
         {
             if (!ClearToGo(here))
@@ -84,6 +90,20 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
         float enter = (moving ? 0f : StartSeconds / 2f) + (stop.ReachFrom - past) / (pace * (1f + PaceSpread)) - HazardMargin;
         float leave = (moving ? 0f : StartSeconds) + (stop.ReachTo - past) / (pace * (1f - PaceSpread)) + HazardMargin;
         return stop.Hazard.ClearBetween(MathF.Max(0f, enter), leave);
+    }
+
+    /// <summary>Picks up the route again from <paramref name="here"/>: at the nearest stop, or the one after it when the
+    /// body stands between the two.</summary>
+    void Rejoin(Vector3 here)
+    {
+        int nearest = 0;
+        for (int i = 1; i < stops.Count; i++)
+            if (Vector3.Distance(stops[i].Point, here) < Vector3.Distance(stops[nearest].Point, here)) nearest = i;
+        if (nearest + 1 < stops.Count && Vector3.Distance(here, stops[nearest + 1].Point) < Vector3.Distance(stops[nearest].Point, stops[nearest + 1].Point))
+            nearest++;
+        next = nearest;
+        bestDistance = float.MaxValue;
+        stuckTimer = 0f;
     }
 
     void Advance()

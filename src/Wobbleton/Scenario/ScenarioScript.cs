@@ -91,7 +91,7 @@ public static class ScenarioScript
                 _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button, toggle, push or knockout)"),
             };
         }
-        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button, toggle or push)");
+        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button, toggle, push or knockout)");
     }
 
     static ScenarioEvent KnockOut(double t, JsonElement value, string where)

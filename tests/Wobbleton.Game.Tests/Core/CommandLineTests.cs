@@ -17,6 +17,8 @@ public class CommandLineTests
     [InlineData("--server", "localhost")]
     [InlineData("--server", "host:70000")]
     [InlineData("--scene", "NoSuchScene", "--headless")]
+    [InlineData("--controls", "hard")]
+    [InlineData("--controls")]
     public void Malformed_options_exit_with_status_2(params string[] args)
     {
         var error = new StringWriter();
@@ -39,6 +41,9 @@ public class CommandLineTests
         Assert.Equal((1024, 768), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(("127.0.0.1", 7777), (o.ServerHost, o.ServerPort));
         Assert.Equal(2, o.RoomSize);
+        Assert.Null(o.ControlIndex);
+        Assert.Equal(0, RunOptions.Parse(["--controls", "simple"], out _)!.ControlIndex);
+        Assert.Equal(1, RunOptions.Parse(["--controls", "complex"], out _)!.ControlIndex);
     }
 
     [Fact]

@@ -95,6 +95,21 @@ public class CourseTests
         Assert.IsType<ControlProcessorHuman>(course.Lead.controlProcessor);
     }
 
+    [Fact]
+    public void Put_elsewhere_as_by_a_revival_the_runner_picks_up_the_route_there()
+    {
+        using var course = new CourseSession(seed: 1, autoplay: true);
+        course.Game.Seconds(1);
+        var runner = Assert.IsType<ControlProcessorCourseRunner>(course.Lead.controlProcessor);
+        var stops = CourseRoute.Current!.stops;
+        // Checkpoint 4 stands on the bridge between the first two propellers: next is the wait before the second.
+        course.Place(0f, 76f, y: 0.95f);
+        course.Game.Frames(3);
+        var stop = stops[runner.NextStop];
+        Assert.IsType<PropellerRotate>(stop.Hazard);
+        Assert.Equal(80f - 0.65f - 0.5f, stop.Point.Z, 2);
+    }
+
     [Theory]
     [InlineData("Fan 1")]
     [InlineData("Fan 2")]

@@ -20,7 +20,7 @@ namespace Wobbleton.Game.Content.Scenes;
 /// stretch as the player arrives, so that they meet the player instead of using up the checkpoints and fans
 /// ahead. World metres; deck tops are at y = 0 unless noted.
 /// </summary>
-public sealed class CourseScene : IContentProvider
+public sealed partial class CourseScene : IContentProvider
 {
     public const string Name = "Test";
     public const string KillTag = "HelperKill";
@@ -293,91 +293,5 @@ public sealed class CourseScene : IContentProvider
         var ramp = Block("Ramp (Road)", ground, new Vector3(DeckWidth / 2f + run / 2f, RoadTop / 2f - 0.2f, 2f), new Vector3(length, 0.4f, 4f), EdgeColor);
         // Rolled about z so that it climbs towards −x.
         ramp.Transform.Rotation = MathUtil.Euler(0f, 0f, -MathF.Atan2(rise, run) * MathUtil.Rad2Deg);
-    }
-
-    /// <summary>
-    /// Four bots. Two start behind the player on the start deck and chase it down the course: behind it, they reach
-    /// every checkpoint and fan after it. The other two wait for the player on the last stretches and come on when it
-    /// reaches the checkpoint before theirs, a few metres ahead and facing it, with nothing between them and the
-    /// player that they could use up.
-    /// </summary>
-    static void Bots()
-    {
-        // Wide apart, so that each is nearer the player than the other and goes for the player first.
-        SpawnBot(new Vector3(-5.5f, 0f, -3f), FirstBotId, facingBack: false);
-        SpawnBot(new Vector3(5.5f, 0f, -3f), FirstBotId + 1, facingBack: false);
-        var stretches = new (float gateZ, float gateY, Vector3 spot)[]
-        {
-            (100f, 0f, new Vector3(-3f, 0f, 106f)),     // the climb deck
-            (146f, 1.4f, new Vector3(-2f, 1.4f, 154f)), // the finish deck, short of the end point
-        };
-        for (int i = 0; i < stretches.Length; i++)
-        {
-            var (gateZ, gateY, spot) = stretches[i];
-            int id = FirstBotId + 2 + i;
-            var gate = new GameObject("BotGate " + (i + 1));
-            gate.Transform.Position = new Vector3(0f, gateY + 1.5f, gateZ);
-            gate.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 3f, 0.6f), IsTrigger = true });
-            gate.AddComponent(new LeadGate { opened = () => SpawnBot(spot, id, facingBack: true) });
-        }
-    }
-
-    /// <summary>A bot at <paramref name="spot"/> facing down the course or back, with its head and status bar.</summary>
-    public static Actor? SpawnBot(Vector3 spot, int id, bool facingBack)
-    {
-        var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
-        if (prefab == null) return null;
-        var facing = facingBack ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation : CharacterTuning.SpawnRotation;
-        var bot = prefab.Instantiate(spot, facing, root =>
-        {
-            if (root.GetComponent<Actor>() is not { } actor) return;
-            actor._ID = id;
-            actor._controledBy = Actor.ControledTypes.AI;
-        });
-        var botActor = bot.GetComponent<Actor>();
-        botActor?.bodyProcessor?.SetUpHeadTransform();
-        botActor?.bodyProcessor?.SetupRenderers();
-        botActor?.AttachStatusBar();
-        return botActor;
-    }
-
-    /// <summary>
-    /// The way through: over the first plank, through the fan hall between blows, over the bridge between the arms' passes,
-    /// up the ramp, over the second plank and through the end point. Before each hazard the runner stops until its moment.
-    /// </summary>
-    static void Route(FanLogic[] fans, PropellerRotate[] propellers)
-    {
-        var route = new GameObject("CourseRoute").AddComponent<CourseRoute>();
-        var stops = route.stops;
-        void To(float x, float y, float z) => stops.Add(new RouteStop(new Vector3(x, y, z)));
-        // Wait `before` metres short of a hazard whose reach runs from nearZ to farZ along the course.
-        void Before(ICourseHazard hazard, float nearZ, float farZ, float before)
-            => stops.Add(new RouteStop(new Vector3(0f, 0f, nearZ - before), hazard, before, farZ - nearZ + before));
-
-        To(PlankX, 0f, 10f);
-        To(PlankX, 0f, 17.5f);
-        To(PlankX, 0f, 26.5f);
-        // A body reaches about half a metre ahead of its hips and trails as far behind.
-        foreach (var fan in fans)
-        {
-            float z = fan.Transform.Position.Z;
-            Before(fan, z - FanDepth / 2f - 0.5f, z + FanDepth / 2f + 0.5f, before: 1f);
-        }
-        To(0f, 0f, 61f);
-        foreach (var propeller in propellers)
-        {
-            float z = propeller.Transform.Position.Z;
-            // The arm's plane, its thickness and a running body's reach ahead of and behind its hips.
-            Before(propeller, z - 0.65f, z + 0.65f, before: 0.5f);
-            To(0f, 0f, z + 1.5f);
-        }
-        To(0f, 0f, 98f);
-        To(DeckWidth / 2f - 1.5f, 0f, 104f);
-        To(DeckWidth / 2f - 1.5f, 1.4f, 115f);
-        To(PlankX, 1.4f, 122f);
-        To(PlankX, 1.4f, 133.5f);
-        To(PlankX, 1.4f, 141.5f);
-        To(0f, 1.4f, 150f);
-        To(0f, 1.4f, 166f);
     }
 }
