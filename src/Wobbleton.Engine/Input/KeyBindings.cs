@@ -36,6 +36,7 @@ public sealed class KeyBindings
     internal Dictionary<GamepadButton, string[]> PadTable => pad;
     /// <summary>Gamepad buttons that count as a keyboard key for <see cref="Input.GetKey"/> and its kin.</summary>
     public IReadOnlyDictionary<GamepadButton, KeyCode> GamepadKeys => padKeys;
+    internal Dictionary<GamepadButton, KeyCode> PadKeyTable => padKeys;
 
     public List<KeyCode> StickUp { get; } = new();
     public List<KeyCode> StickDown { get; } = new();

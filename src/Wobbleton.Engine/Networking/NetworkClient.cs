@@ -93,6 +93,11 @@ public sealed class NetworkClient : IDisposable
     /// <summary>Messages from the service that were not well-formed and were dropped.</summary>
     public long MalformedMessages => Interlocked.Read(ref malformed);
 
+    /// <summary>Bytes this client has put on the wire in UDP payloads (transport headers included, UDP and IP not) since it connected.</summary>
+    public long BytesSent => manager?.Statistics.BytesSent ?? 0;
+
+    /// <summary>Datagrams this client has sent since it connected (each also carries 28 bytes of UDP and IPv4 header).</summary>
+    public long PacketsSent => manager?.Statistics.PacketsSent ?? 0;
     /// <summary>The token the service gave this connection: proof, should the client ever connect again from the same
     /// address and port while the service still holds this connection, that it is the same client. Null before.</summary>
     public byte[]? SessionToken { get; private set; }
@@ -455,6 +460,7 @@ public sealed class NetworkClient : IDisposable
             ReconnectDelay = retryMs,
             MaxConnectAttempts = Math.Max(1, settings.ConnectTimeoutMs / retryMs),
             DisconnectTimeout = Math.Max(500, settings.DisconnectTimeoutMs),
+            EnableStatistics = true,
         };
         // Talking to a service on this machine needs no socket open to the outside.
         var local = settings.LocalAddress ?? (IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any);

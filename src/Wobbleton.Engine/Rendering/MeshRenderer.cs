@@ -50,10 +50,16 @@ public sealed class MeshRenderer : Component
     public Matrix4x4 LocalToWorldMatrix()
     {
         var t = Transform;
-        var shape = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(Offset);
+        var shape = Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(Offset);
         var obj = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         return shape * obj;
     }
+
+    /// <summary>How the unit mesh of the shape is scaled to <see cref="Size"/>. A capsule's unit mesh is already as tall as
+    /// the size asks, in diameters (so that its ends stay round), and is scaled along Y by the diameter, not the height.</summary>
+    public Vector3 MeshScale => Primitive == PrimitiveMesh.Capsule
+        ? new Vector3(Size.X, MathF.Max(Size.X, Size.Z), Size.Z)
+        : Size;
 
     /// <summary>The centre of the shape in world space, metres.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Offset);

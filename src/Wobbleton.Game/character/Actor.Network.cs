@@ -62,6 +62,7 @@ public partial class Actor : INetworkInstantiateHandler
         }
         bodyProcessor?.SetUpHeadTransform();
         bodyProcessor?.SetupRenderers();
+        if (InRoom && !view.IsMine) ContrastRemoteSkin();
         if (view.IsMine) GameObject.Name = ActorUtils.HumanName;
         else if (InRoom) GameObject.Name = ActorUtils.DummyName;
         AttachStatusBar();

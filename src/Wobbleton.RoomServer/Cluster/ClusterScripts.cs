@@ -154,8 +154,15 @@ internal static class ClusterScripts
         return 1
         """;
 
-    /// <summary>A room of this node is gone (emptied). ARGV: prefix, room.</summary>
+    /// <summary>
+    /// A room of this node emptied. A place still held in it keeps its record (with no players), so the player
+    /// on the way finds it and makes it anew; the orphan sweep removes it if that player never comes. ARGV: prefix, room.
+    /// </summary>
     public const string Remove = Common + """
+        if taken(ARGV[2]) > 0 then
+          redis.call('HSET', p .. 'room:' .. ARGV[2], 'players', 0)
+          return 0
+        end
         drop(ARGV[2])
         return 1
         """;
