@@ -35,9 +35,10 @@ public sealed record PartModel(
 /// <summary>
 /// Every tuning value of the character template in one place, each with why it is what it is.
 /// The movement rules are fixed; these are the freedoms: shapes, masses, joints, the ball and the launch factor.
-/// <para>The figure: a 1.75 m floppy human with a big head, a broad bean of a body (a rounded chest on a rounded
-/// pelvis, joined at the waist), short arms hanging from round shoulders with the fists at the hips, sturdy legs
-/// from the hips and broad feet that carry it. Under it rolls the hidden ball that the run cycle turns.</para>
+/// <para>The figure: a 1.95 m floppy human with a big head on a short neck, a broad bean of a body (a rounded chest
+/// on a rounded pelvis, joined at the waist), arms hanging a little forward from round shoulders with big fists at
+/// the hips, sturdy legs from the hips and broad feet that carry it. Under it rolls the hidden ball that the run
+/// cycle turns.</para>
 /// </summary>
 public static class CharacterTuning
 {
@@ -59,11 +60,13 @@ public static class CharacterTuning
     public const float LaunchedMassShare = 2f * PartMass / TotalMass;
 
     /// <summary>
-    /// The one scale of the take-off launches (a jump's and a jump bed's), which were tuned for another body. A take-off
-    /// pushes only the chest and the pelvis, and the joints share that push with the whole body: the body leaves the
-    /// ground at launch × <see cref="LaunchedMassShare"/>. Our pushed parts carry a quarter of the body
-    /// (2 of 7.85 kg), so a jump's 45 m/s would throw it at 11.5 m/s, 3.6 m up. The factor is the take-off speed we want,
-    /// <see cref="JumpTakeOffSpeed"/>, over what the launch gives through our mass distribution.
+    /// The scale of a jump's take-off launch, which was tuned for another body. A take-off pushes only the chest and the
+    /// pelvis, and the joints share that push with the whole body: the body leaves the ground at launch ×
+    /// <see cref="LaunchedMassShare"/>. Our pushed parts carry a quarter of the body (2 of 7.85 kg, 0.255), so a jump's
+    /// 45 m/s threw it at 11.5 m/s, the hips 3.6 m up. The factor is the take-off speed we want,
+    /// <see cref="JumpTakeOffSpeed"/>, over what the launch gives through our mass distribution: 5.2 / (45 × 0.255) =
+    /// 0.45, for a hop of the hips of 0.9 m. (A jump bed throws sixteen times a jump's launch; at this factor that is
+    /// 45 m up, so the bed keeps the quarter of its launch measured on the course.)
     /// </summary>
     public const float LaunchFactor = JumpTakeOffSpeed / (JumpLaunchAsTuned * LaunchedMassShare);
     /// <summary>An upright jump's launch as the movement rules give it, m/s on chest and pelvis each.</summary>
@@ -114,8 +117,9 @@ public static class CharacterTuning
     public const string TorsoTag = "Body (Normal Priority)";
     public const string BallTag = "Untagged";
 
-    // Waist: the run bends the chest forward towards straight down; 50° forward keeps the head high
-    // enough to run (chest up ≈ 0.64) while the lean still reads as running. 25° back for recoil.
+    // Waist: the run bends the chest forward towards straight down, as far as the waist lets it. 15° forward keeps a
+    // runner's chest within 30° of upright (chest up 0.86; 0.62 at 50°), and with the arms hanging forward a crouch
+    // over a body on the floor still reaches it. 25° back for recoil.
     static readonly JointLimits WaistLimits = new(-25f, 15f, 20f, 25f);
     // Neck: a head that looks at targets but cannot fold onto the chest.
     static readonly JointLimits NeckLimits = new(-30f, 40f, 50f, 25f);
