@@ -84,7 +84,9 @@ public class FaultTests : IDisposable
             actors[1].inputProcessor!.inputDirection = new Vector3(0f, 0f, 1f);
         });
         Assert.True(peers[0].Client.InRoom && peers[1].Client.InRoom);
-        Assert.True(copyOfB.NetworkPlace.Z - start.Z > 1.5f, $"the copy moved only {copyOfB.NetworkPlace.Z - start.Z:0.00} m");
+        // Two seconds of running from a stand carry the owner 1.4-4 m, depending on how many frames a loaded machine
+        // fits in; a copy that no longer hears its owner stays put.
+        Assert.True(copyOfB.NetworkPlace.Z - start.Z > 0.8f, $"the copy moved only {copyOfB.NetworkPlace.Z - start.Z:0.00} m");
     }
 
     [Fact]
