@@ -35,6 +35,7 @@ public sealed class MeshRenderer : Component
         get
         {
             if (Pattern != SurfacePattern.Auto) return Pattern == SurfacePattern.Tiles;
+            if (Primitive != PrimitiveMesh.Box && Primitive != PrimitiveMesh.Plane) return false;
             var e = Size * Transform.LossyScale;
             float x = MathF.Abs(e.X), y = MathF.Abs(e.Y), z = MathF.Abs(e.Z);
             const float broad = 2.5f;
