@@ -7,8 +7,10 @@ using Wobbleton.Engine.Tests.Rendering;
 namespace Wobbleton.Bench.Window;
 
 /// <summary>
-/// Frame rate of a window showing six swaying 18-part stand-in characters with the HUD, unpaced.
-/// Usage: Wobbleton.Bench.Window [--seconds S] [--window WxH] [--characters N] [--screenshot FILE] [--shadows on|off]. Needs a display (xvfb-run -a).
+/// Frame rate of a window showing six swaying 18-part stand-in characters with the HUD, unpaced, or paced to
+/// <c>--fps N</c> frames per second as the game paces itself (60 at full quality).
+/// Usage: Wobbleton.Bench.Window [--seconds S] [--window WxH] [--characters N] [--screenshot FILE] [--shadows on|off] [--fps N].
+/// Needs a display (xvfb-run -a).
 /// </summary>
 public static class Program
 {
@@ -28,6 +30,7 @@ public static class Program
     {
         double seconds = 5;
         int characters = 6;
+        int pacedRate = 0;
         var settings = new WindowSettings { Title = "Wobbleton window bench", Audio = false };
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -38,6 +41,7 @@ public static class Program
                 case "--characters": characters = int.Parse(args[i + 1]); break;
                 case "--screenshot": settings.ScreenshotPath = args[i + 1]; break;
                 case "--shadows": QualitySettings.ShadowsEnabled = args[i + 1] != "off"; break;
+                case "--fps": pacedRate = int.Parse(args[i + 1]); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -47,7 +51,7 @@ public static class Program
         foreach (var root in world.Roots.ToArray())
             if (root.Name.StartsWith("Character", StringComparison.Ordinal)) root.AddComponent<Sway>().Phase = phase += 1.3f;
         int renderers = world.GetSystem<RenderSystem>().Renderers.Count;
-        settings.TargetFrameRate = 0;
+        settings.TargetFrameRate = pacedRate;
         // The first half second (shader compile, font atlas) is not measured.
         const double warmUp = 0.5;
         settings.QuitAfterSeconds = warmUp + seconds;
@@ -66,7 +70,7 @@ public static class Program
         int code = WindowHost.Run(world, settings);
         double wall = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"{characters} characters, {renderers} renderers, {settings.Width}x{settings.Height}: " +
-            $"{frames} frames in {wall:F2} s = {frames / Math.Max(wall, 1e-9):F1} fps unpaced, slowest frame {worst * 1000:F1} ms");
+            $"{frames} frames in {wall:F2} s = {frames / Math.Max(wall, 1e-9):F1} fps {(pacedRate > 0 ? $"paced to {pacedRate}" : "unpaced")}, slowest frame {worst * 1000:F1} ms");
         return code;
     }
 }

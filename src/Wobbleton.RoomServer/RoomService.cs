@@ -19,13 +19,12 @@ namespace Wobbleton.RoomServer;
 /// the room, the sender included; the service stamps every notification with the real sender, and a client
 /// can only change its own player properties.</para>
 /// </summary>
-public sealed class RoomService : IDisposable
+public sealed partial class RoomService : IDisposable
 {
     readonly RoomServiceOptions options;
     readonly LiteNetManager manager;
     readonly Dictionary<int, ServicePeer> peers = new();
-    readonly Dictionary<string, Room> roomsByName = new(StringComparer.Ordinal);
-    readonly Dictionary<string, List<Room>> roomsByVersion = new(StringComparer.Ordinal);
+    readonly IRoomDirectory directory = new InMemoryRoomDirectory();
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
     readonly Stopwatch clock = new();
@@ -101,8 +100,7 @@ public sealed class RoomService : IDisposable
         thread = null;
         manager.Stop(notifyPeers);
         peers.Clear();
-        roomsByName.Clear();
-        roomsByVersion.Clear();
+        directory.Clear();
         Stats.PeerCount = 0;
         Stats.RoomCount = 0;
         Log.Info("Room service stopped.");
@@ -257,27 +255,15 @@ public sealed class RoomService : IDisposable
                 return true;
             }
             case OpCode.JoinRandomRoom:
-            {
-                byte wantedMax = body.ReadByte();
-                var wanted = PropertyCodec.Read(ref body, allowRemovals: false);
-                if (!body.IsComplete) return false;
-                if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, op);
-                var room = FindRandomRoom(peer.AppVersion, wantedMax, wanted);
-                if (room == null)
-                {
-                    WireMessages.JoinRandomFailed(writer, ServiceErrorCode.NoMatchFound, "No open room to join.");
-                    Send(peer, writer, DeliveryMethod.ReliableOrdered);
-                    return true;
-                }
-                Join(peer, room);
-                return true;
-            }
+                return HandleJoinRandom(peer, ref body);
+            case OpCode.JoinOrCreateRoom:
+                return HandleJoinOrCreate(peer, ref body);
             case OpCode.JoinRoom:
             {
                 string name = body.ReadString(WireLimits.MaxRoomNameBytes);
                 if (!body.IsComplete) return false;
                 if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, op);
-                if (!roomsByName.TryGetValue(name, out var room) || room.AppVersion != peer.AppVersion)
+                if (directory.Find(name) is not { } room || room.AppVersion != peer.AppVersion)
                     return Refuse(peer, op, ServiceErrorCode.RoomNotFound, "No such room.");
                 if (!room.IsOpen) return Refuse(peer, op, ServiceErrorCode.RoomClosed, "The room is closed.");
                 if (room.IsFull) return Refuse(peer, op, ServiceErrorCode.RoomFull, "The room is full.");
@@ -285,28 +271,7 @@ public sealed class RoomService : IDisposable
                 return true;
             }
             case OpCode.CreateRoom:
-            {
-                int maxPlayers = body.ReadByte();
-                var flags = (RoomFlags)body.ReadByte();
-                var properties = PropertyCodec.Read(ref body, allowRemovals: false);
-                if (!body.IsComplete) return false;
-                if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, op);
-                if (roomsByName.Count >= options.MaxRooms) return Refuse(peer, op, ServiceErrorCode.ServiceFull, "The service holds too many rooms.");
-                if (maxPlayers == 0 || maxPlayers > WireLimits.MaxPlayersPerRoom) maxPlayers = WireLimits.MaxPlayersPerRoom;
-                var room = new Room($"room-{++roomCounter}", peer.AppVersion, maxPlayers)
-                {
-                    IsOpen = (flags & RoomFlags.Open) != 0,
-                    IsVisible = (flags & RoomFlags.Visible) != 0,
-                };
-                if (room.Properties.TryApply(properties) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
-                roomsByName.Add(room.Name, room);
-                if (!roomsByVersion.TryGetValue(room.AppVersion, out var list)) roomsByVersion[room.AppVersion] = list = new List<Room>();
-                list.Add(room);
-                Stats.RoomCount = roomsByName.Count;
-                if (options.LogEvents) Log.Info($"Room service: {peer.Label} created {room.Name} for {maxPlayers} players (version \"{room.AppVersion}\").");
-                Join(peer, room);
-                return true;
-            }
+                return HandleCreate(peer, ref body);
             case OpCode.LeaveRoom:
                 if (!body.IsComplete) return false;
                 if (peer.Stage != PeerStage.InRoom) return RefuseOutOfOrder(peer, op);
@@ -318,6 +283,7 @@ public sealed class RoomService : IDisposable
                 var changes = PropertyCodec.Read(ref body, allowRemovals: true);
                 if (!body.IsComplete) return false;
                 if (peer.Stage != PeerStage.InRoom || peer.Room is not { } room) return RefuseOutOfOrder(peer, op);
+                if (options.PropertyRules.Check(changes, room.Master == peer, (flags & RoomFlags.SetsOpen) != 0) is { } notAllowed) return RefuseRight(peer, op, notAllowed);
                 var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
                 if (room.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
                 var outFlags = RoomFlags.None;
@@ -401,20 +367,6 @@ public sealed class RoomService : IDisposable
 
     // ---- rooms ----
 
-    Room? FindRandomRoom(string appVersion, byte wantedMax, Dictionary<string, object?> wanted)
-    {
-        if (!roomsByVersion.TryGetValue(appVersion, out var rooms)) return null;
-        // Oldest first, so rooms fill up rather than many half-empty ones waiting.
-        foreach (var room in rooms)
-        {
-            if (!room.IsOpen || !room.IsVisible || room.IsFull) continue;
-            if (wantedMax != 0 && room.MaxPlayers != wantedMax) continue;
-            if (wanted.Count > 0 && !room.Matches(wanted)) continue;
-            return room;
-        }
-        return null;
-    }
-
     void Join(ServicePeer peer, Room room)
     {
         peer.PlayerNumber = room.Add(peer);
@@ -443,17 +395,7 @@ public sealed class RoomService : IDisposable
         peer.PlayerNumber = 0;
         peer.Stage = PeerStage.AtMaster;
 
-        if (room.Players.Count == 0)
-        {
-            roomsByName.Remove(room.Name);
-            if (roomsByVersion.TryGetValue(room.AppVersion, out var list))
-            {
-                list.Remove(room);
-                if (list.Count == 0) roomsByVersion.Remove(room.AppVersion);
-            }
-            Stats.RoomCount = roomsByName.Count;
-            if (options.LogEvents) Log.Info($"Room service: {room.Name} is empty and removed.");
-        }
+        if (room.Players.Count == 0) RemoveEmptyRoom(room);
         else
         {
             WireMessages.PlayerLeft(writer, number);
@@ -480,6 +422,14 @@ public sealed class RoomService : IDisposable
             PeerStage.InRoom => "Not allowed while in a room.",
             _ => "Join a room first.",
         });
+
+    /// <summary>Refuses an operation the peer has no right to (or with values the room's rules forbid): counted, answered.</summary>
+    bool RefuseRight(ServicePeer peer, OpCode op, string why)
+    {
+        Stats.RefusedOperation();
+        if (options.LogEvents) Log.Info($"Room service: refused {op} of {peer.Label}: {why}.");
+        return Refuse(peer, op, ServiceErrorCode.NotAllowed, why);
+    }
 
     /// <summary>Answers a well-formed operation the service will not carry out.</summary>
     bool Refuse(ServicePeer peer, OpCode op, ServiceErrorCode code, string text)

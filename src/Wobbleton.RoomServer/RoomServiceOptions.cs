@@ -39,6 +39,9 @@ public sealed class RoomServiceOptions
     /// <summary>Seconds between stats lines in the log; 0 turns them off.</summary>
     public double StatsIntervalSeconds { get; set; } = 10;
 
+    /// <summary>Which room properties only the master client may change, and their valid values.</summary>
+    public RoomPropertyRules PropertyRules { get; set; } = RoomPropertyRules.Match;
+
     /// <summary>Log every join, leave and room change (off for load tests).</summary>
     public bool LogEvents { get; set; } = true;
 }

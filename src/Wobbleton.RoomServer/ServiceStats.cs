@@ -3,7 +3,7 @@ namespace Wobbleton.RoomServer;
 /// <summary>Running totals of one service; safe to read from any thread while the service runs.</summary>
 public sealed class ServiceStats
 {
-    long received, sent, malformed, throttled, kicked, rejected, relayDropped;
+    long received, sent, malformed, throttled, kicked, rejected, relayDropped, refusedOps;
     internal volatile int PeerCount;
     internal volatile int RoomCount;
 
@@ -22,6 +22,9 @@ public sealed class ServiceStats
     /// <summary>Relayed messages not passed on (unreliable and too big for the receiver's packet size).</summary>
     public long RelayDropped => Interlocked.Read(ref relayDropped);
 
+    /// <summary>Well-formed operations refused because the peer had no right to them (match properties of a non-master, bad values).</summary>
+    public long RefusedOperations => Interlocked.Read(ref refusedOps);
+
     /// <summary>Everything dropped: malformed, throttled, relays that could not be passed on.</summary>
     public long Dropped => Malformed + Throttled + RelayDropped;
 
@@ -31,5 +34,6 @@ public sealed class ServiceStats
     internal void ThrottledMessage() => Interlocked.Increment(ref throttled);
     internal void Kicked() => Interlocked.Increment(ref kicked);
     internal void Rejected() => Interlocked.Increment(ref rejected);
+    internal void RefusedOperation() => Interlocked.Increment(ref refusedOps);
     internal void RelayDroppedMessage() => Interlocked.Increment(ref relayDropped);
 }

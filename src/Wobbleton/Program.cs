@@ -59,6 +59,13 @@ public static class Program
             return 2;
         }
 
+        Log.KeepInformation = options.LogEverything || Log.EnvironmentAsksForEverything();
+        if (options.ReportFile != null && !ScenarioReport.CanWrite(options.ReportFile, out var reportProblem))
+        {
+            Console.Error.WriteLine($"wobbleton: {reportProblem}");
+            return 2;
+        }
+
         Application.IsHeadless = options.Headless;
         Application.PersistentDataPath = Path.GetFullPath(options.ProfileDirectory ?? Application.DefaultDataPath());
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
@@ -67,6 +74,8 @@ public static class Program
         LaunchOptions.StartScene = options.Scene;
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bots = options.Bots ?? 0;
+        LaunchOptions.Autoplay = options.Autoplay;
+        LaunchOptions.ControlIndex = options.ControlIndex;
         ConfigureNetwork(options);
 
         var hooks = new List<IRunHook>();
@@ -92,6 +101,18 @@ public static class Program
         LastWorldScene = world.Scenes.ActiveSceneName;
         world.Dispose();
         LocalRoomService.Stop();
+        return FailedHooks(hooks, exitCode);
+    }
+
+    /// <summary>A run that did not do what its command line asked says why on standard error and exits with 1.</summary>
+    static int FailedHooks(IReadOnlyList<IRunHook> hooks, int exitCode)
+    {
+        foreach (var hook in hooks)
+        {
+            if (hook.Failure is not { } failure) continue;
+            Console.Error.WriteLine($"wobbleton: {failure}");
+            if (exitCode == 0) exitCode = 1;
+        }
         return exitCode;
     }
 

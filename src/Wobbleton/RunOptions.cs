@@ -20,13 +20,19 @@ public sealed class RunOptions
     public string? ServerHost { get; private set; }
     public int? ServerPort { get; private set; }
     public bool Multiplayer { get; private set; }
+    /// <summary>In a course, the player's character runs it by itself until a key or the gamepad is pressed.</summary>
+    public bool Autoplay { get; private set; }
     public int? RoomSize { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>Write informational log lines even after the game has switched them off (also: WOBBLETON_LOG=1).</summary>
+    public bool LogEverything { get; private set; }
+    /// <summary>The control scheme of this run's matches: 0 simple, 1 complex; null: the stored choice.</summary>
+    public int? ControlIndex { get; private set; }
 
     public const string Usage =
         "usage: wobbleton [--headless] [--scene NAME] [--seconds S] [--seed N] [--profile DIR] " +
         "[--input FILE] [--report FILE] [--window WxH] [--screenshot FILE] [--bots N] " +
-        "[--server HOST:PORT] [--multiplayer] [--room-size N] [--help]";
+        "[--server HOST:PORT] [--multiplayer] [--room-size N] [--autoplay] [--controls simple|complex] [--log] [--help]";
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static RunOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -45,6 +51,8 @@ public sealed class RunOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--multiplayer": o.Multiplayer = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--log": o.LogEverything = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--scene":
                     o.Scene = Next();
@@ -90,6 +98,10 @@ public sealed class RunOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var size) || size < 2 || size > 4)
                         return Fail("--room-size needs a number from 2 to 4", out error);
                     o.RoomSize = size;
+                    break;
+                case "--controls":
+                    o.ControlIndex = Next() switch { "simple" => 0, "complex" => 1, _ => -1 };
+                    if (o.ControlIndex < 0) return Fail("--controls needs simple or complex", out error);
                     break;
                 case "--server":
                     if (!TryParseEndpoint(Next(), out var host, out int port)) return Fail("--server needs HOST:PORT", out error);

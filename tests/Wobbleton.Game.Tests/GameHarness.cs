@@ -58,5 +58,7 @@ public sealed class GameHarness : IDisposable
         LaunchOptions.StartScene = null;
         LaunchOptions.Seed = null;
         LaunchOptions.Bots = 0;
+        LaunchOptions.Autoplay = false;
+        LaunchOptions.ControlIndex = null;
     }
 }

@@ -18,6 +18,7 @@ public static class WholeRun
             Application.ResetQuit();
             LaunchOptions.StartScene = null;
             LaunchOptions.Seed = null;
+            LaunchOptions.ControlIndex = null;
         }
     }
 }

@@ -63,7 +63,7 @@ public class CombatReplicationTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_seen_entering_a_kill_zone_dies_there_and_on_its_owners_device()
+    public void A_copy_seen_entering_a_kill_zone_dies_there_but_only_its_owners_own_device_decides_its_death()
     {
         peers[0].World.MakeCurrent();
         Actor.leadActor = a;
@@ -71,6 +71,13 @@ public class CombatReplicationTests : IDisposable
         copyOfB.statusProcessor!.Kill();
         Assert.Equal(Actor.ActorState.Dead, copyOfB.actorState);
         Assert.Equal(b.ID, a.lastKillActorId);
+        // The owner's device takes no other peer's word for its character's death.
+        ReplicationPeer.RunUntil(() => peers[1].Replication.RefusedCalls == 1, peers, "the refusal on the owner's device");
+        ReplicationPeer.RunFor(0.3, peers);
+        Assert.NotEqual(Actor.ActorState.Dead, b.actorState);
+        // Its own kill zone kills it, and its ticks carry the death to the copy.
+        peers[1].World.MakeCurrent();
+        b.statusProcessor!.Kill();
         ReplicationPeer.RunUntil(() => b.actorState == Actor.ActorState.Dead, peers, "the owner's character to die");
     }
 

@@ -141,6 +141,39 @@ public class LobbyTests : IDisposable
         Assert.DoesNotContain(peers, p => p.StartedBattle);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Players_who_press_multiplayer_on_the_same_frame_meet_in_one_room_and_start(int players)
+    {
+        var all = Enumerable.Range(0, players).Select(_ => Peer(startPlayers: (byte)players)).ToList();
+        foreach (var p in all) p.Lobby.Match();
+        LobbyPeer.PumpUntil(() => all.All(p => p.StartedBattle), peers, what: "everyone to start the battle");
+
+        Assert.Single(all.Select(p => p.Client.CurrentRoom!.Name).Distinct());
+        Assert.Equal(1, service.Service.Stats.Rooms);
+        Assert.Single(all, p => p.Client.IsMasterClient);
+    }
+
+    [Fact]
+    public void A_new_master_starts_a_room_that_is_already_full_enough_at_once()
+    {
+        // The first master is not a lobby: it never starts the match, and then it leaves.
+        using var first = new TestClient(service.Port, appVersion: Wobbleton.Game.Character.ActorUtils.gameVersion);
+        first.ConnectAndWait();
+        first.CreateRoomAndWait(new RoomOptions { MaxPlayers = 4, CustomRoomProperties = { [RoomPropertyType.Scene] = 2, [RoomPropertyType.GameStart] = 0 } });
+        var waiting = new[] { Peer(startPlayers: 2), Peer(startPlayers: 2) };
+        foreach (var p in waiting) p.Lobby.Match();
+        LobbyPeer.PumpUntil(() => waiting.All(p => p.Client.CurrentRoom?.PlayerCount == 3), peers, what: "three players in the room");
+        LobbyPeer.PumpFrames(10, peers);
+        Assert.DoesNotContain(peers, p => p.StartedBattle);
+
+        Assert.True(first.Client.LeaveRoom());
+        LobbyPeer.PumpUntil(() => waiting.All(p => p.StartedBattle), peers, timeoutSeconds: 5, what: "the new master to start the match");
+        LobbyPeer.PumpFrames(2, peers);
+        Assert.All(waiting, p => Assert.Equal("Battle2", p.World.Scenes.ActiveSceneName));
+    }
+
     [Fact]
     public void Players_of_another_game_version_never_meet()
     {
@@ -242,6 +275,8 @@ public class LobbyTests : IDisposable
             var watch = Stopwatch.StartNew();
             while (!client.InRoom && watch.Elapsed.TotalSeconds < 10) { world.RunFrame(1f / 60); Thread.Sleep(2); }
             Assert.True(client.InRoom);
+            world.RunFrame(1f / 60);
+            Assert.Equal("Players 1/4", Wobbleton.Game.Ui.Match.UITool.FindUIObject("Text (MatchingPlayers)")?.GetComponent<Wobbleton.Engine.UI.Text>()?.Value);
 
             Wobbleton.Game.Ui.Home.UIHomeManager.mInstance!.ButtonClickCancelMatch();
             for (int i = 0; i < 10; i++) world.RunFrame(1f / 60);

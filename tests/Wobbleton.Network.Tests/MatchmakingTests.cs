@@ -102,6 +102,69 @@ public class MatchmakingTests
         Assert.Equal(2, a.Client.CurrentRoom.PlayerCount);
     }
 
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(8, 2)]
+    [InlineData(10, 3)]
+    public void Clients_that_join_or_create_at_the_same_moment_fill_rooms_instead_of_each_making_one(int count, int rooms)
+    {
+        using var service = new TestService();
+        var clients = Enumerable.Range(0, count).Select(_ => new TestClient(service.Port)).ToList();
+        try
+        {
+            foreach (var c in clients) Assert.True(c.Client.Connect());
+            TestClient.PumpUntil(() => clients.All(c => c.Client.State == ClientState.ConnectedToMaster), clients, what: "every connection");
+            // All requests leave in one burst, before any answer can come back.
+            foreach (var c in clients) Assert.True(c.Client.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 4, CustomRoomProperties = { ["a"] = 5, ["b"] = 0 } }));
+            TestClient.PumpUntil(() => clients.All(c => c.Client.InRoom), clients, what: "a room for everyone");
+
+            Assert.Equal(rooms, service.Service.Stats.Rooms);
+            // Fullest first: which client lands in the part-filled room depends on arrival order.
+            var byRoom = clients.GroupBy(c => c.Client.CurrentRoom!.Name).OrderByDescending(g => g.Count()).ToList();
+            Assert.Equal(rooms, byRoom.Count);
+            Assert.All(byRoom.SkipLast(1), g => Assert.Equal(4, g.Count()));
+            // Whoever made a room is its master and set its properties; nobody heard of a failed join.
+            Assert.All(byRoom, g => Assert.Single(g, c => c.Client.IsMasterClient));
+            Assert.All(clients, c => Assert.Equal(5, c.Client.CurrentRoom!.CustomProperties["a"]));
+            Assert.All(clients, c => Assert.Empty(c.RandomJoinFailures));
+        }
+        finally { foreach (var c in clients) c.Dispose(); }
+    }
+
+    [Fact]
+    public void Join_or_create_skips_closed_full_and_other_version_rooms_and_is_refused_as_a_failed_join_when_no_room_may_be_made()
+    {
+        using var service = new TestService(o => o.MaxRooms = 3);
+        using var closed = new TestClient(service.Port);
+        using var full = new TestClient(service.Port);
+        using var other = new TestClient(service.Port, appVersion: "test-0");
+        using var late = new TestClient(service.Port);
+        using var refused = new TestClient(service.Port);
+        TestClient[] all = [closed, full, other, late, refused];
+        foreach (var c in all) c.ConnectAndWait();
+        closed.CreateRoomAndWait();
+        Assert.True(closed.Client.SetRoomOpen(false));
+        TestClient.PumpUntil(() => !closed.Client.CurrentRoom!.IsOpen, all);
+        full.CreateRoomAndWait(new RoomOptions { MaxPlayers = 1 });
+        Assert.True(other.Client.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 4 }));
+        TestClient.PumpUntil(() => other.Client.InRoom, all);
+        Assert.True(other.Client.IsMasterClient);
+
+        // Three rooms, none to join: the next request may not make a fourth.
+        Assert.True(late.Client.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 4 }));
+        late.PumpUntil(() => late.RandomJoinFailures.Count == 1, what: "the refusal");
+        Assert.Equal(ServiceErrorCode.ServiceFull, late.RandomJoinFailures[0].code);
+        Assert.Equal(ClientState.ConnectedToMaster, late.Client.State);
+
+        // Once a room opens up, join-or-create joins it.
+        Assert.True(closed.Client.SetRoomOpen(true));
+        TestClient.PumpUntil(() => closed.Client.CurrentRoom!.IsOpen, all);
+        Assert.True(refused.Client.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 4 }));
+        refused.PumpUntil(() => refused.Client.InRoom);
+        Assert.Equal(closed.Client.CurrentRoom!.Name, refused.Client.CurrentRoom!.Name);
+        Assert.Equal(3, service.Service.Stats.Rooms);
+    }
+
     [Fact]
     public void Clients_of_different_versions_never_meet()
     {

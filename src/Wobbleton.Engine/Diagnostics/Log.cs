@@ -3,21 +3,32 @@ namespace Wobbleton.Engine.Diagnostics;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The one engine log. Lines go to standard error while <see cref="Enabled"/> is on;
-/// listeners (tests, overlays) see every line, even when output is switched off.
-/// Thread-safe.
+/// The one engine log, written to standard error. Warnings and errors always are: whoever runs the game must
+/// learn that something went wrong. Informational lines are written while <see cref="Enabled"/> is on (the
+/// game's own switch) or <see cref="KeepInformation"/> is (the operator's, which outranks the game's).
+/// Listeners (tests, overlays) see every line, whatever is written. Thread-safe.
 /// </summary>
 public static class Log
 {
     static readonly object Gate = new();
 
-    /// <summary>Whether log lines are written out. The game switches this on and off at run time.</summary>
+    /// <summary>Whether informational lines are written out. The game switches this on and off at run time.</summary>
     public static bool Enabled { get; set; } = true;
+
+    /// <summary>Writes informational lines even while the game has switched them off (the runner's --log).</summary>
+    public static bool KeepInformation { get; set; }
+
+    /// <summary>The environment variable that, set to anything but "0" or empty, turns <see cref="KeepInformation"/> on at start.</summary>
+    public const string KeepInformationVariable = "WOBBLETON_LOG";
+
+    /// <summary>Whether <see cref="KeepInformationVariable"/> asks for every line.</summary>
+    public static bool EnvironmentAsksForEverything()
+        => Environment.GetEnvironmentVariable(KeepInformationVariable) is { Length: > 0 } v && v != "0";
 
     /// <summary>Where lines are written while enabled; standard error by default.</summary>
     public static TextWriter Output { get; set; } = Console.Error;
 
-    /// <summary>Raised for every line, whether or not output is enabled.</summary>
+    /// <summary>Raised for every line, whether or not it is written out.</summary>
     public static event Action<LogLevel, string>? MessageLogged;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -29,7 +40,7 @@ public static class Log
         lock (Gate)
         {
             MessageLogged?.Invoke(level, message);
-            if (!Enabled) return;
+            if (level == LogLevel.Info && !Enabled && !KeepInformation) return;
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
             Output.WriteLine(prefix + message);
         }

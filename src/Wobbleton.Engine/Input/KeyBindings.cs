@@ -26,6 +26,7 @@ public sealed class KeyBindings
     readonly Dictionary<KeyCode, string[]> keys = new();
     readonly Dictionary<GamepadButton, string[]> pad = new();
     readonly Dictionary<GamepadButton, KeyCode> padKeys = new();
+    readonly Dictionary<MouseButton, string[]> mouse = new();
 
     public IReadOnlyDictionary<KeyCode, string[]> Keys => keys;
     public IReadOnlyDictionary<GamepadButton, string[]> GamepadButtons => pad;
@@ -37,8 +38,16 @@ public sealed class KeyBindings
     public List<KeyCode> StickLeft { get; } = new();
     public List<KeyCode> StickRight { get; } = new();
 
+    /// <summary>Buttons pressed by a mouse button going down on the game view (on no widget); held while it is held.
+    /// The left button on a widget always works the widget instead.</summary>
+    public IReadOnlyDictionary<MouseButton, string[]> MouseButtons => mouse;
+
     /// <summary>Buttons pressed by the left mouse button when it goes down on no widget; empty for none.</summary>
-    public string[] MouseOnGameView { get; set; } = [];
+    public string[] MouseOnGameView
+    {
+        get => mouse.TryGetValue(MouseButton.Left, out var names) ? names : [];
+        set => Bind(MouseButton.Left, value);
+    }
 
     /// <summary>Stick deflections below this (0 to 1) count as centred.</summary>
     public float GamepadDeadZone { get; set; } = 0.2f;
@@ -46,6 +55,12 @@ public sealed class KeyBindings
     public void Bind(KeyCode key, params string[] buttonNames) => keys[key] = buttonNames;
     public void Bind(GamepadButton button, params string[] buttonNames) => pad[button] = buttonNames;
     public void BindAsKey(GamepadButton button, KeyCode key) => padKeys[button] = key;
+    /// <summary>Binds a mouse button on the game view; no names unbinds it.</summary>
+    public void Bind(MouseButton button, params string[] buttonNames)
+    {
+        if (buttonNames.Length == 0) mouse.Remove(button);
+        else mouse[button] = buttonNames;
+    }
     public void Unbind(KeyCode key) => keys.Remove(key);
     public void Unbind(GamepadButton button) { pad.Remove(button); padKeys.Remove(button); }
 

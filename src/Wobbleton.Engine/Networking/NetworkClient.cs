@@ -96,7 +96,7 @@ public sealed class NetworkClient : IDisposable
     public event Action? ConnectedToMaster;
     /// <summary>Joined a room, after joining or creating it; <see cref="CurrentRoom"/> is set.</summary>
     public event Action? JoinedRoom;
-    /// <summary>A random join found no room (code, text).</summary>
+    /// <summary>A random join found no room, or a join-or-create was refused (the service full, options it will not take): code, text.</summary>
     public event Action<ServiceErrorCode, string>? JoinRandomFailed;
     /// <summary>The service refused an operation (which, code, text). Random-join misses come as <see cref="JoinRandomFailed"/>.</summary>
     public event Action<OpCode, ServiceErrorCode, string>? OperationFailed;
@@ -196,6 +196,25 @@ public sealed class NetworkClient : IDisposable
         return SendOperation(ClientState.Joining);
     }
 
+    /// <summary>
+    /// Joins the oldest open room of this version with a free place and the wanted properties, or, when none
+    /// exists, creates one with <paramref name="options"/> and joins it as its master: one step on the service, so
+    /// two clients asking at the same moment land in the same room. <see cref="JoinedRoom"/> follows, or
+    /// <see cref="JoinRandomFailed"/> when the service refuses (it is full, or the options break a rule).
+    /// </summary>
+    public bool JoinOrCreateRoom(RoomOptions options, IReadOnlyDictionary<string, object?>? wantedProperties = null, byte wantedMaxPlayers = 0)
+    {
+        if (!Require(ClientState.ConnectedToMaster, "join or create a room")) return false;
+        var wanted = wantedProperties ?? EmptyTable;
+        if (!Check(PropertyCodec.Validate(wanted, allowRemovals: false), "join or create a room")) return false;
+        if (!Check(PropertyCodec.Validate(options.CustomRoomProperties, allowRemovals: false), "join or create a room")) return false;
+        if (offline) return JoinOffline(options);
+        WireMessages.JoinOrCreateRoom(writer, wantedMaxPlayers, wanted, options.MaxPlayers, Flags(options), options.CustomRoomProperties);
+        return SendOperation(ClientState.Joining);
+    }
+
+    static RoomFlags Flags(RoomOptions options) => (options.IsOpen ? RoomFlags.Open : 0) | (options.IsVisible ? RoomFlags.Visible : 0);
+
     /// <summary>Joins a room by the name the service gave it.</summary>
     public bool JoinRoom(string roomName)
     {
@@ -215,8 +234,7 @@ public sealed class NetworkClient : IDisposable
         if (!Require(ClientState.ConnectedToMaster, "create a room")) return false;
         if (!Check(PropertyCodec.Validate(options.CustomRoomProperties, allowRemovals: false), "create a room")) return false;
         if (offline) return JoinOffline(options);
-        var flags = (options.IsOpen ? RoomFlags.Open : 0) | (options.IsVisible ? RoomFlags.Visible : 0);
-        WireMessages.CreateRoom(writer, options.MaxPlayers, flags, options.CustomRoomProperties);
+        WireMessages.CreateRoom(writer, options.MaxPlayers, Flags(options), options.CustomRoomProperties);
         return SendOperation(ClientState.Joining);
     }
 
@@ -542,7 +560,7 @@ public sealed class NetworkClient : IDisposable
                 var code = (ServiceErrorCode)body.ReadInt16();
                 string text = body.ReadString(WireLimits.MaxMessageTextBytes);
                 if (!body.IsComplete) return false;
-                if (State == ClientState.Joining && failed is OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.CreateRoom)
+                if (State == ClientState.Joining && failed is OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.CreateRoom or OpCode.JoinOrCreateRoom)
                     State = ClientState.ConnectedToMaster;
                 if (State == ClientState.Leaving && failed == OpCode.LeaveRoom) State = ClientState.InRoom;
                 Log.Warning($"Network: the service refused {failed}: {code} ({text}).");
@@ -683,8 +701,7 @@ public sealed class NetworkClient : IDisposable
 
     bool JoinOffline(RoomOptions options)
     {
-        var room = new NetworkRoom(this, "offline", options.MaxPlayers == 0 ? (byte)1 : options.MaxPlayers,
-            (options.IsOpen ? RoomFlags.Open : 0) | (options.IsVisible ? RoomFlags.Visible : 0)) { MasterClientActorNumber = 1 };
+        var room = new NetworkRoom(this, "offline", options.MaxPlayers == 0 ? (byte)1 : options.MaxPlayers, Flags(options)) { MasterClientActorNumber = 1 };
         room.Properties.TryApply(options.CustomRoomProperties);
         LocalPlayer.ActorNumber = 1;
         room.Add(LocalPlayer);

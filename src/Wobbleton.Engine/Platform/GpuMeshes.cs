@@ -4,16 +4,22 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Wobbleton.Engine.Platform;
 
-/// <summary>Meshes uploaded to the graphics card: one per built-in shape (capsules per height ratio) and per game mesh version.</summary>
+/// <summary>
+/// Meshes uploaded to the graphics card: one per built-in shape (capsules per height ratio), at full detail and as a
+/// coarse version for shapes that cover few pixels or only cast shadows, and one per game mesh version.
+/// </summary>
 sealed unsafe class GpuMeshes : IDisposable
 {
-    readonly Dictionary<(PrimitiveMesh, int), RMesh> primitives = new();
+    /// <summary>Divisions of the coarse round shapes: a tenth of the triangles of the full ones.</summary>
+    const int CoarseSegments = 8, CoarseRings = 4;
+
+    readonly Dictionary<(PrimitiveMesh, int, bool), RMesh> primitives = new();
     readonly Dictionary<Mesh, (RMesh mesh, int version, long lastUsed)> custom = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> stale = new();
     long frame;
 
-    /// <summary>The uploaded mesh for a renderer, and the scale that maps it onto the renderer's size.</summary>
-    public bool TryGet(MeshRenderer r, out RMesh mesh)
+    /// <summary>The uploaded mesh for a renderer; <paramref name="coarse"/> asks for the low-detail built-in shape.</summary>
+    public bool TryGet(MeshRenderer r, bool coarse, out RMesh mesh)
     {
         if (r.Primitive == PrimitiveMesh.None)
         {
@@ -37,24 +43,26 @@ sealed unsafe class GpuMeshes : IDisposable
             float diameter = Math.Max(1e-4f, Math.Max(s.X, s.Z));
             key = Math.Clamp((int)MathF.Round(s.Y / diameter * 20f), 20, 400);
         }
-        mesh = Primitive(r.Primitive, key);
+        mesh = Primitive(r.Primitive, key, coarse);
         return true;
     }
 
     /// <summary>The unit mesh of a built-in shape; for capsules <paramref name="key"/> is the height in twentieths of the diameter.</summary>
-    public RMesh Primitive(PrimitiveMesh kind, int key)
+    public RMesh Primitive(PrimitiveMesh kind, int key, bool coarse = false)
     {
-        if (primitives.TryGetValue((kind, key), out var mesh)) return mesh;
+        if (primitives.TryGetValue((kind, key, coarse), out var mesh)) return mesh;
+        int segments = coarse ? CoarseSegments : PrimitiveMeshBuilder.Segments;
+        int rings = coarse ? CoarseRings : PrimitiveMeshBuilder.Rings;
         var data = kind switch
         {
             PrimitiveMesh.Box => PrimitiveMeshBuilder.Box(),
-            PrimitiveMesh.Sphere => PrimitiveMeshBuilder.Sphere(),
-            PrimitiveMesh.Capsule => PrimitiveMeshBuilder.Capsule(key / 20f),
-            PrimitiveMesh.Cylinder => PrimitiveMeshBuilder.Cylinder(),
+            PrimitiveMesh.Sphere => PrimitiveMeshBuilder.Sphere(segments, rings),
+            PrimitiveMesh.Capsule => PrimitiveMeshBuilder.Capsule(key / 20f, segments, rings),
+            PrimitiveMesh.Cylinder => PrimitiveMeshBuilder.Cylinder(segments),
             _ => PrimitiveMeshBuilder.Plane(),
         };
         mesh = Upload(data);
-        primitives[(kind, key)] = mesh;
+        primitives[(kind, key, coarse)] = mesh;
         return mesh;
     }
 

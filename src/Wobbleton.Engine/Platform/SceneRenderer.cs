@@ -8,68 +8,53 @@ using Color = Wobbleton.Engine.Rendering.Color;
 namespace Wobbleton.Engine.Platform;
 
 /// <summary>
-/// Draws a world's renderers through the main camera with one directional light, blob shadows on the floor
-/// surfaces below shadow casters, and the frame's debug lines. The world is left-handed (+X right, +Y up,
-/// +Z forward) and so is the projection built here, which hands the graphics library clockwise front faces.
+/// Draws a world's renderers through the main camera: shadows from the sun into a shadow map (when the quality
+/// has shadows), every surface lit by the sun, the sky and the ground with world-space tiles and haze, then the
+/// sky where nothing was drawn, the see-through renderers back to front and the frame's debug lines. The world is
+/// left-handed (+X right, +Y up, +Z forward) and so is the projection built here, which hands the graphics library
+/// clockwise front faces.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
-    const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform float unlit;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 base = colDiffuse.rgb * fragColor.rgb;
-            vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 lit = base * (sky + lightColor * diffuse);
-            finalColor = vec4(mix(lit, base, unlit), colDiffuse.a * fragColor.a);
-        }
-        """;
+    static readonly Color DefaultGroundLight = new(0.3f, 0.28f, 0.25f);
 
     readonly GpuMeshes meshes = new();
-    readonly Shader shader;
-    readonly Material material;
-    readonly int lightDirLoc, lightColorLoc, ambientLoc, unlitLoc;
-    readonly List<MeshRenderer> receivers = new();
+    readonly Shader lit, depth, sky;
+    readonly ShadowMap shadowMap;
+    readonly List<MeshRenderer> opaque = new();
     readonly List<MeshRenderer> transparent = new();
+    readonly Comparison<MeshRenderer> farthestFirst;
+    Vector3 eye;
+    /// <summary>Radians per pixel of the current view, vertically.</summary>
+    float pixelAngle;
+
+    // Uniform locations.
+    readonly int litViewProj, litModel, litNormal, litLightViewProj, litNormalOffset, litColor, litSurface, litSunDir, litSunColor,
+        litSkyLight, litGroundLight, litEye, litHaze, litHazeRange, litShadowInfo, litShadowMap;
+    readonly int depthLightModel;
+    readonly int skyForward, skyRight, skyUp, skyZenith, skyHorizon, skySunDir, skySunColor, skyCloud, skyWind;
 
     public SceneRenderer()
     {
-        shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader;
-        lightDirLoc = RL.GetShaderLocation(shader, "lightDir");
-        lightColorLoc = RL.GetShaderLocation(shader, "lightColor");
-        ambientLoc = RL.GetShaderLocation(shader, "ambient");
-        unlitLoc = RL.GetShaderLocation(shader, "unlit");
+        lit = RL.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
+        depth = RL.LoadShaderFromMemory(SceneShaders.DepthVertex, SceneShaders.DepthFragment);
+        sky = RL.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment);
+        shadowMap = new ShadowMap();
+        farthestFirst = (a, b) => Vector3.DistanceSquared(b.WorldCenter, eye).CompareTo(Vector3.DistanceSquared(a.WorldCenter, eye));
+
+        litViewProj = Loc(lit, "viewProj"); litModel = Loc(lit, "model"); litNormal = Loc(lit, "normalMatrix");
+        litLightViewProj = Loc(lit, "lightViewProj"); litNormalOffset = Loc(lit, "shadowNormalOffset");
+        litColor = Loc(lit, "colDiffuse"); litSurface = Loc(lit, "surface"); litSunDir = Loc(lit, "sunDir");
+        litSunColor = Loc(lit, "sunColor"); litSkyLight = Loc(lit, "skyLight"); litGroundLight = Loc(lit, "groundLight");
+        litEye = Loc(lit, "eye"); litHaze = Loc(lit, "hazeColor"); litHazeRange = Loc(lit, "hazeRange");
+        litShadowInfo = Loc(lit, "shadowInfo"); litShadowMap = Loc(lit, "shadowMap");
+        depthLightModel = Loc(depth, "lightModel");
+        skyForward = Loc(sky, "camForward"); skyRight = Loc(sky, "camRight"); skyUp = Loc(sky, "camUp");
+        skyZenith = Loc(sky, "zenith"); skyHorizon = Loc(sky, "horizon"); skySunDir = Loc(sky, "sunDir");
+        skySunColor = Loc(sky, "sunColor"); skyCloud = Loc(sky, "cloud"); skyWind = Loc(sky, "wind");
     }
+
+    static int Loc(Shader s, string name) => RL.GetShaderLocation(s, name);
 
     /// <summary>Left-handed perspective: camera space (x right, y up, z forward) to clip space (row-vector convention).</summary>
     public static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
@@ -94,109 +79,184 @@ sealed unsafe class SceneRenderer : IDisposable
             RL.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
             return;
         }
-        RL.ClearBackground(ToRl(camera.BackgroundColor));
 
         var light = rs.Light;
-        var dir = light?.Direction ?? DirectionalLight.DefaultDirection;
-        if (dir.LengthSquared() < 1e-8f) dir = DirectionalLight.DefaultDirection;
-        dir = Vector3.Normalize(dir);
-        var lightColor = (light?.Color ?? Color.White) * (light?.Intensity ?? 1f);
-        var ambient = light?.Ambient ?? new Color(0.42f, 0.45f, 0.5f);
-        SetVec3(lightDirLoc, dir);
-        SetVec3(lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B));
-        SetVec3(ambientLoc, new Vector3(ambient.R, ambient.G, ambient.B));
+        var sunDir = light?.Direction ?? DirectionalLight.DefaultDirection;
+        if (sunDir.LengthSquared() < 1e-8f) sunDir = DirectionalLight.DefaultDirection;
+        sunDir = Vector3.Normalize(sunDir);
+        var sunColor = (light?.Color ?? Color.White) * (light?.Intensity ?? 1f);
+        var skyLight = light?.Ambient ?? new Color(0.42f, 0.45f, 0.5f);
+        var groundLight = light?.GroundAmbient ?? DefaultGroundLight;
+        var skyInfo = rs.Sky;
 
-        var projection = Projection(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip);
+        eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        float aspect = width / (float)Math.Max(1, height);
+        var projection = Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         var view = camera.WorldToCameraMatrix();
+        var viewProj = view * projection;
+        pixelAngle = camera.FieldOfView * MathUtil.Deg2Rad / Math.Max(1, height);
 
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in rs.Renderers)
+        {
+            if (!r.IsDrawn) continue;
+            if (r.Color.A < 0.999f) transparent.Add(r);
+            else opaque.Add(r);
+        }
+
+        bool shadows = shadowMap.IsReady && QualitySettings.ShadowsEnabled && QualitySettings.ShadowDistance > 0f;
+        if (shadows) DrawShadowMap(forward, sunDir);
+
+        RL.ClearBackground(ToRl(skyInfo?.Horizon ?? camera.BackgroundColor));
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // front faces wind clockwise on screen: cull the anticlockwise ones
 
-        transparent.Clear();
-        receivers.Clear();
-        foreach (var r in rs.Renderers)
-        {
-            if (!r.IsDrawn) continue;
-            if (r.Color.A < 0.999f) { transparent.Add(r); continue; }
-            if (IsShadowReceiver(r)) receivers.Add(r);
-            DrawRenderer(r);
-        }
-        if (QualitySettings.ShadowsEnabled && QualitySettings.ShadowDistance > 0f) DrawBlobShadows(rs, camera.Transform.Position);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(lit.Id);
+        SetMatrix(litViewProj, viewProj);
+        SetMatrix(litLightViewProj, shadowMap.LightViewProjection);
+        SetFloat(litNormalOffset, shadowMap.TexelWorld * 1.5f);
+        SetVec3(litSunDir, sunDir);
+        SetColor3(litSunColor, sunColor);
+        SetColor3(litSkyLight, skyLight);
+        SetColor3(litGroundLight, groundLight);
+        SetVec3(litEye, eye);
+        var haze = skyInfo?.Horizon ?? camera.BackgroundColor;
+        SetColor3(litHaze, haze);
+        SetVec2(litHazeRange, skyInfo != null ? new Vector2(skyInfo.HazeStart, skyInfo.HazeEnd) : new Vector2(1e6f, 2e6f));
+        SetVec4(litShadowInfo, new Vector4(shadows ? 1f : 0f, 1f / ShadowMap.Size, 0.0008f, 0f));
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowMap.DepthTexture);
+        int unit = 1;
+        Rlgl.SetUniform(litShadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        SetWhiteVertexColour();
+
+        foreach (var r in opaque) DrawLit(r);
+        if (skyInfo != null) DrawSky(camera, aspect, skyInfo, sunDir, sunColor, (float)world.Clock.UnscaledTime);
         if (transparent.Count > 0)
         {
-            var eye = camera.Transform.Position;
-            transparent.Sort((a, b) => Vector3.DistanceSquared(b.WorldCenter, eye).CompareTo(Vector3.DistanceSquared(a.WorldCenter, eye)));
-            foreach (var r in transparent) DrawRenderer(r);
+            Rlgl.EnableShader(lit.Id);
+            transparent.Sort(farthestFirst);
+            Rlgl.DisableDepthMask();
+            foreach (var r in transparent) DrawLit(r);
+            Rlgl.EnableDepthMask();
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+
         Rlgl.SetCullFace(1);
         foreach (var line in rs.Lines) RL.DrawLine3D(line.From, line.To, ToRl(line.Color));
         RL.EndMode3D();
         meshes.EndFrame();
     }
 
-    void DrawRenderer(MeshRenderer r)
+    void DrawShadowMap(Vector3 forward, Vector3 sunDir)
     {
-        if (!meshes.TryGet(r, out var mesh)) return;
-        var m = r.LocalToWorldMatrix();
-        if (!IsFinite(m)) return;
-        DrawMesh(mesh, m, r.Color, r.Unlit);
-    }
-
-    void DrawMesh(Raylib_cs.Mesh mesh, Matrix4x4 model, Color color, bool unlit)
-    {
-        float u = unlit ? 1f : 0f;
-        RL.SetShaderValue(shader, unlitLoc, u, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-    }
-
-    static bool IsShadowReceiver(MeshRenderer r)
-        => !r.CastShadows && (r.Primitive == PrimitiveMesh.Box || r.Primitive == PrimitiveMesh.Plane);
-
-    /// <summary>A dark disc under each caster, on the highest floor surface below its centre.</summary>
-    void DrawBlobShadows(RenderSystem rs, Vector3 eye)
-    {
-        if (receivers.Count == 0) return;
-        float maxDistSq = QualitySettings.ShadowDistance * QualitySettings.ShadowDistance;
-        var disc = meshes.Primitive(PrimitiveMesh.Cylinder, 0);
-        Rlgl.DisableDepthMask();
-        foreach (var r in rs.Renderers)
+        shadowMap.Fit(eye, forward, QualitySettings.ShadowDistance, sunDir);
+        var lightViewProj = shadowMap.LightViewProjection;
+        var centre = shadowMap.Centre;
+        float reach = shadowMap.Radius;
+        shadowMap.Begin();
+        Rlgl.EnableShader(depth.Id);
+        foreach (var r in opaque)
         {
-            if (!r.CastShadows || !r.IsDrawn) continue;
-            var centre = r.WorldCenter;
-            if (Vector3.DistanceSquared(centre, eye) > maxDistSq) continue;
-            if (!TryFloorBelow(centre, out float floorY)) continue;
-            float height = centre.Y - floorY;
-            if (height < -0.05f || height > 8f) continue;
+            if (!r.CastShadows || r.Unlit) continue;
             var extent = r.Size * r.Transform.LossyScale;
-            float radius = Math.Clamp(MathF.Max(MathF.Abs(extent.X), MathF.Abs(extent.Z)) * 0.5f, 0.05f, 3f);
-            float fade = Math.Clamp(1f - height / 4f, 0f, 1f);
-            var model = Matrix4x4.CreateScale(radius * 2.1f, 0.002f, radius * 2.1f) * Matrix4x4.CreateTranslation(centre.X, floorY + 0.012f, centre.Z);
-            DrawMesh(disc, model, new Color(0f, 0f, 0f, 0.28f * fade), unlit: true);
+            float bound = 0.5f * extent.Length();
+            if (Vector3.DistanceSquared(r.WorldCenter, centre) > (reach + bound) * (reach + bound)) continue;
+            if (!meshes.TryGet(r, coarse: true, out var mesh)) continue;
+            var model = r.LocalToWorldMatrix();
+            if (!IsFinite(model)) continue;
+            SetMatrix(depthLightModel, model * lightViewProj);
+            Submit(mesh);
         }
-        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        shadowMap.End();
     }
 
-    bool TryFloorBelow(Vector3 p, out float floorY)
+    void DrawLit(MeshRenderer r)
     {
-        floorY = float.NegativeInfinity;
-        foreach (var f in receivers)
-        {
-            if (!Matrix4x4.Invert(f.LocalToWorldMatrix(), out var inv)) continue;
-            var local = Vector3.Transform(p, inv);
-            if (MathF.Abs(local.X) > 0.5f || MathF.Abs(local.Z) > 0.5f) continue;
-            float topLocal = f.Primitive == PrimitiveMesh.Box ? 0.5f : 0f;
-            if (local.Y < topLocal - 0.01f) continue;
-            float y = Vector3.Transform(new Vector3(local.X, topLocal, local.Z), f.LocalToWorldMatrix()).Y;
-            if (y <= p.Y + 0.05f && y > floorY) floorY = y;
-        }
-        return floorY > float.NegativeInfinity;
+        var model = r.LocalToWorldMatrix();
+        // Round shapes under about 14 pixels across are drawn coarse: nobody sees the facets, and triangles are
+        // what a software rasteriser spends its time on.
+        float radius = 0.5f * MathF.Max(MathF.Max(MathF.Abs(model.M11) + MathF.Abs(model.M12) + MathF.Abs(model.M13),
+            MathF.Abs(model.M21) + MathF.Abs(model.M22) + MathF.Abs(model.M23)), MathF.Abs(model.M31) + MathF.Abs(model.M32) + MathF.Abs(model.M33));
+        float distance = Vector3.Distance(new Vector3(model.M41, model.M42, model.M43), eye);
+        bool coarse = radius < distance * pixelAngle * 7f;
+        if (!meshes.TryGet(r, coarse, out var mesh)) return;
+        if (!IsFinite(model) || !Matrix4x4.Invert(model, out var inverse)) return;
+        SetMatrix(litModel, model);
+        // Normals go through the inverse transpose; SetMatrix transposes once more, so hand it the inverse as is.
+        SetMatrixRaw(litNormal, inverse);
+        var c = r.Color.Saturated;
+        SetVec4(litColor, new Vector4(c.R, c.G, c.B, c.A));
+        SetVec4(litSurface, new Vector4(r.Unlit ? 1f : 0f, r.IsTiled ? 1f : 0f, 0f, 0f));
+        Submit(mesh);
     }
 
-    void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    static void Submit(Raylib_cs.Mesh mesh)
+    {
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    void DrawSky(Camera camera, float aspect, Sky info, Vector3 sunDir, Color sunColor, float time)
+    {
+        Rlgl.DisableVertexArray();
+        float tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var t = camera.Transform;
+        RL.BeginShaderMode(sky);
+        SetVec3(sky, skyForward, t.Forward);
+        SetVec3(sky, skyRight, t.Right * (tanY * aspect));
+        SetVec3(sky, skyUp, t.Up * tanY);
+        SetVec3(sky, skyZenith, new Vector3(info.Zenith.R, info.Zenith.G, info.Zenith.B));
+        SetVec3(sky, skyHorizon, new Vector3(info.Horizon.R, info.Horizon.G, info.Horizon.B));
+        SetVec3(sky, skySunDir, sunDir);
+        SetVec3(sky, skySunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
+        SetVec3(sky, skyCloud, new Vector3(Math.Clamp(info.CloudCover, 0f, 1f), time, 0f));
+        RL.SetShaderValue(sky, skyWind, info.Wind, ShaderUniformDataType.Vec2);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>Meshes without vertex colours read the attribute's constant value: white, so the renderer's colour shows.</summary>
+    static void SetWhiteVertexColour()
+    {
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    static void SetMatrix(int loc, Matrix4x4 rowVector) => Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVector));
+    static void SetMatrixRaw(int loc, Matrix4x4 m) => Rlgl.SetUniformMatrix(loc, m);
+    static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+    static void SetVec2(int loc, Vector2 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    static void SetColor3(int loc, Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
+    static void SetVec3(Shader s, int loc, Vector3 v) => RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 
     static bool IsFinite(in Matrix4x4 m)
         => float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
@@ -210,6 +270,9 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        RL.UnloadShader(shader);
+        shadowMap.Dispose();
+        RL.UnloadShader(lit);
+        RL.UnloadShader(depth);
+        RL.UnloadShader(sky);
     }
 }

@@ -5,8 +5,8 @@ namespace Wobbleton.Engine.Rendering;
 
 /// <summary>
 /// Sunlight shining along its object's +Z axis (world space). The first enabled light lights the scene; without
-/// one the window uses a default light from above and in front. <see cref="Ambient"/> is the light every
-/// surface gets regardless of its facing.
+/// one the window uses a default light from above and in front. <see cref="Ambient"/> is the light from the sky that
+/// surfaces facing up get; surfaces facing down get <see cref="GroundAmbient"/>, the light bounced off the ground.
 /// </summary>
 public sealed class DirectionalLight : Component
 {
@@ -14,6 +14,7 @@ public sealed class DirectionalLight : Component
     /// <summary>Multiplier of <see cref="Color"/> for surfaces facing the light.</summary>
     public float Intensity { get; set; } = 1f;
     public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.5f);
+    public Color GroundAmbient { get; set; } = new(0.3f, 0.28f, 0.25f);
 
     /// <summary>Direction the light travels, world space, unit length.</summary>
     public Vector3 Direction => Transform.Forward;

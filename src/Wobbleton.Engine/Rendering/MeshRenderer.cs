@@ -6,9 +6,8 @@ namespace Wobbleton.Engine.Rendering;
 /// <summary>
 /// Draws a built-in shape or a <see cref="Mesh"/> at its object's transform, shaded by the scene's directional
 /// light. <see cref="Size"/>, <see cref="Offset"/> and <see cref="LocalRotation"/> place the shape in the object's
-/// local space (metres), before the transform's own scale. Casters (<see cref="CastShadows"/>) drop a soft blob
-/// shadow on the highest box or plane below them that does not cast shadows itself (floors, platforms).
-/// Headless it only holds data.
+/// local space (metres), before the transform's own scale. Casters (<see cref="CastShadows"/>) throw shadows from the
+/// sun onto every lit surface, at the quality of <see cref="QualitySettings"/>. Headless it only holds data.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -25,8 +24,24 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
     /// <summary>Hidden renderers stay registered but draw nothing.</summary>
     public bool Visible { get; set; } = true;
-    /// <summary>Drawn in its colour without light (glows, markers).</summary>
+    /// <summary>Drawn in its colour without light or shadow (glows, markers).</summary>
     public bool Unlit { get; set; }
+    /// <summary>The world-space pattern over the colour.</summary>
+    public SurfacePattern Pattern { get; set; }
+
+    /// <summary>Whether <see cref="Pattern"/> resolves to tiles for this shape at its current size.</summary>
+    public bool IsTiled
+    {
+        get
+        {
+            if (Pattern != SurfacePattern.Auto) return Pattern == SurfacePattern.Tiles;
+            var e = Size * Transform.LossyScale;
+            float x = MathF.Abs(e.X), y = MathF.Abs(e.Y), z = MathF.Abs(e.Z);
+            const float broad = 2.5f;
+            int broadSides = (x >= broad ? 1 : 0) + (y >= broad ? 1 : 0) + (z >= broad ? 1 : 0);
+            return broadSides >= 2;
+        }
+    }
 
     /// <summary>Whether the window would draw it now.</summary>
     public bool IsDrawn => Visible && IsActiveAndEnabled && (Primitive != PrimitiveMesh.None || Mesh != null) && Color.A > 0f;

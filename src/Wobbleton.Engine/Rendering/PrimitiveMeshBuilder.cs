@@ -9,8 +9,9 @@ namespace Wobbleton.Engine.Rendering;
 /// </summary>
 public static class PrimitiveMeshBuilder
 {
-    const int Segments = 20;
-    const int Rings = 12;
+    /// <summary>Divisions around a round shape and from pole to pole at full detail.</summary>
+    public const int Segments = 20;
+    public const int Rings = 12;
 
     public static Mesh Box()
     {
@@ -31,28 +32,31 @@ public static class PrimitiveMeshBuilder
         return Finish("Box", vertices, normals, indices);
     }
 
-    public static Mesh Sphere() => Capsule(1f);
+    public static Mesh Sphere(int segments = Segments, int rings = Rings) => Capsule(1f, segments, rings);
 
-    /// <summary>A capsule of 1 m diameter along Y whose total height is <paramref name="heightInDiameters"/> (at least 1, a sphere).</summary>
-    public static Mesh Capsule(float heightInDiameters)
+    /// <summary>A capsule of 1 m diameter along Y whose total height is <paramref name="heightInDiameters"/> (at least 1, a sphere);
+    /// fewer <paramref name="segments"/> and (even) <paramref name="rings"/> make a coarser one for far or shadow-only drawing.</summary>
+    public static Mesh Capsule(float heightInDiameters, int segments = Segments, int rings = Rings)
     {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings & ~1);
         float half = Math.Max(0f, heightInDiameters - 1f) * 0.5f;
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<int>();
         int ringCount = 0;
-        // Rings from the top pole down; the equator ring appears twice so the straight part gets its own band.
-        for (int r = 0; r <= Rings; r++)
+        // rings from the top pole down; the equator ring appears twice so the straight part gets its own band.
+        for (int r = 0; r <= rings; r++)
         {
-            float lat = MathF.PI * 0.5f - MathF.PI * r / Rings;
-            bool equator = r == Rings / 2;
+            float lat = MathF.PI * 0.5f - MathF.PI * r / rings;
+            bool equator = r == rings / 2;
             int copies = equator && half > 0f ? 2 : 1;
             for (int copy = 0; copy < copies; copy++)
             {
-                float shift = r < Rings / 2 ? half : r > Rings / 2 ? -half : copy == 0 ? half : -half;
-                for (int s = 0; s <= Segments; s++)
+                float shift = r < rings / 2 ? half : r > rings / 2 ? -half : copy == 0 ? half : -half;
+                for (int s = 0; s <= segments; s++)
                 {
-                    float lon = MathF.Tau * s / Segments;
+                    float lon = MathF.Tau * s / segments;
                     var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
                     normals.Add(n);
                     vertices.Add(n * 0.5f + new Vector3(0f, shift, 0f));
@@ -62,28 +66,29 @@ public static class PrimitiveMeshBuilder
         }
         for (int r = 0; r + 1 < ringCount; r++)
         {
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
-                int a = r * (Segments + 1) + s, b = a + Segments + 1;
+                int a = r * (segments + 1) + s, b = a + segments + 1;
                 indices.AddRange([a, b, a + 1, a + 1, b, b + 1]);
             }
         }
         return Finish(half > 0f ? "Capsule" : "Sphere", vertices, normals, indices);
     }
 
-    public static Mesh Cylinder()
+    public static Mesh Cylinder(int segments = Segments)
     {
+        segments = Math.Max(3, segments);
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<int>();
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float lon = MathF.Tau * s / Segments;
+            float lon = MathF.Tau * s / segments;
             var n = new Vector3(MathF.Cos(lon), 0f, MathF.Sin(lon));
             vertices.Add(n * 0.5f + new Vector3(0f, 0.5f, 0f)); normals.Add(n);
             vertices.Add(n * 0.5f - new Vector3(0f, 0.5f, 0f)); normals.Add(n);
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int a = s * 2;
             indices.AddRange([a, a + 1, a + 2, a + 2, a + 1, a + 3]);
@@ -93,12 +98,12 @@ public static class PrimitiveMeshBuilder
             var n = new Vector3(0f, MathF.Sign(y), 0f);
             int centre = vertices.Count;
             vertices.Add(new Vector3(0f, y, 0f)); normals.Add(n);
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float lon = MathF.Tau * s / Segments;
+                float lon = MathF.Tau * s / segments;
                 vertices.Add(new Vector3(MathF.Cos(lon) * 0.5f, y, MathF.Sin(lon) * 0.5f)); normals.Add(n);
             }
-            for (int s = 0; s < Segments; s++) indices.AddRange([centre, centre + 1 + s, centre + 2 + s]);
+            for (int s = 0; s < segments; s++) indices.AddRange([centre, centre + 1 + s, centre + 2 + s]);
         }
         return Finish("Cylinder", vertices, normals, indices);
     }

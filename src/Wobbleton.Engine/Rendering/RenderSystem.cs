@@ -15,6 +15,7 @@ public sealed class RenderSystem : EngineSystem
     readonly List<MeshRenderer> renderers = new();
     readonly List<Camera> cameras = new();
     readonly List<DirectionalLight> lights = new();
+    readonly List<Sky> skies = new();
     readonly List<DebugLine> lines = new();
     readonly List<DebugLine> shownLines = new();
 
@@ -44,6 +45,18 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>The first enabled sky, or null.</summary>
+    public Sky? Sky
+    {
+        get
+        {
+            foreach (var s in skies) if (s.IsActiveAndEnabled) return s;
+            return null;
+        }
+    }
+
+    internal void Add(Sky s) { if (!skies.Contains(s)) skies.Add(s); }
+    internal void Remove(Sky s) => skies.Remove(s);
     internal void Add(MeshRenderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
     internal void Remove(MeshRenderer r) => renderers.Remove(r);
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Storage;
 
 namespace Wobbleton.Engine.Services;
 
@@ -33,6 +34,7 @@ public sealed class AnalyticsClient : IDisposable
     int postAttempts;
     int postedEvents;
     int droppedEvents;
+    int fileFailureReported;
     bool autoTrack;
     bool disposed;
 
@@ -195,13 +197,19 @@ public sealed class AnalyticsClient : IDisposable
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Appending to a pipe would wait for a reader for ever, to a device would lose the events.
+            var kind = FileKinds.Of(path);
+            if (kind is FileKind.Directory or FileKind.Special)
+                PlayerFile.SetAside(path, kind == FileKind.Directory ? "it is a directory" : "it is not a regular file", "a new events file is begun");
             var info = new FileInfo(path);
             if (info.Exists && info.Length > options.MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
             File.AppendAllLines(path, lines);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report($"Analytics events could not be written to '{path}': {e.Message}");
+            // The player's own record of events, not the service's: said once even when the client is quiet.
+            if (Interlocked.Exchange(ref fileFailureReported, 1) == 0) Log.Warning($"Analytics events could not be written to '{path}': {e.Message}");
+            else Report($"Analytics events could not be written to '{path}': {e.Message}");
         }
     }
 

@@ -43,6 +43,8 @@ public sealed class FileNotificationScheduler(string path, Func<DateTimeOffset>?
             w.WriteEndArray();
             w.WriteEndObject();
         }
+        // Renaming over a directory fails; a pipe or device is replaced by the rename itself.
+        if (FileKinds.Of(Path) == FileKind.Directory) PlayerFile.SetAside(Path, "it is a directory", "a new schedule is written");
         try { AtomicFile.WriteAllBytes(Path, buffer.ToArray()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

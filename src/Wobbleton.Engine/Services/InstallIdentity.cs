@@ -12,21 +12,32 @@ public static class InstallIdentity
 {
     public const string FileName = "install-id";
 
-    /// <summary>The identifier kept in <paramref name="directory"/>, made there when missing or malformed; a one-run value when the folder is unusable.</summary>
+    /// <summary>32 hexadecimal digits and a line end; anything longer is not ours.</summary>
+    const long MaxFileBytes = 256;
+
+    /// <summary>
+    /// The identifier kept in <paramref name="directory"/>, made there when missing; a file that holds something
+    /// else is moved aside first. A one-run value when the folder is unusable.
+    /// </summary>
     public static string Get(string directory)
     {
         var path = Path.Combine(directory, FileName);
-        try
+        var read = PlayerFile.Read(path, MaxFileBytes);
+        if (read.Succeeded && Guid.TryParseExact(PlayerFile.DecodeUtf8(read.Bytes)?.Trim(), "N", out var kept)) return kept.ToString("N");
+        if (read.Status == FileReadStatus.Failed)
         {
-            if (File.Exists(path) && Guid.TryParseExact(File.ReadAllText(path).Trim(), "N", out var kept)) return kept.ToString("N");
-            var made = Guid.NewGuid().ToString("N");
-            AtomicFile.WriteAllText(path, made);
-            return made;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Install identifier in '{path}' unavailable ({e.Message}); using one for this run only.");
+            Log.Warning($"Install identifier in '{path}' unreadable ({read.Problem}); using one for this run only.");
             return Guid.NewGuid().ToString("N");
         }
+        if (read.Status != FileReadStatus.Missing
+            && PlayerFile.SetAside(path, read.Succeeded ? "it holds no identifier" : read.Problem, "a new identifier is made") == null)
+            return Guid.NewGuid().ToString("N");
+        var made = Guid.NewGuid().ToString("N");
+        try { AtomicFile.WriteAllText(path, made); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Install identifier could not be kept in '{path}' ({e.Message}); using one for this run only.");
+        }
+        return made;
     }
 }

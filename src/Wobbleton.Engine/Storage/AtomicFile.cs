@@ -3,12 +3,19 @@ namespace Wobbleton.Engine.Storage;
 /// <summary>
 /// Replaces a file's contents so that a crash at any moment leaves either the old or the new contents,
 /// never a mix: the bytes go to a temporary file beside it, are flushed to the disk, and the temporary
-/// file is then renamed over the target.
+/// file is then renamed over the target. Temporary files that a killed process left behind are removed by
+/// <see cref="RemoveAbandonedTemporaries"/>, which every completed write runs for its target.
 /// </summary>
 public static class AtomicFile
 {
     /// <summary>Ending of the temporary files this class leaves behind only when the process dies mid-write.</summary>
     public const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// A temporary file this old is abandoned whoever wrote it: a write takes milliseconds, and the number
+    /// of a process killed long ago may since have been given to another one.
+    /// </summary>
+    public static readonly TimeSpan AbandonedAfter = TimeSpan.FromMinutes(1);
 
     /// <summary>Writes <paramref name="bytes"/> as the whole new contents of <paramref name="path"/>, creating its folder.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
@@ -31,16 +38,56 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        RemoveAbandonedTemporaries(path);
+    }
+
+    /// <summary>
+    /// Deletes the temporary files of earlier writes of <paramref name="path"/> whose process is gone (or that are
+    /// older than <see cref="AbandonedAfter"/>); a write still going on in a live process keeps its file.
+    /// Returns how many were removed.
+    /// </summary>
+    public static int RemoveAbandonedTemporaries(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        var name = Path.GetFileName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(folder, name + ".*" + TempSuffix))
+            {
+                var middle = Path.GetFileName(temp.AsSpan())[(name.Length + 1)..^TempSuffix.Length];
+                if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+                bool old = DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > AbandonedAfter;
+                if (!old && (pid == Environment.ProcessId || IsRunning(pid))) continue;
+                if (TryDelete(temp)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+        catch (System.ComponentModel.Win32Exception) { return true; } // someone else's process: leave its file alone
     }
 
     /// <summary>Writes text as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text)
         => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    static void TryDelete(string path)
+    static bool TryDelete(string path)
     {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        try { File.Delete(path); return true; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 }

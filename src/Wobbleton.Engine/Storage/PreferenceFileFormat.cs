@@ -63,10 +63,18 @@ public static class PreferenceFileFormat
                 problems.Add($"not a version {Version} preference file");
                 return new ParseResult(values, problems, Unreadable: true);
             }
+            int index = 0;
             foreach (var entry in entries.EnumerateObject())
             {
-                if (TryReadEntry(entry.Value, out var value)) values[entry.Name] = value;
-                else problems.Add($"key '{entry.Name}' holds {entry.Value.GetRawText()}, which is not a typed value");
+                // Names and texts are decoded here, once: an invalid UTF-8 byte or an escaped lone surrogate
+                // fails this entry only, not a later read of it.
+                string? key = TryDecode(() => entry.Name);
+                if (key == null) problems.Add($"entry {index} has a key that is not valid text");
+                else if (TryReadEntry(entry.Value, out var value)) values[key] = value;
+                else problems.Add(TryDecode(entry.Value.GetRawText) is { } raw
+                    ? $"key '{Shorten(key)}' holds {Shorten(raw)}, which is not a typed value"
+                    : $"key '{Shorten(key)}' holds text that is not valid UTF-8");
+                index++;
             }
         }
         return new ParseResult(values, problems, Unreadable: false);
@@ -81,7 +89,7 @@ public static class PreferenceFileFormat
         foreach (var p in element.EnumerateObject()) { only = p; count++; }
         if (count != 1) return false;
         var v = only.Value;
-        switch (only.Name)
+        switch (TryDecode(() => only.Name))
         {
             case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
                 value = PreferenceValue.Of(i);
@@ -89,16 +97,25 @@ public static class PreferenceFileFormat
             case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && float.IsFinite((float)d):
                 value = PreferenceValue.Of((float)d);
                 return true;
-            case "float" when v.ValueKind == JsonValueKind.String && TryParseNonFinite(v.GetString(), out float f):
+            case "float" when v.ValueKind == JsonValueKind.String && TryParseNonFinite(TryDecode(v.GetString), out float f):
                 value = PreferenceValue.Of(f);
                 return true;
-            case "string" when v.ValueKind == JsonValueKind.String:
-                value = PreferenceValue.Of(v.GetString()!);
+            case "string" when v.ValueKind == JsonValueKind.String && TryDecode(v.GetString) is { } text:
+                value = PreferenceValue.Of(text);
                 return true;
             default:
                 return false;
         }
     }
+
+    static string? TryDecode(Func<string?> read)
+    {
+        try { return read(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>A key or value cut short for a log line.</summary>
+    static string Shorten(string text) => text.Length <= 80 ? text : text[..77] + "...";
 
     static string NonFiniteName(float f) => float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity";
 

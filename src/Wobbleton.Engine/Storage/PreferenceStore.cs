@@ -15,8 +15,8 @@ public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "preferences.json";
     /// <summary>Set-aside copies of bad files are named <see cref="FileName"/> followed by this and a time stamp.</summary>
-    public const string SetAsideMarker = ".bad-";
-    /// <summary>Larger files are not ours; reading them could stall the start for nothing.</summary>
+    public const string SetAsideMarker = PlayerFile.SetAsideMarker;
+    /// <summary>Larger files are not ours (a full store is a few kilobytes); reading them could stall the start for nothing.</summary>
     const long MaxFileBytes = 4 << 20;
 
     readonly object gate = new();
@@ -92,6 +92,7 @@ public sealed class PreferenceStore : IDisposable
         {
             values.Clear();
             changeCount++;
+            savingBlocked = false; // the player asked for the old file to go
         }
         DeleteSetAsideCopies();
         Save();
@@ -180,27 +181,26 @@ public sealed class PreferenceStore : IDisposable
 
     void Load()
     {
-        byte[] bytes;
-        try
+        int stale = AtomicFile.RemoveAbandonedTemporaries(FilePath);
+        if (stale > 0) Log.Info($"Removed {stale} temporary file(s) of interrupted preference saves in '{Directory}'.");
+
+        var read = PlayerFile.Read(FilePath, MaxFileBytes);
+        switch (read.Status)
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
-            {
-                SetAside(move: true, $"it is {info.Length} bytes long, more than a preference file can be");
+            case FileReadStatus.Missing:
                 return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Whatever is in that file may be fine; writing over it would throw the player's data away.
-            savingBlocked = true;
-            Log.Error($"Preferences in '{FilePath}' could not be read ({e.Message}); defaults are used and this run's changes are not saved.");
-            return;
+            case FileReadStatus.Failed:
+                // Whatever is in that file may be fine; writing over it would throw the player's data away.
+                savingBlocked = true;
+                Log.Error($"Preferences in '{FilePath}' could not be read ({read.Problem}); defaults are used and this run's changes are not saved.");
+                return;
+            case FileReadStatus.Unusable:
+                SetAside(move: true, read.Problem);
+                return;
         }
 
-        var result = PreferenceFileFormat.Parse(bytes);
+        // Every entry is decoded before any of them is used.
+        var result = PreferenceFileFormat.Parse(read.Bytes);
         if (result.Unreadable)
         {
             SetAside(move: true, result.Problems[0]);
@@ -209,28 +209,18 @@ public sealed class PreferenceStore : IDisposable
         foreach (var (key, value) in result.Values) values[key] = value;
         if (result.Problems.Count == 0) return;
         // The good entries stay in use and in the old file until the cleaned file replaces it.
-        SetAside(move: false, string.Join("; ", result.Problems));
+        if (!SetAside(move: false, string.Join("; ", result.Problems))) return;
         changeCount++;
         ScheduleAutoSave();
     }
 
-    void SetAside(bool move, string reason)
+    /// <summary>Keeps the bad file under another name; when that fails, nothing is saved over it this run.</summary>
+    bool SetAside(bool move, string reason)
     {
-        var aside = FilePath + SetAsideMarker + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff");
-        for (int n = 1; File.Exists(aside); n++) aside = $"{FilePath}{SetAsideMarker}{DateTime.Now:yyyyMMdd-HHmmss-fff}-{n}";
-        try
-        {
-            if (move) File.Move(FilePath, aside);
-            else File.Copy(FilePath, aside);
-            SetAsidePath = aside;
-            Log.Warning(move
-                ? $"Preference file '{FilePath}' is unusable ({reason}); it was moved to '{aside}' and defaults are used."
-                : $"Preference file '{FilePath}' has bad entries ({reason}); they read as defaults, a copy of the file was kept as '{aside}'.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preference file '{FilePath}' is unusable ({reason}) and could not be kept aside: {e.Message}. Defaults are used.");
-        }
+        SetAsidePath = PlayerFile.SetAside(FilePath, reason,
+            move ? "defaults are used" : "those entries read as defaults and the next save writes the rest", keepOriginal: !move);
+        if (SetAsidePath == null) savingBlocked = true;
+        return SetAsidePath != null;
     }
 
     void DeleteSetAsideCopies()

@@ -182,6 +182,14 @@ public sealed class UISystem : EngineSystem
             if (pointers.ContainsKey(-1)) Release(-1, pos);
             if (pointers.ContainsKey(GameViewPointer)) ReleaseNamed(GameViewPointer);
         }
+        // The other buttons only ever act on the game view, through their bindings.
+        for (int b = left + 1; b < frame.MousePressed.Length; b++)
+        {
+            int pointer = GameViewPointer - b;
+            if (frame.MousePressed[b] && bindings.MouseButtons.TryGetValue((MouseButton)b, out var names) && Raycast(pos) == null)
+                PressNamed(pointer, names);
+            if (frame.MouseReleased[b] && pointers.ContainsKey(pointer)) ReleaseNamed(pointer);
+        }
     }
 
     void ProcessTouches(InputFrame frame)

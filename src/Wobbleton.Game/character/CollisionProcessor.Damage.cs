@@ -84,6 +84,9 @@ public partial class CollisionProcessor
         bool inRoom = actor.InRoom;
         // Another peer's character deals its damage from its own device.
         if (inRoom && otherRootName.Contains(ActorUtils.DummyName, StringComparison.Ordinal)) return;
+        // Another peer's character takes the knocks of the level on its owner's device; from here only the hits of this
+        // peer's own character are reported (its owner would refuse any other, and would count the level's twice).
+        bool report = !inRoom || actor.IsMine || collisionTransform.Root.GameObject.GetComponent<Actor>() is { IsMine: true };
 
         bool harmful = otherObject.Tag.Contains(HarmfulTagPart, StringComparison.Ordinal);
         var kind = harmful ? KindOf(otherObject.Name) : HitKind.Unknown;
@@ -93,7 +96,7 @@ public partial class CollisionProcessor
             float e = ImpactStrength(relativeVelocity, n, mPartType);
             if (harmful) ApplyAttackReaction(kind, n, collisionRigidbody, otherObject);
             int damage = RoundDamage(RawDamage(e, harmful, kind));
-            if (damage > 0 && velocityMagnitude > damageMinimumValue) Deliver(damage, otherRootName, inRoom, status);
+            if (report && damage > 0 && velocityMagnitude > damageMinimumValue) Deliver(damage, otherRootName, inRoom, status);
         }
         if (otherRootName.Contains(ActorUtils.HumanName, StringComparison.Ordinal) && status.healthDamage > 0f && lastHealthDamageClear)
             GlobalManager.Instance.SetVibrator();
@@ -145,6 +148,8 @@ public partial class CollisionProcessor
     {
         if (inRoom)
         {
+            // Remembered so the owner's word of the knock-out that follows is believed here.
+            status.lastHitReportedAt = World.Clock.GameTime;
             NetworkInput.SendToOwner(actor!, nameof(StatusProcessor.PunRPC_ReceiveDamage), damage);
             return;
         }

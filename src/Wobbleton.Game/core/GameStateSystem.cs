@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Networking;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Timing;
@@ -23,6 +24,8 @@ public class GameStateSystem : IGameSystem
     public int PlayerNum = 6;
     float UpdateGameStateTimeStartCheck;
     readonly List<Actor> deadBuffer = new();
+    /// <summary>The lead's body as it was made, to stand it up again on a revival.</summary>
+    BodyPose? leadPose;
 
     /// <summary>Raised when a rank has been decided and shown (the scenario report listens).</summary>
     public static event Action<int>? RankDecided;
@@ -65,7 +68,7 @@ public class GameStateSystem : IGameSystem
         }
         int index = ChooseSpawnIndex();
         var position = GenRandomPostion(spawnPositions[index].Position);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var rotation = SpawnRotation;
         object?[] data = [MGUserDataController.GetNickName(), MGUserDataController.GetSettingCountryCode(), MGUserDataController.GetEquipedSkinID()];
         var obj = NetworkObjects.Instantiate(CharacterPrefab, position, rotation, 0, data);
         var actor = obj?.GetComponent<Actor>();
@@ -81,7 +84,11 @@ public class GameStateSystem : IGameSystem
         spawnPositions.RemoveAt(index);
         actor.globalManager = globalManager;
         Actor.leadActor = actor;
+        leadPose = BodyPose.Capture(actor);
     }
+
+    /// <summary>How every character is turned when it is made: −90° about x.</summary>
+    static readonly Quaternion SpawnRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
     /// <summary>The spawn point moved 0.1 to s on x and on z (s = 0.5 in "Battle3", else 1); y unchanged.</summary>
     public Vector3 GenRandomPostion(Vector3 pos)
@@ -92,19 +99,39 @@ public class GameStateSystem : IGameSystem
         return new Vector3(pos.X + dx, pos.Y, pos.Z + dz);
     }
 
-    /// <summary>Single-player revival: the lead character back on a spawn point, standing, health and stamina full.</summary>
+    /// <summary>
+    /// Single-player revival: the whole body stands again, at rest, on the last checkpoint the lead passed (a start
+    /// spawn point before the first), standing, with health and stamina full. Moving the root alone would leave the
+    /// parts in the kill zone the character died in.
+    /// </summary>
     public void ReSpawnLeadActor()
     {
         var lead = Actor.leadActor;
-        if (lead == null || spawnPositions.Count == 0) return;
-        int index = ChooseSpawnIndex();
-        lead.Transform.Position = spawnPositions[index].Position;
+        if (lead == null) return;
+        if (RevivalPoint(lead) is not { } point)
+        {
+            Log.Warning("GameStateSystem: nowhere to revive the lead character (no checkpoint passed, no spawn point).");
+            return;
+        }
+        // The removal a death scheduled must not take the revived character off the field.
+        lead.CancelInvoke(nameof(Actor.Die));
+        leadPose ??= BodyPose.Capture(lead);
+        leadPose.Apply(lead.Transform, point, SpawnRotation);
         lead.actorState = Actor.ActorState.Stand;
+        lead.applyedForce = 1f;
         if (lead.statusProcessor != null)
         {
             lead.statusProcessor.health = 100f;
             lead.statusProcessor.stamina = 100f;
         }
+    }
+
+    /// <summary>Where a revival puts the lead: the last checkpoint it passed, else a start spawn point; null with neither.</summary>
+    public Vector3? RevivalPoint(Actor lead)
+    {
+        if (lead.adsPointIndex > 0) return lead.adsPointVt;
+        if (spawnPositions.Count == 0) return null;
+        return spawnPositions[ChooseSpawnIndex()].Position;
     }
 
     public Actor? GetLeadActor() => Actor.leadActor;
@@ -126,7 +153,7 @@ public class GameStateSystem : IGameSystem
         if (globalManager.GameState == EGameState.GameStart)
         {
             UpdateGameStateTimeStartCheck += Time.DeltaTime;
-            if (lead == null || lead.networkInstantiateNum > 1 || UpdateGameStateTimeStartCheck >= GameStartTime || lead.actorState == Actor.ActorState.Dead)
+            if (lead == null || AllCharactersPresent(lead) || UpdateGameStateTimeStartCheck >= GameStartTime || lead.actorState == Actor.ActorState.Dead)
                 globalManager.GameState = EGameState.InGame;
         }
         if (globalManager.GameState != EGameState.InGame) return;
@@ -147,6 +174,30 @@ public class GameStateSystem : IGameSystem
         var hud = globalManager.GetGameStateInfoUI();
         if (lead.isPassLevel) hud?.OnPassLevel();
         if (lead.actorState == Actor.ActorState.Dead) hud?.ShowIsRevival();
+    }
+
+    /// <summary>
+    /// Whether the match can start: alone, once the lead character has had its creation notice; in a room, once
+    /// every player in it has a character on this peer. (Each character gets exactly one notice, so waiting for
+    /// more than one would always run into the 15 s fallback.)
+    /// </summary>
+    public bool AllCharactersPresent(Actor lead)
+    {
+        if (lead.networkInstantiateNum < 1) return false;
+        if (globalManager.GameMode != EGameMode.Multiplayer) return true;
+        var room = GameWorld.Current?.FindSystem<NetworkSystem>()?.Client.CurrentRoom;
+        if (room == null) return true;
+        foreach (var player in room.Players.Values)
+            if (!HasCharacter(player.ActorNumber)) return false;
+        return true;
+    }
+
+    /// <summary>Whether a created character of room player <paramref name="actorNumber"/> is on this peer.</summary>
+    static bool HasCharacter(int actorNumber)
+    {
+        foreach (var actor in Actor.actors)
+            if (actor.networkInstantiateNum > 0 && actor.networkViewProcessor?.OwnerActorNumber == actorNumber) return true;
+        return false;
     }
 
     /// <summary>Multiplayer rank of the local player this frame, or null while the match goes on.</summary>

@@ -25,9 +25,9 @@ public class GlobalManager
 
     public static GlobalManager Instance => instance ??= new GlobalManager();
 
-    /// <summary>Which control scheme a match builds: 0 the simple one, anything else the complex one.
-    /// The player data store's index by default; tests substitute their own.</summary>
-    public static Func<int> ControlIndexSource { get; set; } = MGUserDataController.GetControlIndex;
+    /// <summary>Which control scheme a match builds: 0 the simple one, anything else the complex one. The command
+    /// line's choice for this run, else the player data store's index; tests substitute their own.</summary>
+    public static Func<int> ControlIndexSource { get; set; } = static () => LaunchOptions.ControlIndex ?? MGUserDataController.GetControlIndex();
 
     public EGameState GameState { get => gameState; set => gameState = value; }
     public EGameMode GameMode { get => gameMode; set => gameMode = value; }

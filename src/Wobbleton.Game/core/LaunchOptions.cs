@@ -11,4 +11,9 @@ public static class LaunchOptions
 
     /// <summary>How many bots the "Gym" places around the player (0: none).</summary>
     public static int Bots { get; set; }
+
+    /// <summary>A course runs its player's character along its route until a key or the gamepad is pressed (attract mode).</summary>
+    public static bool Autoplay { get; set; }
+    /// <summary>The control scheme of this run's matches (0 simple, 1 complex) instead of the stored choice; null: the stored one.</summary>
+    public static int? ControlIndex { get; set; }
 }

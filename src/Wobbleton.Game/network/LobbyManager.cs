@@ -12,6 +12,9 @@ namespace Wobbleton.Game.Network;
 /// or creates one (4 places, a random map 1 to 8, not started), and on the master client starts the match once
 /// <see cref="startPlayersPerRoom"/> players are in; every peer then loads "Battle" + the map number.
 /// Slow or failed steps end in a full reconnect after 15 s (random join), 10 s (create) or 15 s (disconnection).
+/// <para>Join and create are one request to the service (join-or-create): two players who press at the same moment
+/// meet in one room instead of each waiting in a room of their own. Creating on a failed join is what is left when
+/// the service is full or refuses.</para>
 /// </summary>
 public class LobbyManager : Component
 {
@@ -42,6 +45,7 @@ public class LobbyManager : Component
         Client.JoinedRoom += OnJoinedRoom;
         Client.Disconnected += OnDisconnected;
         Client.PlayerEntered += OnPlayerEnteredRoom;
+        Client.MasterClientSwitched += OnMasterClientSwitched;
         Client.RoomPropertiesChanged += OnRoomPropertiesUpdate;
     }
 
@@ -54,6 +58,7 @@ public class LobbyManager : Component
             client.JoinedRoom -= OnJoinedRoom;
             client.Disconnected -= OnDisconnected;
             client.PlayerEntered -= OnPlayerEnteredRoom;
+            client.MasterClientSwitched -= OnMasterClientSwitched;
             client.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
         }
         if (mInstance == this) mInstance = null;
@@ -100,26 +105,30 @@ public class LobbyManager : Component
         if (isMatching) JoinRandomRoomAndTimeOut();
     }
 
+    /// <summary>Joins an open room or makes one, in one request; the 15 s time-out covers both.</summary>
     public void JoinRandomRoomAndTimeOut()
     {
         Invoke(nameof(JoinRandomRoomTimeOut), MaxWaitTimeForJoinRandomRoom);
-        Client.JoinRandomRoom();
+        Client.JoinOrCreateRoom(NewRoomOptions());
     }
+
+    /// <summary>4 places, a map drawn from 1 to 8, not started.</summary>
+    RoomOptions NewRoomOptions() => new()
+    {
+        MaxPlayers = maxPlayersPerRoom,
+        CustomRoomProperties =
+        {
+            [RoomPropertyType.Scene] = SharedRandom.Range(1, Character.ActorUtils.MaxMapIndex + 1),
+            [RoomPropertyType.GameStart] = 0,
+        },
+    };
 
     void OnJoinRandomFailed(ServiceErrorCode returnCode, string message)
     {
         CancelInvokes();
-        var options = new RoomOptions
-        {
-            MaxPlayers = maxPlayersPerRoom,
-            CustomRoomProperties =
-            {
-                [RoomPropertyType.Scene] = SharedRandom.Range(1, Character.ActorUtils.MaxMapIndex + 1),
-                [RoomPropertyType.GameStart] = 0,
-            },
-        };
+        Log.Warning($"LobbyManager: the service found or made no room ({returnCode}: {message}); creating one.");
         CreateRoomCheckTimeOut();
-        Client.CreateRoom(options);
+        Client.CreateRoom(NewRoomOptions());
     }
 
     public void CreateRoomCheckTimeOut() => Invoke(nameof(CreateRoomTimeOut), MaxWaitTimeForCreateRoom);
@@ -131,6 +140,12 @@ public class LobbyManager : Component
     }
 
     void OnPlayerEnteredRoom(NetworkPlayer newPlayer) => CheckPlayerGameStart();
+
+    /// <summary>The master left: the new one looks at once, so a room that is already full enough starts now.</summary>
+    void OnMasterClientSwitched(NetworkPlayer newMaster) => CheckPlayerGameStart();
+
+    /// <summary>Players in the room being gathered, 0 when not in one (the waiting screen shows it).</summary>
+    public int PlayersInRoom => isMatching && Client.CurrentRoom is { } room ? room.PlayerCount : 0;
 
     public void CheckGameStart() => CheckPlayerGameStart();
 
@@ -147,7 +162,11 @@ public class LobbyManager : Component
     void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
     {
         if (!changed.TryGetValue(RoomPropertyType.GameStart, out var start) || start is not 1) return;
-        int map = Client.CurrentRoom.GetRoomProperty<int>(RoomPropertyType.Scene);
+        if (!RoomPropertyType.TryGetMap(Client.CurrentRoom, out int map))
+        {
+            Log.Warning($"LobbyManager: the room's map \"{Client.CurrentRoom?.CustomProperties.GetValueOrDefault(RoomPropertyType.Scene)}\" is not 1 to {Character.ActorUtils.MaxMapIndex}; the start is ignored.");
+            return;
+        }
         string scene = "Battle" + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Log.Info($"LobbyManager: the match starts in {scene}.");
         if (mainMenuState == null)

@@ -17,6 +17,7 @@ public sealed class NetworkContent : IContentProvider
     {
         MainMenuState.StartMatchmaking = StartMatchmaking;
         UIHomeManager.CancelMatchmaking = static () => LobbyManager.mInstance?.CancelDisconnect();
+        UIHomeManager.MatchingPlayers = static () => LobbyManager.mInstance is { } lobby ? (lobby.PlayersInRoom, lobby.startPlayersPerRoom) : (0, 0);
         Actor.InRoomQuery = static () => NetworkConfig.InRoom;
     }
 

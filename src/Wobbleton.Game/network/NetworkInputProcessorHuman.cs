@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
@@ -22,8 +21,6 @@ public class NetworkInputProcessorHuman : Component, INetworkObserved
     public Vector3 lastDirection;
     /// <summary>Squared horizontal distance (m²) to the replicated place at the last step.</summary>
     public float directionSqrMagnitude;
-
-    static int refusedLogged;
 
     protected override void FixedUpdate() => UpdateDirection();
 
@@ -53,7 +50,7 @@ public class NetworkInputProcessorHuman : Component, INetworkObserved
         if (input == null) return null;
         int owner = actor!.networkViewProcessor?.OwnerActorNumber ?? 0;
         if (info.SenderPlayerNumber == 0 || info.SenderPlayerNumber == owner) return input;
-        if (refusedLogged++ < 10) Log.Warning($"{call} for player {owner}'s character came from player {info.SenderPlayerNumber}; ignored.");
+        info.Refuse($"{call} for player {owner}'s character");
         return null;
     }
 
@@ -189,5 +186,15 @@ public class NetworkInputProcessorHuman : Component, INetworkObserved
         i.jumpButton = false;
         i.jumpButtonDown = false;
         i.jumpButtonUp = true;
+    }
+
+    public void PunRpc_KickPointerDownBtnClick(RemoteCallInfo info = default)
+    {
+        if (Input(info, nameof(PunRpc_KickPointerDownBtnClick)) is { } i) SimpleControlInput.KickDown(i);
+    }
+
+    public void PunRpc_KickPointerUpBtnClick(RemoteCallInfo info = default)
+    {
+        if (Input(info, nameof(PunRpc_KickPointerUpBtnClick)) is { } i) SimpleControlInput.KickUp(i);
     }
 }

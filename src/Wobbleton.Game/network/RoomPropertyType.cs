@@ -1,3 +1,5 @@
+using Wobbleton.Engine.Networking;
+
 namespace Wobbleton.Game.Network;
 
 /// <summary>Keys of the room's custom properties (32-bit integer values).</summary>
@@ -8,6 +10,16 @@ public static class RoomPropertyType
 
     /// <summary>0 while gathering players, 1 once the match starts.</summary>
     public const string GameStart = "b";
+
+    /// <summary>The room's map index when it is a whole number from 1 to <see cref="Character.ActorUtils.MaxMapIndex"/>;
+    /// false for anything else (absent, out of range, not an integer), which names no arena.</summary>
+    public static bool TryGetMap(NetworkRoom? room, out int map)
+    {
+        map = 0;
+        if (room?.CustomProperties.GetValueOrDefault(Scene) is not int value || value < 1 || value > Character.ActorUtils.MaxMapIndex) return false;
+        map = value;
+        return true;
+    }
 }
 
 /// <summary>Keys of the players' custom properties (declared for the protocol; no step sets or reads them).</summary>

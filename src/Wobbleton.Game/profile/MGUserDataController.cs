@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Text;
 using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Storage;
 
 namespace Wobbleton.Game.Profile;
@@ -7,7 +10,10 @@ namespace Wobbleton.Game.Profile;
 /// <summary>
 /// Everything the game remembers about its player between runs, under "MG_" keys of the preference store.
 /// Every read passes its default, so a fresh or cleared store behaves as if each key held its default.
-/// Bools are stored as ints: 1 is true, any other value reads false. Main thread only.
+/// Bools are stored as ints: 1 is true, any other value reads false. A stored value that no part of the game
+/// could have written (a skin of -5, a nickname of 300 bytes, an unknown country) reads as the default, with one
+/// warning per key and value, so that a hand-edited or damaged profile cannot break the player's character.
+/// Main thread only.
 /// </summary>
 public static class MGUserDataController
 {
@@ -37,6 +43,11 @@ public static class MGUserDataController
     const string SettingCountryCodeAutoSelectKey = "MG_SettingCountryCodeAutoSelect";
     const string DefaultCountryCode = "us";
 
+    /// <summary>Longest nickname in UTF-8 bytes: the longest text other players' games accept in a character's data.</summary>
+    public const int MaxNickNameBytes = ReplicationLimits.MaxStringValueBytes;
+
+    static readonly HashSet<string> reportedValues = new(StringComparer.Ordinal);
+
     // ---- coins and score: never negative ----
 
     public static void SetCoins(int num) => Preferences.SetInt(CoinsKey, Math.Max(num, 0));
@@ -51,7 +62,8 @@ public static class MGUserDataController
 
     // ---- best course time (seconds; 0 = none yet) ----
 
-    public static float GetPassTime() => Preferences.GetFloat(PassTimeKey, 0f);
+    public static float GetPassTime()
+        => Sane(PassTimeKey, Preferences.GetFloat(PassTimeKey, 0f), static t => float.IsFinite(t) && t >= 0f, 0f);
 
     /// <summary>Keeps the lowest time: stores <paramref name="passTime"/> only when no time is stored yet or it beats the stored one.</summary>
     public static void SetPassTime(float passTime)
@@ -66,19 +78,24 @@ public static class MGUserDataController
     public static string GetNickName()
     {
         int n = SharedRandom.Range(1, 1000);
-        var name = Preferences.GetString(NickNameKey, "Player" + n.ToString(CultureInfo.InvariantCulture));
+        var fallback = "Player" + n.ToString(CultureInfo.InvariantCulture);
+        var name = Sane(NickNameKey, Preferences.GetString(NickNameKey, fallback), IsUsableNickName, fallback);
         SetNickName(name);
         return name;
     }
+
+    /// <summary>Whether a stored name can be shown and sent: at most <see cref="MaxNickNameBytes"/> bytes, no control characters.</summary>
+    public static bool IsUsableNickName(string name)
+        => Encoding.UTF8.GetByteCount(name) <= MaxNickNameBytes && !name.Any(char.IsControl);
 
     /// <summary>Stores the name as typed, an empty one included.</summary>
     public static void SetNickName(string nickName) => Preferences.SetString(NickNameKey, nickName);
 
     // ---- skins ----
 
-    public static int GetEquipedSkinID() => Preferences.GetInt(EquipedSkinIdKey, 1);
+    public static int GetEquipedSkinID() => Sane(EquipedSkinIdKey, Preferences.GetInt(EquipedSkinIdKey, 1), IsSkin, 1);
     public static void SetEquipedSkinID(int id) => Preferences.SetInt(EquipedSkinIdKey, id);
-    public static int GetSelectedSkinID() => Preferences.GetInt(SelectedSkinIdKey, 1);
+    public static int GetSelectedSkinID() => Sane(SelectedSkinIdKey, Preferences.GetInt(SelectedSkinIdKey, 1), IsSkin, 1);
     public static void SetSelectedSkinID(int id) => Preferences.SetInt(SelectedSkinIdKey, id);
 
     // ---- switches and consent ----
@@ -101,14 +118,17 @@ public static class MGUserDataController
     /// <summary>Always the simple scheme (0): matches never use the stored choice.</summary>
     public static int GetControlIndex() => 0;
 
-    public static int GetControlIndexForAutoSelect() => Preferences.GetInt(ControlIndexForAutoSelectKey, 0);
+    public static int GetControlIndexForAutoSelect()
+        => Sane(ControlIndexForAutoSelectKey, Preferences.GetInt(ControlIndexForAutoSelectKey, 0), static i => i is 0 or 1, 0);
     public static void SetControlIndexForAutoSelect(int index) => Preferences.SetInt(ControlIndexForAutoSelectKey, index);
-    public static int GetShowTutorialStep() => Preferences.GetInt(ShowTutorialStepKey, 0);
+    /// <summary>Tutorial progress; a negative step would never show the tutorial nor finish it, and reads as 0.</summary>
+    public static int GetShowTutorialStep() => Sane(ShowTutorialStepKey, Preferences.GetInt(ShowTutorialStepKey, 0), static i => i >= 0, 0);
     public static void SetShowTutorialStep(int step) => Preferences.SetInt(ShowTutorialStepKey, step);
 
     // ---- graphics quality: 0 undecided, 1 full, 2 reduced ----
 
-    public static int GetGameQualityVSync() => Preferences.GetInt(GameQualityVSyncKey, 0);
+    /// <summary>The stored level; any value but 1 and 2 reads as 0, not decided, so that it is decided again.</summary>
+    public static int GetGameQualityVSync() => Sane(GameQualityVSyncKey, Preferences.GetInt(GameQualityVSyncKey, 0), static i => i is 0 or 1 or 2, 0);
     public static void SetGameQualityVSync(int value) => Preferences.SetInt(GameQualityVSyncKey, value);
 
     // ---- language ----
@@ -126,9 +146,11 @@ public static class MGUserDataController
 
     // ---- country (lower-case codes of DataUtil.CountryCodes) ----
 
-    public static string GetSettingCountryCode() => Preferences.GetString(SettingCountryCodeKey, DefaultCountryCode);
+    public static string GetSettingCountryCode()
+        => Sane(SettingCountryCodeKey, Preferences.GetString(SettingCountryCodeKey, DefaultCountryCode), IsCountryCode, DefaultCountryCode);
     public static void SetSettingCountryCode(string countryCode) => Preferences.SetString(SettingCountryCodeKey, countryCode);
-    public static string GetSettingCountryCodeAutoSelect() => Preferences.GetString(SettingCountryCodeAutoSelectKey, DefaultCountryCode);
+    public static string GetSettingCountryCodeAutoSelect()
+        => Sane(SettingCountryCodeAutoSelectKey, Preferences.GetString(SettingCountryCodeAutoSelectKey, DefaultCountryCode), IsCountryCode, DefaultCountryCode);
     public static void SetSettingCountryCodeAutoSelect(string countryCode) => Preferences.SetString(SettingCountryCodeAutoSelectKey, countryCode);
 
     // ---- first login, login days and daily counters ----
@@ -180,6 +202,21 @@ public static class MGUserDataController
 
     static long StoredFirstLogin()
         => long.TryParse(Preferences.GetString(FirstLoginTimeKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : 0;
+
+    static bool IsSkin(int id) => id >= 1 && id <= skinTotalNum;
+
+    static bool IsCountryCode(string code) => DataUtil.CountryCodes.Contains(code);
+
+    /// <summary><paramref name="value"/> when <paramref name="usable"/> says so, else the default (warned once per profile, key and value).</summary>
+    static T Sane<T>(string key, T value, Func<T, bool> usable, T fallback)
+    {
+        if (usable(value)) return value;
+        var shown = new string((Convert.ToString(value, CultureInfo.InvariantCulture) ?? "").Select(static c => char.IsControl(c) ? '?' : c).ToArray());
+        if (shown.Length > 40) shown = shown[..40] + $"... ({shown.Length} characters)";
+        if (reportedValues.Add($"{Preferences.Store.FilePath}|{key}={shown}"))
+            Log.Warning($"Player data: '{key}' holds an unusable value ({shown}); {Convert.ToString(fallback, CultureInfo.InvariantCulture)} is used instead.");
+        return fallback;
+    }
 
     static bool GetBool(string key, bool defaultValue) => Preferences.GetInt(key, defaultValue ? 1 : 0) == 1;
     static void SetBool(string key, bool value) => Preferences.SetInt(key, value ? 1 : 0);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Storage;
 
 namespace Wobbleton.Game.Services;
 
@@ -34,16 +35,52 @@ public sealed record ServiceSettings
         set => current = value;
     }
 
-    /// <summary>The defaults with the values of <paramref name="directory"/>/services.json, when that file exists.</summary>
+    /// <summary>A hand-written settings file is a few hundred bytes.</summary>
+    const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The defaults with the values of <paramref name="directory"/>/services.json, when that file exists. A file
+    /// that cannot be read as a JSON object of texts is moved aside and the build's values are used.
+    /// </summary>
     public static ServiceSettings Load(string directory)
     {
-        var settings = new ServiceSettings();
         var path = Path.Combine(directory, FileName);
-        if (!File.Exists(path)) return settings;
+        var read = PlayerFile.Read(path, MaxFileBytes);
+        switch (read.Status)
+        {
+            case FileReadStatus.Missing:
+                return new ServiceSettings();
+            case FileReadStatus.Failed:
+                Log.Warning($"Service settings '{path}' unreadable ({read.Problem}); the build's values are used.");
+                return new ServiceSettings();
+            case FileReadStatus.Unusable:
+                PlayerFile.SetAside(path, read.Problem, "the build's values are used");
+                return new ServiceSettings();
+        }
+        if (!TryParse(path, read.Bytes, out var settings, out var problem))
+        {
+            PlayerFile.SetAside(path, problem, "the build's values are used");
+            return new ServiceSettings();
+        }
+        return settings;
+    }
+
+    /// <summary>Every value decoded before any is used; a malformed single value is logged and its default kept.</summary>
+    static bool TryParse(string path, byte[] bytes, out ServiceSettings settings, out string problem)
+    {
+        settings = new ServiceSettings();
+        problem = "";
+        var text = PlayerFile.DecodeUtf8(bytes);
+        if (text == null)
+        {
+            problem = "it is not valid UTF-8 text";
+            return false;
+        }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            var parsed = new ServiceSettings();
             foreach (var p in document.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String)
@@ -52,23 +89,25 @@ public sealed record ServiceSettings
                     continue;
                 }
                 var value = p.Value.GetString()!;
-                settings = p.Name switch
+                parsed = p.Name switch
                 {
-                    nameof(AdAppKey) => settings with { AdAppKey = value },
-                    nameof(AdProvider) when value is "house" or "none" => settings with { AdProvider = value },
-                    nameof(AnalyticsAppId) => settings with { AnalyticsAppId = value },
-                    nameof(AnalyticsReceiverUrl) when value.Length == 0 || IsHttpAddress(value) => settings with { AnalyticsReceiverUrl = value },
-                    nameof(TimeServer) when Uri.CheckHostName(value) != UriHostNameType.Unknown || value.Length == 0 => settings with { TimeServer = value },
-                    _ => Ignore(path, p.Name, settings),
+                    nameof(AdAppKey) => parsed with { AdAppKey = value },
+                    nameof(AdProvider) when value is "house" or "none" => parsed with { AdProvider = value },
+                    nameof(AnalyticsAppId) => parsed with { AnalyticsAppId = value },
+                    nameof(AnalyticsReceiverUrl) when value.Length == 0 || IsHttpAddress(value) => parsed with { AnalyticsReceiverUrl = value },
+                    nameof(TimeServer) when Uri.CheckHostName(value) != UriHostNameType.Unknown || value.Length == 0 => parsed with { TimeServer = value },
+                    _ => Ignore(path, p.Name, parsed),
                 };
             }
+            settings = parsed;
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        // An escaped lone surrogate ("\ud800") fails only when the text is taken out.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Log.Warning($"Service settings '{path}' unreadable ({e.Message}); the build's values are used.");
-            return new ServiceSettings();
+            problem = e.Message;
+            return false;
         }
-        return settings;
     }
 
     public static bool IsHttpAddress(string text)

@@ -2,13 +2,15 @@ using System.Text.Json;
 using Wobbleton.Engine.Core;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
+using Wobbleton.Game.Profile;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Scenario;
 
 /// <summary>One thing that happened in a run, at <see cref="Time"/> seconds of game time.</summary>
 /// <param name="Type">"gameState", "tip", "checkpoint" or "results".</param>
-public sealed record ReportEvent(double Time, string Type, string? Value = null, int? Number = null)
+/// <param name="Coins">The player's coins right after the event (checkpoints, which pay).</param>
+public sealed record ReportEvent(double Time, string Type, string? Value = null, int? Number = null, int? Coins = null)
 {
     public void Write(Utf8JsonWriter w)
     {
@@ -17,6 +19,7 @@ public sealed record ReportEvent(double Time, string Type, string? Value = null,
         w.WriteString("type", Type);
         if (Value != null) w.WriteString(Type == "tip" ? "text" : "value", Value);
         if (Number.HasValue) w.WriteNumber(Type == "checkpoint" ? "index" : Type == "results" ? "rank" : "number", Number.Value);
+        if (Coins.HasValue) w.WriteNumber("coins", Coins.Value);
         w.WriteEndObject();
     }
 }
@@ -66,7 +69,7 @@ public sealed class ScenarioEventLog
 
     void OnCheckpoint(Actor actor, int index)
     {
-        if (actor == Actor.leadActor) events.Add(new ReportEvent(Now, "checkpoint", null, index));
+        if (actor == Actor.leadActor) events.Add(new ReportEvent(Now, "checkpoint", null, index, MGUserDataController.GetCoins()));
     }
 
     void OnResults(int rank) => events.Add(new ReportEvent(Now, "results", null, rank));

@@ -9,7 +9,7 @@ namespace Wobbleton.Scenario;
 
 /// <summary>
 /// Plays a scenario's events into the lead character before each frame: every event whose time has been
-/// reached enters through the same path as the on-screen controls (the stick's dead zone, the simple
+/// reached enters through the same path as the on-screen controls (the stick's dead zone, the running
 /// scheme's button handlers); pushes go straight to the chest. Events due before a lead character exists
 /// wait for it.
 /// </summary>
@@ -56,10 +56,21 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
 
     public void AfterFrame(GameWorld world) { }
 
+    /// <summary>Events whose time came but that never reached the game (no character to steer, a button never shown).</summary>
+    public string? Failure { get; private set; }
+
     public void Finish(GameWorld world, double wallSeconds)
     {
-        if (next < Events.Count) Log.Warning($"Scenario ended with {Events.Count - next} events not yet due.");
-        foreach (var e in waitingButtons) Log.Warning($"Scenario ended before button \"{e.Control}\" was shown.");
+        double now = world.Clock.GameTime;
+        int due = 0;
+        for (int i = next; i < Events.Count; i++) if (Events[i].Time <= now + 1e-9) due++;
+        // Events the run never got to are the command line's choice (--seconds); events that came due are not.
+        int later = Events.Count - next - due;
+        if (later > 0) Log.Warning($"Scenario ended with {later} events not yet due.");
+        var missed = new List<string>();
+        if (due > 0) missed.Add($"{due} event(s) due by {now:0.##} s never reached the player's character (none was in play)");
+        foreach (var e in waitingButtons) missed.Add($"button \"{e.Control}\" (due at {e.Time:0.##} s) was never shown");
+        if (missed.Count > 0) Failure = "scenario: " + string.Join("; ", missed);
     }
 
     /// <summary>One event into the character's controls: through the match's control scheme when one runs (its
@@ -71,11 +82,11 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
             if (lead.bodyProcessor?.rPart.GetOrNull(BodyProcessor.Part.Chest) is { } chest) chest.Velocity += e.Value;
             return;
         }
-        if (GlobalManager.Instance.GameControlUI is GameSimpleControlUI scheme) ApplyToScheme(scheme, e);
+        if (GlobalManager.Instance.GameControlUI is { } scheme) ApplyToScheme(scheme, e);
         else ApplyToInput(lead.inputProcessor!, e);
     }
 
-    static void ApplyToScheme(GameSimpleControlUI scheme, ScenarioEvent e)
+    static void ApplyToScheme(GameControlUI scheme, ScenarioEvent e)
     {
         switch (e.Kind)
         {
@@ -94,11 +105,17 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
                 if (e.Value.X == 0f && e.Value.Y == 0f) SimpleControlInput.MoveEnd(input);
                 else SimpleControlInput.Move(input, e.Value.X, e.Value.Y);
                 break;
-            case ScenarioEventKind.Down:
+            case ScenarioEventKind.Down when e.Control == "jump":
                 SimpleControlInput.JumpDown(input);
                 break;
-            case ScenarioEventKind.Up:
+            case ScenarioEventKind.Up when e.Control == "jump":
                 SimpleControlInput.JumpUp(input);
+                break;
+            case ScenarioEventKind.Down when e.Control == "kick":
+                SimpleControlInput.KickDown(input);
+                break;
+            case ScenarioEventKind.Up when e.Control == "kick":
+                SimpleControlInput.KickUp(input);
                 break;
             case ScenarioEventKind.Click:
                 Click(input, e.Control);

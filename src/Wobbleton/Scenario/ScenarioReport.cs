@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Wobbleton.Game.Profile;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Storage;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
 
@@ -41,7 +42,8 @@ public sealed class ScenarioReport(string path) : IRunHook
     {
         events.Detach();
         long steps = world.Clock.FixedStepCount;
-        var summary = new ScenarioSummary(steps, wallSeconds, wallSeconds > 0 ? steps / wallSeconds : 0);
+        var summary = new ScenarioSummary(steps, wallSeconds, wallSeconds > 0 ? steps / wallSeconds : 0,
+            MGUserDataController.GetCoins(), MGUserDataController.GetPassTime());
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
@@ -50,7 +52,36 @@ public sealed class ScenarioReport(string path) : IRunHook
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot write the report '{Path}': {e.Message}");
+            Failure = $"cannot write the report '{Path}': {e.Message}";
+        }
+    }
+
+    /// <summary>Why the report could not be written, or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>
+    /// Before the run: whether a report can go to <paramref name="path"/>, so that a long run does not end in
+    /// nothing. A directory is refused, an existing regular file must open for writing; pipes and devices
+    /// (/dev/stdout) are taken as they are and checked when written.
+    /// </summary>
+    public static bool CanWrite(string path, out string problem)
+    {
+        problem = "";
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Directory:
+                problem = $"cannot write the report '{path}': it is a directory";
+                return false;
+            case FileKind.Regular:
+                try { using var probe = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = $"cannot write the report '{path}': {e.Message}";
+                    return false;
+                }
+                return true;
+            default:
+                return true;
         }
     }
 
@@ -80,6 +111,8 @@ public sealed class ScenarioReport(string path) : IRunHook
             w.WriteNumber("steps", summary.Steps);
             w.WriteNumber("wallSeconds", Math.Round(summary.WallSeconds, 4));
             w.WriteNumber("stepsPerSecond", Math.Round(summary.StepsPerSecond, 1));
+            w.WriteNumber("coins", summary.Coins);
+            w.WriteNumber("bestTime", Round(summary.BestTime));
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -115,8 +148,9 @@ public sealed class ScenarioReport(string path) : IRunHook
     static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 4) : 0;
 }
 
-/// <summary>The run's totals: physics steps, wall-clock seconds, and steps per wall-clock second.</summary>
-public readonly record struct ScenarioSummary(long Steps, double WallSeconds, double StepsPerSecond);
+/// <summary>The run's totals: physics steps, wall-clock seconds, steps per wall-clock second, and the player's coins
+/// and stored best course time (seconds, 0 for none) at the end.</summary>
+public readonly record struct ScenarioSummary(long Steps, double WallSeconds, double StepsPerSecond, int Coins = 0, float BestTime = 0f);
 
 /// <summary>All characters at one moment of game time (seconds), with the match state ("GameStart", ...) and the active scene.</summary>
 public sealed record ScenarioSample(double Time, IReadOnlyList<ActorSample> Actors, string GameState = "", string Scene = "")

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Wobbleton.Engine.Storage;
+using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Scenario;
 
@@ -14,26 +16,24 @@ public sealed class ScenarioFormatException(string message) : Exception(message)
 /// </summary>
 public static class ScenarioScript
 {
-    /// <summary>Controls that are pressed and released.</summary>
-    public static readonly IReadOnlyList<string> HeldControls = ["jump"];
-    /// <summary>Controls that are clicked.</summary>
-    public static readonly IReadOnlyList<string> ClickControls = ["attack", "headbutt", "grab", "release", "lift", "putdown"];
+    /// <summary>Controls that are pressed and released, of either scheme (a click control taken as "down" is clicked).</summary>
+    public static readonly IReadOnlyList<string> HeldControls = [.. Union(GameSimpleControlUI.HeldControls, GameComplexControlUI.HeldControls)];
+    /// <summary>Controls that are clicked, of either scheme (a held control taken as "click" is pressed and released).</summary>
+    public static readonly IReadOnlyList<string> ClickControls = [.. Union(GameSimpleControlUI.ClickControls, GameComplexControlUI.ClickControls)];
+
+    /// <summary>Every control name, held or clicked: what "down", "up" and "click" accept.</summary>
+    public static readonly IReadOnlyList<string> AllControls = [.. Union(HeldControls, ClickControls)];
+
+    static IEnumerable<string> Union(IReadOnlyList<string> a, IReadOnlyList<string> b) => a.Concat(b).Distinct();
 
     /// <summary>Largest file read, so that a wrong path to a huge file fails clearly.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
     public static IReadOnlyList<ScenarioEvent> Load(string path)
     {
-        string text;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ScenarioFormatException($"input file '{path}' does not exist");
-            if (info.Length > MaxFileBytes) throw new ScenarioFormatException($"input file '{path}' is larger than {MaxFileBytes} bytes");
-            text = File.ReadAllText(path);
-        }
-        catch (IOException e) { throw new ScenarioFormatException($"cannot read input file '{path}': {e.Message}"); }
-        catch (UnauthorizedAccessException e) { throw new ScenarioFormatException($"cannot read input file '{path}': {e.Message}"); }
+        var read = PlayerFile.Read(path, MaxFileBytes);
+        if (!read.Succeeded) throw new ScenarioFormatException($"not read: {read.Problem}");
+        var text = PlayerFile.DecodeUtf8(read.Bytes) ?? throw new ScenarioFormatException("not read: it is not UTF-8 text");
         return Parse(text);
     }
 
@@ -44,18 +44,25 @@ public static class ScenarioScript
         catch (JsonException e) { throw new ScenarioFormatException($"input is not valid JSON: {e.Message}"); }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-                throw new ScenarioFormatException("input must be a JSON array of events");
-            var events = new List<ScenarioEvent>();
-            int index = 0;
-            foreach (var item in doc.RootElement.EnumerateArray())
-            {
-                events.Add(ParseEvent(item, index));
-                index++;
-            }
-            // Stable: List.Sort is not, so order by (time, index).
-            return events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
+            try { return ParseEvents(doc); }
+            // An escaped lone surrogate ("\ud800") in a text fails only when the text is taken out.
+            catch (InvalidOperationException e) { throw new ScenarioFormatException($"input holds a text that is not valid: {e.Message}"); }
         }
+    }
+
+    static IReadOnlyList<ScenarioEvent> ParseEvents(JsonDocument doc)
+    {
+        if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            throw new ScenarioFormatException("input must be a JSON array of events");
+        var events = new List<ScenarioEvent>();
+        int index = 0;
+        foreach (var item in doc.RootElement.EnumerateArray())
+        {
+            events.Add(ParseEvent(item, index));
+            index++;
+        }
+        // Stable: List.Sort is not, so order by (time, index).
+        return events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
     }
 
     static ScenarioEvent ParseEvent(JsonElement item, int index)
@@ -75,9 +82,9 @@ public static class ScenarioScript
             {
                 "stick" => Stick(t, property.Value, where),
                 "push" => ScenarioEvent.Push(t, Vector(property.Value, 3, where, "push")),
-                "down" => Named(t, ScenarioEventKind.Down, property.Value, HeldControls, where, "down"),
-                "up" => Named(t, ScenarioEventKind.Up, property.Value, HeldControls, where, "up"),
-                "click" => Named(t, ScenarioEventKind.Click, property.Value, ClickControls, where, "click"),
+                "down" => Named(t, ScenarioEventKind.Down, property.Value, AllControls, where, "down"),
+                "up" => Named(t, ScenarioEventKind.Up, property.Value, AllControls, where, "up"),
+                "click" => Named(t, ScenarioEventKind.Click, property.Value, AllControls, where, "click"),
                 "button" => ButtonName(t, property.Value, where),
                 _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button or push)"),
             };

@@ -5,7 +5,7 @@ using Wobbleton.Engine.UI;
 
 namespace Wobbleton.Engine.Tests.Rendering;
 
-/// <summary>A small scene for window runs: a floor, stand-in ragdolls made of primitives, a camera, a light and a HUD.</summary>
+/// <summary>A small scene for window runs: a floor, stand-in ragdolls made of primitives, a camera, a light, a sky and a HUD.</summary>
 static class DemoScene
 {
     public static Camera Build(int characters)
@@ -32,6 +32,7 @@ static class DemoScene
 
         var sun = new GameObject("Sun").AddComponent<DirectionalLight>();
         sun.Transform.Forward = DirectionalLight.DefaultDirection;
+        sun.GameObject.AddComponent<Sky>();
 
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();

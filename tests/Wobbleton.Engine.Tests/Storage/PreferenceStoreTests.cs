@@ -131,14 +131,27 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Saving_leaves_no_temporary_file_and_a_stale_one_is_ignored()
+    public void Opening_removes_temporary_files_of_interrupted_saves_but_not_of_a_live_writer()
     {
-        File.WriteAllText(PrefFile + ".999" + AtomicFile.TempSuffix, "half a write");
-        using var store = Reopen();
-        store.SetInt("a", 1);
-        store.Save();
-        Assert.Single(Directory.GetFiles(folder.Path, "*" + AtomicFile.TempSuffix));
+        // Process 1 is always running; a half-written file of a process long gone, or of any process an hour ago, is not.
+        string live = PrefFile + ".1" + AtomicFile.TempSuffix;
+        string deadButFresh = PrefFile + "." + int.MaxValue + AtomicFile.TempSuffix;
+        string old = PrefFile + ".12" + AtomicFile.TempSuffix;
+        string notOurs = PrefFile + ".backup" + AtomicFile.TempSuffix;
+        foreach (var path in new[] { live, deadButFresh, old, notOurs }) File.WriteAllText(path, "half a write");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+
+        using (var store = Reopen())
+        {
+            Assert.True(File.Exists(live));
+            Assert.False(File.Exists(deadButFresh));
+            Assert.False(File.Exists(old));
+            Assert.True(File.Exists(notOurs));
+            store.SetInt("a", 1);
+            store.Save();
+        }
         Assert.Equal(1, Reopen().GetInt("a"));
+        Assert.Equal([live, notOurs], Directory.GetFiles(folder.Path, "*" + AtomicFile.TempSuffix).Order());
     }
 
     [Fact]

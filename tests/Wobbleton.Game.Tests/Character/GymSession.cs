@@ -11,8 +11,12 @@ public sealed class GymSession : IDisposable
     readonly ScenarioInput input;
     readonly ScenarioReport report = new(Path.Combine(Path.GetTempPath(), "unused-report.json"));
 
-    public GymSession(int seed, params ScenarioEvent[] events)
+    public GymSession(int seed, params ScenarioEvent[] events) : this(seed, complex: false, events) { }
+
+    /// <summary>The Gym with the complex control scheme when <paramref name="complex"/> is set.</summary>
+    public GymSession(int seed, bool complex, params ScenarioEvent[] events)
     {
+        Game.Core.LaunchOptions.ControlIndex = complex ? 1 : null;
         harness = new GameHarness(startScene: GymScene.Name, seed: seed);
         input = new ScenarioInput(events.OrderBy(e => e.Time).ToList());
     }

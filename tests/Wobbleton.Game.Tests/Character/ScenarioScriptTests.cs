@@ -32,7 +32,7 @@ public class ScenarioScriptTests
     [InlineData("[{\"t\": 1, \"stick\": [0]}]", "2 numbers")]
     [InlineData("[{\"t\": 1, \"stick\": [0, \"a\"]}]", "finite number")]
     [InlineData("[{\"t\": 1, \"push\": [1e9, 0, 0]}]", "finite number")]
-    [InlineData("[{\"t\": 1, \"down\": \"attack\"}]", "\"jump\"")]
+    [InlineData("[{\"t\": 1, \"down\": \"dance\"}]", "\"leftGrab\"")]
     [InlineData("[{\"t\": 1, \"click\": \"dance\"}]", "\"attack\"")]
     [InlineData("[{\"t\": 1, \"fly\": true}]", "unknown action")]
     [InlineData("[{\"t\": 1, \"down\": \"jump\", \"up\": \"jump\"}]", "more than one")]

@@ -93,7 +93,7 @@ public sealed class HomeScreenTests
         using var home = new HomeFixture(() => MGUserDataController.SetEquipedSkinID(500));
         Assert.Equal(1, home.Home.curSelectSkinIndex);
         Assert.Equal(1, home.Character.costumingIndex);
-        Assert.Contains(home.Log, l => l.level == LogLevel.Warning && l.message.Contains("stored skin 500"));
+        Assert.Contains(home.Log, l => l.level == LogLevel.Warning && l.message.Contains("MG_EquipedSkinID") && l.message.Contains("500"));
     }
 
     [Fact]

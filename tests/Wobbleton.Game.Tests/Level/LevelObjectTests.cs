@@ -43,8 +43,19 @@ public class LevelObjectTests
         Assert.False(fan.fanForce);
     }
 
+    /// <summary>The velocity change the fan's next push gives <paramref name="a"/>'s head, along the fan's axis.</summary>
+    static float HeadPush(TestFan fan, Actor a)
+    {
+        var head = a.bodyProcessor!.rPart[BodyProcessor.Part.Head];
+        var before = head.Velocity;
+        fan.fanForce = true;
+        fan.checkForceTime = fan.addForceTime;
+        fan.Tick(0.01f);
+        return Vector3.Dot(head.Velocity - before, fan.Transform.Forward);
+    }
+
     [Fact]
-    public void A_fan_pushes_only_the_first_character_that_ever_entered_by_part_kind()
+    public void A_fan_pushes_the_first_character_still_inside_it_by_part_kind_and_the_next_once_it_has_left()
     {
         using var game = new GameHarness();
         game.Frames(1);
@@ -52,18 +63,41 @@ public class LevelObjectTests
         var second = Character(new Vector3(5, 0, 0));
         var fan = new GameObject("Fan").AddComponent<TestFan>();
         fan.Enter(PartCollider(first, BodyProcessor.Part.Chest));
-        fan.Exit(PartCollider(first, BodyProcessor.Part.Chest));
         fan.Enter(PartCollider(second, BodyProcessor.Part.Head));
         Assert.Same(first, fan.testActor);
-        Assert.Equal([BodyProcessor.Part.Head], fan.parts);
 
-        var before = first.bodyProcessor!.rPart[BodyProcessor.Part.Head].Velocity;
-        fan.fanForce = true;
-        fan.checkForceTime = fan.addForceTime;
-        fan.Tick(0.01f);
-        var pushed = first.bodyProcessor.rPart[BodyProcessor.Part.Head].Velocity - before;
-        Assert.Equal(fan.fanParam, Vector3.Dot(pushed, fan.Transform.Forward), 3);
-        Assert.Equal(Vector3.Zero, second.bodyProcessor!.rPart[BodyProcessor.Part.Head].Velocity);
+        // Both inside: by part kind, the second's head inside pushes the first's head; the second is left alone.
+        Assert.Equal(fan.fanParam, HeadPush(fan, first), 3);
+        Assert.Equal(0f, HeadPush(fan, second), 3);
+
+        // The first has left: the fan no longer blows at it from afar, but at the one still inside.
+        fan.Exit(PartCollider(first, BodyProcessor.Part.Chest));
+        Assert.Same(second, fan.testActor);
+        Assert.Equal([BodyProcessor.Part.Head], fan.parts);
+        Assert.Equal(0f, HeadPush(fan, first), 3);
+        Assert.Equal(fan.fanParam, HeadPush(fan, second), 3);
+
+        // Empty, it waits for whoever comes next; a body switched off inside never holds it.
+        fan.Exit(PartCollider(second, BodyProcessor.Part.Head));
+        Assert.Null(fan.testActor);
+        fan.Enter(PartCollider(second, BodyProcessor.Part.Chest));
+        second.GameObject.SetActive(false);
+        fan.Enter(PartCollider(first, BodyProcessor.Part.Head));
+        Assert.Same(first, fan.testActor);
+    }
+
+    [Fact]
+    public void A_fan_is_clear_to_pass_only_within_a_still_period()
+    {
+        using var game = new GameHarness();
+        var fan = new GameObject("Fan").AddComponent(new TestFan { fanCd = 2f });
+        fan.Tick(0.5f);                                 // still, 1.5 s of it left
+        Assert.True(fan.ClearBetween(0f, 1.5f));
+        Assert.False(fan.ClearBetween(1f, 2f));         // runs into the blowing
+        Assert.True(fan.ClearBetween(3.5f, 5.5f));      // the next still period
+        fan.Tick(1.5f);                                 // blowing, 2 s of it left
+        Assert.False(fan.ClearBetween(0f, 0.5f));
+        Assert.True(fan.ClearBetween(2f, 3.9f));
     }
 
     [Fact]
@@ -125,7 +159,7 @@ public class LevelObjectTests
         var p2 = Piece("R2", startZ + 120);
         var p3 = Piece("R3", startZ + 240);
         var road = new GameObject("Road").AddComponent(new RoadMove { transfromRoad1 = p1, transfromRoad2 = p2, transfromRoad3 = p3 });
-        road.Step();
+        road.Step(1f / 60f);          // one unit at the default speed
         Assert.Equal(startZ + 239, p3.Position.Z, 3);
         Assert.Equal(recycled ? startZ + 239 + 120 : startZ - 1, p1.Position.Z, 3);
     }

@@ -43,7 +43,7 @@ public class ControlSchemeTests
         var c = match.Controls;
         void PressEverything()
         {
-            foreach (var control in GameSimpleControlUI.ClickControlNames) c.ClickControl(control);
+            foreach (var control in GameSimpleControlUI.ClickControls) c.ClickControl(control);
             c.PressControl("jump");
             c.ReleaseControl("jump");
         }
@@ -238,7 +238,7 @@ public class ControlSchemeTests
         match.Frames(1);
         input.ReleaseGamepadButton(GamepadButton.FaceDown);
         match.Frames(1);
-        input.PressGamepadButton(GamepadButton.RightShoulder);
+        input.PressGamepadButton(GamepadButton.RightTrigger);
         match.Frames(1);
 
         Assert.Equal(["jump down", "jump up", "AttackButton", "HeadButtButton", "GrabButton", "ReleaseButton", "GrabButton", "ReleaseButton",
@@ -251,9 +251,10 @@ public class ControlSchemeTests
         using var match = new MatchSession(spawnPoints: 0, canvas: false);
         Assert.Null(Wobbleton.Game.Character.Actor.leadActor);
         var c = match.Controls;
-        foreach (var control in GameSimpleControlUI.ClickControlNames) Assert.True(c.ClickControl(control));
+        foreach (var control in GameSimpleControlUI.ClickControls) Assert.True(c.ClickControl(control));
         Assert.True(c.PressControl("jump"));
-        Assert.False(c.PressControl("kick"));
+        Assert.True(c.PressControl("kick"));
+        Assert.False(c.PressControl("leftGrab"));
         c.MoveStick(1f, 0f);
         c.MoveStick(0f, 0f);
         match.Frames(3);

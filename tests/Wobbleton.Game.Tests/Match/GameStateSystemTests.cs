@@ -85,10 +85,29 @@ public class GameStateSystemTests
     }
 
     [Fact]
-    public void The_start_check_waits_15_seconds_of_game_time_and_pause_does_not_count()
+    public void Alone_the_match_starts_on_the_frame_the_lead_has_its_creation_notice()
+    {
+        var game = new GameHarness(s => s.Register("Arena", () =>
+            new GameObject("Spawn") { Tag = GameStateSystem.SpawnTag }.Transform.Position = Vector3.Zero), startScene: "Arena", seed: 1);
+        using (game)
+        {
+            Assert.True(game.RunUntil(() => Actor.leadActor != null, 10) >= 0);
+            var lead = Actor.leadActor!;
+            Assert.Equal(1, lead.networkInstantiateNum);
+            // The frame after the match was built, not 15 s later.
+            Assert.True(game.RunUntil(() => GlobalManager.Instance.GameState == EGameState.InGame, 2) >= 0);
+            Assert.True(GlobalManager.Instance.GetGameStateSystem()!.StartCheckTime < 0.05f);
+        }
+    }
+
+    [Fact]
+    public void Without_its_creation_notice_the_start_check_waits_15_seconds_of_game_time_and_pause_does_not_count()
     {
         using var game = Arena("Arena", 2, 1);
-        Assert.Equal(EGameState.GameStart, GlobalManager.Instance.GameState);
+        // As if the lead's notice had not arrived yet.
+        Actor.leadActor!.networkInstantiateNum = 0;
+        GlobalManager.Instance.GameState = EGameState.GameStart;
+        Assert.False(GlobalManager.Instance.GetGameStateSystem()!.AllCharactersPresent(Actor.leadActor));
         game.Seconds(10);
         Time.TimeScale = 0f;
         game.Seconds(10);

@@ -90,8 +90,44 @@ public class MatchHudTests
         Assert.Equal(1, match.Ads.Count("show video"));
         match.WatchVideo(rewarded: true);
         match.Frames(1);
-        Assert.Contains(MGUserDataController.GetCoins() - coins, new[] { 50, 100 });
+        Assert.Equal(GameStateInfoUI.AdsPointVideoCoins, MGUserDataController.GetCoins() - coins);
         Assert.Equal(position, match.Lead.Transform.Position);
+        // The results' own video offer is still to come.
+        Assert.True(hud.buttonWatchVictory!.GameObject.ActiveSelf);
+        Assert.True(hud.imageVictoryAddCoinBg!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "Rank 1", 200)]      // a finish: the bonus of 50, four times
+    [InlineData(3, "Rank 3", 200)]
+    [InlineData(10, "Out after checkpoint 2", -1)]   // a single-player death: 50 or 100
+    public void The_results_show_rank_time_and_coins_the_clock_stops_and_the_video_pays(int rank, string rankText, int videoCoins)
+    {
+        using var match = new MatchSession();
+        var hud = match.Hud;
+        match.Lead.OnAdsPointEnter(2, System.Numerics.Vector3.Zero);
+        hud.ButtonClickCloseAdsTip();
+        match.Frames(30);
+        int coins = MGUserDataController.GetCoins();
+        hud.ShowGameOver(rank);
+        match.Manager.GameState = EGameState.GameOver;
+        string clock = hud.textTime!.Value;
+        match.Frames(30);
+        Assert.Equal(clock, hud.textTime.Value);
+        Assert.Equal(clock, hud.textResultKillNum!.Value);
+        Assert.True(hud.imageScoreBg!.ActiveSelf);
+        Assert.Equal(rankText, hud.textResultRank!.Value);
+        Assert.Equal("Coins +200", hud.textResultCoins!.Value);
+        if (rank == 1) Assert.Equal("+200", hud.textVictoryCoins!.Value);
+
+        (rank == 1 ? hud.buttonWatchVictory! : hud.buttonWatchDefeat!).Click();
+        match.WatchVideo(rewarded: true);
+        match.Frames(1);
+        int paid = MGUserDataController.GetCoins() - coins;
+        if (videoCoins > 0) Assert.Equal(videoCoins, paid);
+        else Assert.Contains(paid, new[] { 50, 100 });
+        Assert.Equal("Coins +" + (200 + paid), hud.textResultCoins.Value);
+        Assert.False(hud.imageVictoryAddCoinBg!.ActiveSelf);
     }
 
     [Fact]
@@ -136,7 +172,7 @@ public class MatchHudTests
         hud.ShowGameOver(4);
         Assert.False(hud.exitTipNode.ActiveSelf);
         Assert.True(hud.titleDefeat!.ActiveSelf);
-        Assert.False(hud.imageScoreBg!.ActiveSelf);
+        Assert.True(hud.imageScoreBg!.ActiveSelf);     // a defeat shows its time too
         Assert.False(match.Manager.ThisGameIsOver());
         hud.buttonContinue!.Click();
         Assert.True(match.Manager.ThisGameIsOver());

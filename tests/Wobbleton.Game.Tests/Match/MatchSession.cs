@@ -21,8 +21,10 @@ sealed class MatchSession : IDisposable
 {
     readonly Func<Engine.Services.IAdProvider> originalAds = AdsController.ProviderFactory;
 
-    public MatchSession(int seed = 1, int spawnPoints = 2, bool canvas = true, Action? extra = null, Func<Engine.Services.IAdProvider>? ads = null)
+    public MatchSession(int seed = 1, int spawnPoints = 2, bool canvas = true, Action? extra = null, Func<Engine.Services.IAdProvider>? ads = null,
+        bool complex = false)
     {
+        LaunchOptions.ControlIndex = complex ? 1 : 0;
         Profile = new ScopedProfile();
         AdsController.mInstance = null;
         AdsController.ProviderFactory = ads ?? (() => Ads);
@@ -56,6 +58,7 @@ sealed class MatchSession : IDisposable
     public GlobalManager Manager => GlobalManager.Instance;
     public GameStateInfoUI Hud => Manager.GetGameStateInfoUI()!;
     public GameSimpleControlUI Controls => (GameSimpleControlUI)Manager.GameControlUI!;
+    public GameComplexControlUI Complex => (GameComplexControlUI)Manager.GameControlUI!;
     public Actor Lead => Actor.leadActor!;
     public ScriptedInput Input => Game.World.GetSystem<InputSystem>().Scripted;
 

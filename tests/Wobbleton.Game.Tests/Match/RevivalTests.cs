@@ -28,6 +28,12 @@ public class RevivalTests
         match.Hud.ShowIsRevival();
     }
 
+    /// <summary>Moves every body part of the character by the same offset (world metres).</summary>
+    static void Carry(Actor actor, System.Numerics.Vector3 offset)
+    {
+        foreach (var body in actor.bodyProcessor!.rPart.Select(p => p.Value).Distinct()) body.Position += offset;
+    }
+
     [Fact]
     public void The_offer_pauses_and_counts_down_from_9_on_real_time_then_ends_the_match_with_rank_10()
     {
@@ -96,6 +102,8 @@ public class RevivalTests
         var hud = match.Hud;
         var lead = match.Lead;
         var spawns = match.Manager.GetGameStateSystem()!.SpawnPositions.Select(t => t.Position).ToList();
+        // The body lies far below the floor, where a kill zone would be.
+        Carry(lead, new System.Numerics.Vector3(3f, -20f, 5f));
         lead.statusProcessor!.health = 0f;
         lead.statusProcessor.canDie = true;
         Die(match);
@@ -113,7 +121,14 @@ public class RevivalTests
         Assert.Equal(EGameState.InGame, match.Manager.GameState);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(Actor.ActorState.Stand, lead.actorState);
+        // Every part came along, at rest, not just the root: no checkpoint passed, so on a start spawn point.
         Assert.Contains(lead.Transform.Position, spawns);
+        foreach (var (part, body) in lead.bodyProcessor!.rPart)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(body.Position, lead.Transform.Position) < 2f, $"{part} left at {body.Position}");
+            Assert.True(body.Velocity.Length() < 3f, $"{part} moves at {body.Velocity}");
+        }
+        Assert.False(lead.IsInvoking(nameof(Actor.Die)));
         Assert.Equal(100f, lead.statusProcessor.health);
         Assert.False(lead.statusProcessor.canDie);
 

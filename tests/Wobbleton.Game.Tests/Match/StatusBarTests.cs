@@ -108,6 +108,14 @@ public class StatusBarTests
         var bar = Bar(bot);
         match.Frames(2);
         Assert.Equal(0.25f, bar.healthFill!.FillAmount, 0.001f);
+        Assert.Equal(1f, bar.staminaFill!.FillAmount, 0.001f);
+        // Stamina follows as health does; a debt below zero shows an empty bar.
+        foreach (var (stamina, fill) in new[] { (60f, 0.6f), (0f, 0f), (-8f, 0f), (100f, 1f) })
+        {
+            status.stamina = stamina;
+            match.Frames(1);
+            Assert.Equal(fill, bar.staminaFill.FillAmount, 0.02f);     // one frame of regeneration
+        }
 
         match.Manager.GameState = EGameState.GamePause;
         bot.actorState = Actor.ActorState.Dead;

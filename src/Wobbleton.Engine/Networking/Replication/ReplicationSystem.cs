@@ -27,6 +27,7 @@ public sealed class ReplicationSystem : EngineSystem
     readonly Dictionary<int, int> copiesPerOwner = new();
     readonly Dictionary<int, int> lastStateSequence = new();
     readonly Queue<(int sender, byte[] payload)> held = new();
+    readonly HashSet<int> refusalLogged = new();
     readonly List<NetworkView> scratch = new();
     readonly WireWriter writer = new(WireLimits.MaxRelayPayloadBytes);
     readonly SerializationStream stream = new();
@@ -35,12 +36,19 @@ public sealed class ReplicationSystem : EngineSystem
     int nextLocalId;
     int stateSequence;
     long dropped;
+    long refused;
 
     /// <summary>Networked objects this peer knows in the room (its own and the copies).</summary>
     public int ViewCount => views.Count;
 
     /// <summary>Replication messages dropped as malformed, over a bound, unknown or from a peer without the right.</summary>
     public long DroppedMessages => dropped;
+
+    /// <summary>Remote calls that arrived well-formed but that their handlers refused: the sender had no right to them.</summary>
+    public long RefusedCalls => Interlocked.Read(ref refused);
+
+    /// <summary>This peer's player number in the room (0 outside one).</summary>
+    public int LocalPlayerNumber => client?.LocalPlayer.ActorNumber ?? 0;
 
     /// <summary>The networked object with that view id, or null.</summary>
     public NetworkView? Find(int viewId) => views.GetValueOrDefault(viewId);
@@ -205,6 +213,7 @@ public sealed class ReplicationSystem : EngineSystem
     void OnJoinedRoom()
     {
         nextLocalId = 0;
+        refusalLogged.Clear();
         lastStateSequence.Clear();
     }
 
@@ -365,7 +374,7 @@ public sealed class ReplicationSystem : EngineSystem
 
     void Deliver(NetworkView view, string method, object?[] args, int sender)
     {
-        var outcome = RemoteCalls.Invoke(view.GameObject, method, args, new RemoteCallInfo(sender, view));
+        var outcome = RemoteCalls.Invoke(view.GameObject, method, args, new RemoteCallInfo(sender, view, method));
         switch (outcome)
         {
             case CallOutcome.NotCallable: Drop(sender, $"remote call {method}: not a remote-call name"); break;
@@ -425,6 +434,14 @@ public sealed class ReplicationSystem : EngineSystem
             entries++;
         }
         if (entries > 0) c.SendToOthers(writer.Written, reliable: false);
+    }
+
+    /// <summary>A handler refused a call (see <see cref="RemoteCallInfo.Refuse"/>): counted; the first from each sender in a room is logged.</summary>
+    internal void RefuseCall(int sender, string method, NetworkView view, string why)
+    {
+        long n = Interlocked.Increment(ref refused);
+        if (refusalLogged.Add(sender))
+            Log.Warning($"Network: refused {method} from player {sender} through {view}: {why} ({n} refused so far; further refusals of this player are only counted).");
     }
 
     void Drop(int sender, string why)

@@ -14,6 +14,8 @@ public enum OpCode : byte
     SetRoomProperties = 6,
     SetPlayerProperties = 7,
     Relay = 8,
+    /// <summary>Join a random open room that fits, or create one with the given options, in one step.</summary>
+    JoinOrCreateRoom = 9,
 
     ConnectedToMaster = 64,
     JoinedRoom = 65,
@@ -31,7 +33,7 @@ public enum OpCode : byte
 /// <summary>Helpers over <see cref="OpCode"/>.</summary>
 public static class OpCodes
 {
-    public static bool IsOperation(OpCode op) => op is >= OpCode.Connect and <= OpCode.Relay;
+    public static bool IsOperation(OpCode op) => op is >= OpCode.Connect and <= OpCode.JoinOrCreateRoom;
     public static bool IsNotification(OpCode op) => op is >= OpCode.ConnectedToMaster and <= OpCode.OperationFailed;
 }
 

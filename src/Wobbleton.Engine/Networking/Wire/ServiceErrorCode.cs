@@ -16,4 +16,6 @@ public enum ServiceErrorCode : short
     /// <summary>The service holds as many rooms or peers as it allows.</summary>
     ServiceFull = 7,
     PlayerNotFound = 8,
+    /// <summary>The peer has no right to the operation (a room's match properties are its master's).</summary>
+    NotAllowed = 9,
 }

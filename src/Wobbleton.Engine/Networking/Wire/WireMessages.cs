@@ -12,6 +12,7 @@ namespace Wobbleton.Engine.Networking.Wire;
 /// <item>SetRoomProperties: byte <see cref="RoomFlags"/> (SetsOpen, Open), table changes.</item>
 /// <item>SetPlayerProperties: table changes (always the sender's own player).</item>
 /// <item>Relay: byte <see cref="RelayTarget"/>, int target player, payload to the end.</item>
+/// <item>JoinOrCreateRoom: as JoinRandomRoom, then as CreateRoom (the room made when none fits).</item>
 /// <item>ConnectedToMaster, LeftRoom: nothing.</item>
 /// <item>JoinedRoom: string room name, int own player number, int master, byte max players, byte flags,
 /// table room properties, byte player count, per player: int number, table properties.</item>
@@ -36,6 +37,17 @@ public static class WireMessages
         w.Begin(OpCode.JoinRandomRoom);
         w.WriteByte(wantedMaxPlayers);
         PropertyCodec.Write(w, wanted);
+    }
+
+    public static void JoinOrCreateRoom(WireWriter w, byte wantedMaxPlayers, IReadOnlyDictionary<string, object?> wanted,
+        byte maxPlayers, RoomFlags flags, IReadOnlyDictionary<string, object?> properties)
+    {
+        w.Begin(OpCode.JoinOrCreateRoom);
+        w.WriteByte(wantedMaxPlayers);
+        PropertyCodec.Write(w, wanted);
+        w.WriteByte(maxPlayers);
+        w.WriteByte((byte)flags);
+        PropertyCodec.Write(w, properties);
     }
 
     public static void JoinRoom(WireWriter w, string roomName)

@@ -75,4 +75,14 @@ public static class SimpleControlInput
         input.jumpButton = false;
         input.jumpButtonUp = true;
     }
+
+    /// <summary>Kick button down: held while the finger stays.</summary>
+    public static void KickDown(InputProcessor input) => input.kickButton = true;
+
+    /// <summary>Kick button up: the release the controller turns into a kick or a stomp.</summary>
+    public static void KickUp(InputProcessor input)
+    {
+        input.kickButton = false;
+        input.kickButtonUp = true;
+    }
 }

@@ -6,6 +6,7 @@ using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
+using Wobbleton.Game.Core;
 using Wobbleton.Game.Level;
 using Wobbleton.Game.Ui.Match;
 
@@ -13,8 +14,11 @@ namespace Wobbleton.Game.Content.Scenes;
 
 /// <summary>
 /// "Test": the single-player obstacle course, run along +z. Start deck, a jump-bed gap, the fan hall, the
-/// propeller bridge, the climb wall and the final run to the end point, with seven checkpoints on the way,
-/// kill zones under every gap and a moving road far below. World metres; deck tops are at y = 0 unless noted.
+/// propeller bridge, the climb wall and the final run to the end point, with seven checkpoints on the way and
+/// kill zones under every gap. Beside the decks on the right runs the moving road, a little lower: whoever falls
+/// or is blown off onto it is carried back to the start, where a ramp leads up again. Bots come on stretch by
+/// stretch as the player arrives, so that they meet the player instead of using up the checkpoints and fans
+/// ahead. World metres; deck tops are at y = 0 unless noted.
 /// </summary>
 public sealed class CourseScene : IContentProvider
 {
@@ -28,6 +32,19 @@ public sealed class CourseScene : IContentProvider
     public const float PlankWidth = 2.4f;
     /// <summary>Free floor kept between a jump bed and the lane that leads onto a plank (metres).</summary>
     public const float BedClearance = 0.5f;
+    /// <summary>Depth of a fan's volume along the course (metres): as wide as its blades.</summary>
+    public const float FanDepth = 2.4f;
+    /// <summary>A propeller's one arm (metres) and the height of its hub above the bridge: the tip passes 0.4 m over it.</summary>
+    public const float ArmLength = 6f;
+    public const float HubHeight = ArmLength + 0.4f;
+    /// <summary>The road: top, centre x, width (metres) and speed towards the start (metres per second).</summary>
+    public const float RoadTop = -1.2f;
+    public const float RoadX = DeckWidth / 2f + 0.3f + RoadWidth / 2f;
+    public const float RoadWidth = 10f;
+    public const float RoadSpeed = 2f;
+    public const int FirstBotId = 10;
+    /// <summary>Seconds of each still and each blowing period of the fans: a runner needs about two to get through.</summary>
+    public const float FanPeriod = 3f;
 
     static readonly Color DeckColor = new(0.55f, 0.72f, 0.9f);
     static readonly Color EdgeColor = new(0.95f, 0.8f, 0.3f);
@@ -56,18 +73,20 @@ public sealed class CourseScene : IContentProvider
         Block("Plank (Gap 1)", ground, new Vector3(PlankX, -0.15f, 22f), new Vector3(PlankWidth, 0.3f, 8.2f), EdgeColor);
         Deck("Deck (Fans)", ground, zFrom: 26f, zTo: 62f);
         Checkpoint(2, 30f);
-        Fan("Fan 1", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 38f), blowTowards: Vector3.UnitX);
-        Fan("Fan 2", new Vector3(DeckWidth / 2f + 1f, 1.5f, 48f), blowTowards: -Vector3.UnitX);
-        Fan("Fan 3", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 56f), blowTowards: Vector3.UnitX);
+        // All three blow towards the road: whoever they blow off the deck lands on it.
+        var fans = new[]
+        {
+            Fan("Fan 1", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 38f), blowTowards: Vector3.UnitX),
+            Fan("Fan 2", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 48f), blowTowards: Vector3.UnitX),
+            Fan("Fan 3", new Vector3(-DeckWidth / 2f - 1f, 1.5f, 56f), blowTowards: Vector3.UnitX),
+        };
         Checkpoint(3, 60f);
 
-        // The propeller bridge: a narrow walkway with sweeping arms.
+        // The propeller bridge: a narrow walkway crossed by three arms that sweep down across it.
         Bridge("Bridge (Propellers)", ground, zFrom: 62f, zTo: 96f, width: 5f);
         KillZone("KillZone (Bridge)", zFrom: 62f, zTo: 96f, width: 60f);
-        Propeller("Propeller 1", new Vector3(0f, 0.6f, 70f));
-        Propeller("Propeller 2", new Vector3(0f, 0.6f, 80f));
+        var propellers = new[] { Propeller("Propeller 1", 70f), Propeller("Propeller 2", 80f), Propeller("Propeller 3", 90f) };
         Checkpoint(4, 76f);
-        Propeller("Propeller 3", new Vector3(0f, 0.6f, 90f));
 
         // Climb: a 1.4 m step up to the upper deck.
         Deck("Deck (Climb)", ground, zFrom: 96f, zTo: 110f);
@@ -94,20 +113,23 @@ public sealed class CourseScene : IContentProvider
             Marker("ThrowPosition " + (i + 1), ThrowTag, new Vector3(side * (DeckWidth / 2f - 0.5f), y + 0.5f, throwZ[i]));
         }
 
-        // One big net below everything, for anything that slips past the gap zones.
+        // One big net below everything, for anything that slips past the gap zones or rides the road off its end.
         var net = new GameObject("KillZone (Below)") { Tag = KillTag };
-        net.Transform.Position = new Vector3(0f, -14f, 80f);
-        net.AddComponent(new BoxCollider { Size = new Vector3(400f, 4f, 400f), IsTrigger = true });
+        net.Transform.Position = new Vector3(0f, -14f, 40f);
+        net.AddComponent(new BoxCollider { Size = new Vector3(400f, 4f, 600f), IsTrigger = true });
 
-        MovingRoad();
+        MovingRoad(ground);
         // The bots walk the decks; half-metre cells keep the bake quick on a course this long.
         NavMesh.Bake(new NavMeshBakeSettings { LayerMask = Layers.GetMask("Ground"), CellSize = 0.5f });
         Bots();
+        Route(fans, propellers);
+        if (LaunchOptions.Autoplay) new GameObject("CourseAutoplay").AddComponent<CourseAutoplay>();
     }
 
     static void BuildView()
     {
         SceneView.CameraAndLight(new Vector3(0f, 4.5f, -6.5f), new Vector3(0f, -0.5f, 1f));
+        Scenery.Around(new Vector3(0f, 0f, 80f), new Vector2(14f, 92f), groundY: -32f, seed: 15);
     }
 
     static GameObject Block(string name, int layer, Vector3 center, Vector3 size, Color? color = null)
@@ -158,13 +180,14 @@ public sealed class CourseScene : IContentProvider
         zone.AddComponent(new BoxCollider { Size = new Vector3(width, 4f, zTo - zFrom), IsTrigger = true });
     }
 
+    /// <summary>A checkpoint across the deck at <paramref name="z"/>; its object stands on the deck, where a revival puts the player.</summary>
     static void Checkpoint(int index, float z, float y = 0f)
     {
         var point = new GameObject("AdsPoint " + index);
-        point.Transform.Position = new Vector3(0f, y + 1.5f, z);
-        point.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 3f, 0.6f), IsTrigger = true });
+        point.Transform.Position = new Vector3(0f, y + 0.2f, z);
+        point.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.3f, 0f), Size = new Vector3(DeckWidth, 3f, 0.6f), IsTrigger = true });
         point.AddComponent(new AdsPointLogic { adsPointIndex = index });
-        point.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(DeckWidth, 0.05f, 0.6f), Offset = new Vector3(0f, -1.45f, 0f), Color = CheckpointColor, Unlit = true, CastShadows = false });
+        point.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(DeckWidth, 0.05f, 0.6f), Offset = new Vector3(0f, -0.15f, 0f), Color = CheckpointColor, Unlit = true, CastShadows = false });
     }
 
     static void EndPoint(Vector3 position)
@@ -195,71 +218,160 @@ public sealed class CourseScene : IContentProvider
         bed.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = size with { Y = 0.2f }, Color = BedColor });
     }
 
-    /// <summary>A fan beside the deck whose forward axis points across it; its volume covers the deck in front of it.</summary>
-    static void Fan(string name, Vector3 position, Vector3 blowTowards)
+    /// <summary>A fan beside the deck whose forward axis points across it; its volume, as wide as its blades, covers the deck in front of it.</summary>
+    static FanLogic Fan(string name, Vector3 position, Vector3 blowTowards)
     {
         var fan = new GameObject(name);
         fan.Transform.Position = position;
         fan.Transform.Rotation = MathUtil.LookRotation(blowTowards, Vector3.UnitY);
-        fan.AddComponent(new BoxCollider { Center = new Vector3(0f, 0f, DeckWidth / 2f + 1f), Size = new Vector3(5f, 4f, DeckWidth + 2f), IsTrigger = true });
-        fan.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(3.2f, 3.2f, 0.6f), Color = new Color(0.4f, 0.4f, 0.45f) });
+        fan.AddComponent(new BoxCollider { Center = new Vector3(0f, 0f, DeckWidth / 2f + 1f), Size = new Vector3(FanDepth, 4f, DeckWidth + 2f), IsTrigger = true });
+        fan.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(FanDepth + 0.2f, 3.2f, 0.6f), Color = new Color(0.4f, 0.4f, 0.45f) });
         var blades = new GameObject(name + " Blades", fan.Transform);
         blades.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
-        blades.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(2.8f, 0.4f, 0.1f), Color = FanColor });
+        blades.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(FanDepth, 0.4f, 0.1f), Color = FanColor });
         blades.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(0.4f, 2.8f, 0.1f), Color = FanColor });
-        fan.AddComponent(new FanLogic { fanObj = blades, _rotation = new Vector3(0f, 0f, 360f), _speed = 1f });
+        return fan.AddComponent(new FanLogic { fanObj = blades, _rotation = new Vector3(0f, 0f, 360f), _speed = 1f, fanCd = FanPeriod });
     }
 
-    /// <summary>Two sweeping arms on a hub that turns about world up.</summary>
-    static void Propeller(string name, Vector3 position)
+    /// <summary>
+    /// A propeller over the bridge at <paramref name="z"/>: a hub <see cref="HubHeight"/> up on a gantry, turning about
+    /// the course's axis, with one <see cref="ArmLength"/> arm that sweeps down across the walkway once a turn (every
+    /// 1.2 s). Its up axis runs along +z, so it turns about it as every propeller does about its own up.
+    /// </summary>
+    static PropellerRotate Propeller(string name, float z)
     {
         var hub = new GameObject(name);
-        hub.Transform.Position = position;
-        hub.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Cylinder, Size = new Vector3(0.6f, 1.2f, 0.6f), Color = EdgeColor });
+        hub.Transform.Position = new Vector3(0f, HubHeight, z);
+        // Up along +z; local +z, where the arm points, starts straight down.
+        hub.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        hub.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Cylinder, Size = new Vector3(0.8f, 1.2f, 0.8f), Color = EdgeColor });
         var arm = new GameObject(name + " Arm", hub.Transform);
-        arm.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        var armSize = new Vector3(9f, 0.35f, 0.35f);
+        arm.Transform.LocalPosition = new Vector3(0f, 0f, ArmLength / 2f);
+        var armSize = new Vector3(0.4f, 0.4f, ArmLength);
         arm.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         arm.AddComponent(new BoxCollider { Size = armSize });
         arm.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = armSize, Color = new Color(0.9f, 0.3f, 0.25f) });
-        hub.AddComponent<PropellerRotate>();
+
+        // The gantry, just behind the arm's plane and clear of its sweep: drawn only.
+        var gantry = new GameObject(name + " Gantry");
+        gantry.Transform.Position = new Vector3(0f, 0f, z + 0.7f);
+        float postX = ArmLength + 0.8f, top = HubHeight + 0.4f;
+        foreach (float side in new[] { -1f, 1f })
+            gantry.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Offset = new Vector3(side * postX, (top - 6f) / 2f, 0f), Size = new Vector3(0.4f, top + 6f, 0.4f), Color = DeckColor });
+        gantry.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Offset = new Vector3(0f, top, 0f), Size = new Vector3(2f * postX + 0.4f, 0.4f, 0.4f), Color = DeckColor });
+
+        // At x = ±0.75 around the middle of the walkway a body meets the arm within 10° of straight down.
+        return hub.AddComponent(new PropellerRotate { blockingHalfAngle = 10f });
     }
 
-    /// <summary>The endless road far below the course, three 120 m pieces running towards −z.</summary>
-    static void MovingRoad()
+    /// <summary>
+    /// The endless road beside the decks on the right, <see cref="RoadTop"/> high: three 120 m pieces running towards
+    /// the start at <see cref="RoadSpeed"/>, carrying whoever lands on them. A ramp at the start deck leads back up.
+    /// </summary>
+    static void MovingRoad(int ground)
     {
         var road = new GameObject("Road");
         var pieces = new Transform[3];
+        var size = new Vector3(RoadWidth, RoadMove.roadLength, 0.5f);
         for (int i = 0; i < 3; i++)
         {
-            var piece = new GameObject("Road " + (i + 1), road.Transform);
+            var piece = new GameObject("Road " + (i + 1), road.Transform) { Layer = ground };
             // Up axis along world −z: the pieces travel along their own up.
             piece.Transform.Rotation = MathUtil.Euler(-90f, 0f, 0f);
-            piece.Transform.Position = new Vector3(0f, -30f, -30f + RoadMove.roadLength * i);
-            piece.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(24f, RoadMove.roadLength - 2f, 0.5f), Color = new Color(0.25f, 0.25f, 0.28f), CastShadows = false });
-            piece.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(0.6f, RoadMove.roadLength - 20f, 0.55f), Color = Color.White, CastShadows = false });
+            piece.Transform.Position = new Vector3(RoadX, RoadTop - size.Z / 2f, -30f + RoadMove.roadLength * i);
+            piece.AddComponent(new BoxCollider { Size = size });
+            piece.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = size with { Y = RoadMove.roadLength - 0.1f }, Color = new Color(0.25f, 0.25f, 0.28f) });
+            // Dashes, so that the road is seen to move.
+            for (int d = 0; d < 12; d++)
+                piece.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = new Vector3(0.4f, 4f, 0.52f), Offset = new Vector3(0f, -55f + 10f * d, 0f), Color = Color.White, CastShadows = false });
             pieces[i] = piece.Transform;
         }
-        road.AddComponent(new RoadMove { transfromRoad1 = pieces[0], transfromRoad2 = pieces[1], transfromRoad3 = pieces[2] });
+        road.AddComponent(new RoadMove { transfromRoad1 = pieces[0], transfromRoad2 = pieces[1], transfromRoad3 = pieces[2], speed = RoadSpeed });
+
+        // Back up onto the start deck: a slope across from the road's near half up to the deck's edge.
+        float run = RoadWidth / 2f, rise = -RoadTop, length = MathF.Sqrt(run * run + rise * rise);
+        var ramp = Block("Ramp (Road)", ground, new Vector3(DeckWidth / 2f + run / 2f, RoadTop / 2f - 0.2f, 2f), new Vector3(length, 0.4f, 4f), EdgeColor);
+        // Rolled about z so that it climbs towards −x.
+        ramp.Transform.Rotation = MathUtil.Euler(0f, 0f, -MathF.Atan2(rise, run) * MathUtil.Rad2Deg);
     }
 
-    /// <summary>Bots along the course, each with its own id.</summary>
+    /// <summary>The bots of each stretch, brought on when the player reaches its gate (the checkpoint or fan before it), a
+    /// few metres ahead and facing the player, with nothing between them and the player that they could use up.</summary>
     static void Bots()
     {
-        var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
-        if (prefab == null) return;
-        var spots = new[] { new Vector3(2f, 0f, 40f), new Vector3(-3f, 0f, 54f), new Vector3(1f, 0f, 104f), new Vector3(-2f, 1.4f, 150f) };
-        var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
-        for (int i = 0; i < spots.Length; i++)
+        var stretches = new (float gateZ, float gateY, Vector3 spot)[]
         {
-            int id = 10 + i;
-            var bot = prefab.Instantiate(spots[i], facingBack, root =>
-            {
-                if (root.GetComponent<Actor>() is not { } actor) return;
-                actor._ID = id;
-                actor._controledBy = Actor.ControledTypes.AI;
-            });
-            bot.GetComponent<Actor>()?.AttachStatusBar();
+            (41f, 0f, new Vector3(-3f, 0f, 44.5f)),     // the fan hall, past fan 1, short of fan 2
+            (100f, 0f, new Vector3(-3f, 0f, 106f)),     // the climb deck
+            (120f, 1.4f, new Vector3(-2f, 1.4f, 127f)), // the upper deck, short of the second bed
+            (146f, 1.4f, new Vector3(-2f, 1.4f, 154f)), // the finish deck, short of the end point
+        };
+        for (int i = 0; i < stretches.Length; i++)
+        {
+            var (gateZ, gateY, spot) = stretches[i];
+            int id = FirstBotId + i;
+            var gate = new GameObject("BotGate " + (i + 1));
+            gate.Transform.Position = new Vector3(0f, gateY + 1.5f, gateZ);
+            gate.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 3f, 0.6f), IsTrigger = true });
+            gate.AddComponent(new LeadGate { opened = () => SpawnBot(spot, id) });
         }
+    }
+
+    /// <summary>A bot at <paramref name="spot"/> facing back down the course, with its head and status bar.</summary>
+    public static Actor? SpawnBot(Vector3 spot, int id)
+    {
+        var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
+        if (prefab == null) return null;
+        var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
+        var bot = prefab.Instantiate(spot, facingBack, root =>
+        {
+            if (root.GetComponent<Actor>() is not { } actor) return;
+            actor._ID = id;
+            actor._controledBy = Actor.ControledTypes.AI;
+        });
+        var botActor = bot.GetComponent<Actor>();
+        botActor?.bodyProcessor?.SetUpHeadTransform();
+        botActor?.bodyProcessor?.SetupRenderers();
+        botActor?.AttachStatusBar();
+        return botActor;
+    }
+
+    /// <summary>
+    /// The way through: over the first plank, through the fan hall between blows, over the bridge between the arms' passes,
+    /// up the ramp, over the second plank and through the end point. Before each hazard the runner stops until its moment.
+    /// </summary>
+    static void Route(FanLogic[] fans, PropellerRotate[] propellers)
+    {
+        var route = new GameObject("CourseRoute").AddComponent<CourseRoute>();
+        var stops = route.stops;
+        void To(float x, float y, float z) => stops.Add(new RouteStop(new Vector3(x, y, z)));
+        // Wait `before` metres short of a hazard whose reach runs from nearZ to farZ along the course.
+        void Before(ICourseHazard hazard, float nearZ, float farZ, float before)
+            => stops.Add(new RouteStop(new Vector3(0f, 0f, nearZ - before), hazard, before, farZ - nearZ + before));
+
+        To(PlankX, 0f, 10f);
+        To(PlankX, 0f, 17.5f);
+        To(PlankX, 0f, 26.5f);
+        // A body reaches about half a metre ahead of its hips and trails as far behind.
+        foreach (var fan in fans)
+        {
+            float z = fan.Transform.Position.Z;
+            Before(fan, z - FanDepth / 2f - 0.5f, z + FanDepth / 2f + 0.5f, before: 1f);
+        }
+        To(0f, 0f, 61f);
+        foreach (var propeller in propellers)
+        {
+            float z = propeller.Transform.Position.Z;
+            Before(propeller, z - 0.5f, z + 0.5f, before: 1.5f);
+            To(0f, 0f, z + 1.5f);
+        }
+        To(0f, 0f, 98f);
+        To(DeckWidth / 2f - 1.5f, 0f, 104f);
+        To(DeckWidth / 2f - 1.5f, 1.4f, 115f);
+        To(PlankX, 1.4f, 122f);
+        To(PlankX, 1.4f, 133.5f);
+        To(PlankX, 1.4f, 141.5f);
+        To(0f, 1.4f, 150f);
+        To(0f, 1.4f, 166f);
     }
 }

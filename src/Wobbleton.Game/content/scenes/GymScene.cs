@@ -5,13 +5,14 @@ using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
+using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Content.Scenes;
 
 /// <summary>
 /// "Gym": test ground for the character, reached only by name. A large flat floor at height 0, one spawn point
 /// with the player facing +z and the camera looking along +z, an idle second character 1.2 m ahead of the player facing
-/// back, a 1.5 m ledge to the +x side and a kill zone to the −x side. World metres throughout.
+/// back, a 1.5 m ledge to the +x side and a kill zone to the −x side, and the match's controls and HUD. World metres throughout.
 /// </summary>
 public sealed class GymScene : IContentProvider
 {
@@ -72,6 +73,8 @@ public sealed class GymScene : IContentProvider
 
         GymView.Build(floor, ledge, kill);
         GymBots.Bake();
+        // The match's interface, so the Gym is played with the same on-screen, key, mouse and pad controls.
+        MatchCanvas.Build();
 
         // Asked-for bots take the idle character's place, so that the player is the one they come for.
         GymBots.Place(LaunchOptions.Bots);

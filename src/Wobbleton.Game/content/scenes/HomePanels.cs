@@ -217,7 +217,9 @@ public static class HomePanels
     {
         var node = Card(HomeStyle.Modal(canvas, MatchingNode), new Vector2(900f, 460f), "Getting ready", out var card);
         var dots = HomeStyle.Label(card, MatchingText, "", 140f, HomeIcons.Orange);
-        dots.Rect.Place(Centre, new Vector2(0f, 30f), new Vector2(400f, 140f));
+        dots.Rect.Place(Centre, new Vector2(0f, 50f), new Vector2(400f, 140f));
+        var players = HomeStyle.Label(card, MatchingPlayersText, "", 52f, HomeStyle.Ink);
+        players.Rect.Place(Centre, new Vector2(0f, -40f), new Vector2(700f, 70f));
         var cancel = Action(card, CancelMatchingButton, "Cancel", HomeIcons.Red, new Vector2(0f, -140f), new Vector2(340f, 100f));
         cancel.GameObject.SetActive(false);
         Hide(node);

@@ -4,7 +4,7 @@ using Wobbleton.Engine.Rendering;
 
 namespace Wobbleton.Game.Content.Scenes;
 
-/// <summary>What every playable scene needs to be seen: the main camera with its follow controller, and the sun.</summary>
+/// <summary>What every playable scene needs to be seen: the main camera with its follow controller, the sun and the sky.</summary>
 public static class SceneView
 {
     /// <summary>A main camera at <paramref name="position"/> looking along <paramref name="lookDirection"/> (world), ready to follow the lead.</summary>
@@ -19,7 +19,8 @@ public static class SceneView
 
         var light = new GameObject("Light");
         light.Transform.Rotation = MathUtil.LookRotation(DirectionalLight.DefaultDirection, Vector3.UnitY);
-        light.AddComponent<DirectionalLight>();
+        light.AddComponent(new DirectionalLight { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.85f, Ambient = new Color(0.5f, 0.56f, 0.66f), GroundAmbient = new Color(0.36f, 0.34f, 0.3f) });
+        light.AddComponent<Sky>();
         return camera;
     }
 }

@@ -47,6 +47,7 @@ public sealed class ArenaScenes : IContentProvider
         arena.Basics(new Vector3(0f, 9f, -14f), Vector3.Zero);
         Layouts[index - 1](arena);
         arena.SafetyNet();
+        Content.Scenes.Scenery.Around(Vector3.Zero, new Vector2(16f, 16f), groundY: -40f, seed: index);
     }
 
     /// <summary>One open square with a raised centre block reached by a ramp; the edges drop into the void.</summary>

@@ -29,6 +29,7 @@ public static class HomeWidgetNames
     // Matching overlay.
     public const string MatchingNode = "MatchingNode";
     public const string MatchingText = "Text (Matching)";
+    public const string MatchingPlayersText = "Text (MatchingPlayers)";
     public const string CancelMatchingButton = "Button (CancelMatching)";
 
     // Rewarded-video offer and reward notice.

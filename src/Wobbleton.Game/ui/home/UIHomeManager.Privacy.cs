@@ -146,7 +146,7 @@ public partial class UIHomeManager
         gdprGameDataNode?.SetActive(false);
         if (toggleAccept != null) toggleAccept.IsOn = false;
         if (buttonAccept != null) buttonAccept.Interactable = false;
-        curSelectSkinIndex = ValidSkin(MGUserDataController.GetEquipedSkinID());
+        curSelectSkinIndex = MGUserDataController.GetEquipedSkinID();
         RefreshUI();
         ReplaceCharacter();
         ShowFlag(buttonCountrySetting?.GetComponent<Image>(), MGUserDataController.GetSettingCountryCode());

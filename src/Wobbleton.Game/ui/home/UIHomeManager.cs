@@ -51,6 +51,8 @@ public partial class UIHomeManager : Component
     public Button? buttonLeaderboard;
     public GameObject? matchingNode;
     public Text? textMatching;
+    public Text? textMatchingPlayers;
+    (int inRoom, int needed) shownPlayers;
     public Button? cancelmatchingNodeButton;
     public Button? buttonLeftSkin;
     public Button? buttonRightSkin;
@@ -70,6 +72,9 @@ public partial class UIHomeManager : Component
 
     /// <summary>Stops matchmaking; set by the lobby when multiplayer is available.</summary>
     public static Action? CancelMatchmaking { get; set; }
+
+    /// <summary>Players in the room being gathered and players the match needs (0, 0 while no room is joined); networking sets it.</summary>
+    public static Func<(int inRoom, int needed)>? MatchingPlayers { get; set; }
 
     Callback<ADSType>? rewardListener;
     HomeKeyBindings? homeKeys;
@@ -92,7 +97,7 @@ public partial class UIHomeManager : Component
         rewardListener = RewardVideoSuccess;
         EventCenter.AddListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener);
         gdprNode?.SetActive(!MGUserDataController.GetAcceptGDPRStatus());
-        curSelectSkinIndex = ValidSkin(MGUserDataController.GetEquipedSkinID());
+        curSelectSkinIndex = MGUserDataController.GetEquipedSkinID();
         homeKeys = HomeKeyBindings.Add(World.GetSystem<InputSystem>().Bindings);
         SetButtons();
         RefreshUI();
@@ -100,7 +105,11 @@ public partial class UIHomeManager : Component
         InitCountrySettingNode();
     }
 
-    protected override void Update() => RefreshCountryPreview();
+    protected override void Update()
+    {
+        RefreshCountryPreview();
+        RefreshMatchingPlayers();
+    }
 
     protected override void OnDestroy()
     {
@@ -326,6 +335,8 @@ public partial class UIHomeManager : Component
     {
         matchingNode?.SetActive(true);
         cancelmatchingNodeButton?.GameObject.SetActive(false);
+        shownPlayers = (0, 0);
+        if (textMatchingPlayers != null) textMatchingPlayers.Value = "";
         if (textMatching != null)
         {
             // A cancelled search may have left some dots; each search types them from none.
@@ -333,6 +344,16 @@ public partial class UIHomeManager : Component
             textMatching.Value = "";
             textMatching.TextTo("...", MatchingDotsSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         }
+    }
+
+    /// <summary>"Players 2/4" under the dots once a room is joined; rewritten only when the count changes.</summary>
+    void RefreshMatchingPlayers()
+    {
+        if (textMatchingPlayers == null || matchingNode is not { ActiveSelf: true }) return;
+        var now = MatchingPlayers?.Invoke() ?? (0, 0);
+        if (now == shownPlayers) return;
+        shownPlayers = now;
+        textMatchingPlayers.Value = now.inRoom > 0 ? $"Players {now.inRoom}/{now.needed}" : "";
     }
 
     // ---- rewarded video ----
@@ -371,13 +392,6 @@ public partial class UIHomeManager : Component
 
     // ---- widget lookup ----
 
-    static int ValidSkin(int stored)
-    {
-        if (stored >= 1 && stored <= MGUserDataController.skinTotalNum) return stored;
-        Log.Warning($"UIHomeManager: stored skin {stored} is not one of 1 to {MGUserDataController.skinTotalNum}; showing skin 1.");
-        return 1;
-    }
-
     /// <summary>Fills every widget field the scene left empty from the objects of that name under "Canvas".</summary>
     void FindWidgets()
     {
@@ -394,6 +408,7 @@ public partial class UIHomeManager : Component
         buttonLeaderboard ??= Find<Button>(LeaderboardButton);
         matchingNode ??= FindObject(MatchingNode);
         textMatching ??= Find<Text>(MatchingText);
+        textMatchingPlayers ??= Find<Text>(MatchingPlayersText);
         cancelmatchingNodeButton ??= Find<Button>(CancelMatchingButton);
         buttonLeftSkin ??= Find<Button>(LeftSkinButton);
         buttonRightSkin ??= Find<Button>(RightSkinButton);

@@ -15,9 +15,7 @@ namespace Wobbleton.Game.Ui.Match;
 /// <summary>
 /// The simple control scheme: the stick, one grab button working both hands (swapped for "ReleaseButton" while
 /// grabbing), one lift button (swapped for "PutDownButton" while lifting), attack and headbutt clicks and a held
-/// jump button; it also walks the player through the first-match tutorial hints. Keyboard, mouse and gamepad press
-/// these same buttons by name through the engine's key bindings; scripted input uses <see cref="ClickControl"/>,
-/// <see cref="PressControl"/>, <see cref="ReleaseControl"/> and <see cref="MoveStick"/>, which run the same handlers.
+/// jump button and a held kick button; it also walks the player through the first-match tutorial hints.
 /// </summary>
 public class GameSimpleControlUI : GameControlUI
 {
@@ -29,15 +27,17 @@ public class GameSimpleControlUI : GameControlUI
     public const string LiftButtonName = "LiftButton";
     public const string ReleaseButtonName = "ReleaseButton";
     public const string PutDownButtonName = "PutDownButton";
-    public const string JumpButtonName = "JumpButton";
 
     /// <summary>Seconds of one sweep of the hint finger.</summary>
     public const float FingerSweepSeconds = 0.4f;
 
     /// <summary>Names scripted input clicks with.</summary>
-    public static readonly IReadOnlyList<string> ClickControlNames = ["attack", "headbutt", "grab", "release", "lift", "putdown"];
+    public static readonly IReadOnlyList<string> ClickControls = ["attack", "headbutt", "grab", "release", "lift", "putdown"];
     /// <summary>Names scripted input presses and releases.</summary>
-    public static readonly IReadOnlyList<string> HeldControlNames = ["jump"];
+    public static readonly IReadOnlyList<string> HeldControls = ["jump", "kick"];
+
+    public override IReadOnlyList<string> ClickControlNames => ClickControls;
+    public override IReadOnlyList<string> HeldControlNames => HeldControls;
 
     public Image? grabButtonImage;
     public Image? liftButtonImage;
@@ -49,13 +49,12 @@ public class GameSimpleControlUI : GameControlUI
     public GameObject? putDownButtonObj;
     public GameObject? attackButtonObj;
     public GameObject? headButtButtonObj;
-    public GameObject? jumpButtonObj;
     /// <summary>Where the hint finger sits from the button it points at (screen pixels).</summary>
     public Vector3 offset;
     /// <summary>How far the hint finger sweeps from there and back (screen pixels).</summary>
     public Vector3 offsetTweener;
 
-    public GameSimpleControlUI(GlobalManager globalManager) : base(globalManager)
+    public GameSimpleControlUI(GlobalManager globalManager) : base(globalManager, ControlBindings.Simple)
     {
         float w = Screen.Width;
         offset = new Vector3(0.042f * w, -0.05f * w, 0f);
@@ -82,30 +81,8 @@ public class GameSimpleControlUI : GameControlUI
         putDownButtonObj?.SetActive(false);
         grabButtonImage = grabButtonObj?.GetComponent<Image>();
         liftButtonImage = liftButtonObj?.GetComponent<Image>();
-
-        jumpButtonObj = SceneTool.FindChildObject(rootUI, JumpButtonName);
-        if (jumpButtonObj != null)
-        {
-            Tint(jumpButtonObj, normalColor);
-            var trigger = jumpButtonObj.GetComponent<EventTrigger>() ?? jumpButtonObj.AddComponent<EventTrigger>();
-            trigger.OnPointerDownEvent.AddListener(ButtonPointerDownJump);
-            trigger.OnPointerUpEvent.AddListener(ButtonPointerUpJump);
-        }
+        InitializeShared();
         if (MGUserDataController.GetShowTutorialStep() >= SimpleSchemeTutorial.Finished) TipNode?.SetActive(false);
-    }
-
-    GameObject? WireClick(string name, Color tint, Action handler)
-    {
-        var button = UITool.GetUIComponent<Button>(rootUI, name);
-        if (button == null) return null;
-        Tint(button.GameObject, tint);
-        button.OnClick.AddListener(handler);
-        return button.GameObject;
-    }
-
-    static void Tint(GameObject obj, Color tint)
-    {
-        if (obj.GetComponent<Image>() is { } image) image.Color = tint;
     }
 
     // ---- button handlers ----
@@ -164,21 +141,6 @@ public class GameSimpleControlUI : GameControlUI
         ShowOneOf(lifting ? putDownButtonObj : liftButtonObj, lifting ? liftButtonObj : putDownButtonObj);
     }
 
-    public void ButtonPointerDownJump()
-    {
-        ButtonClickCommon(jumpButtonObj);
-        if (LeadInput is not { } input) return;
-        SimpleControlInput.JumpDown(input);
-        RemoteCall("PunRpc_JumpPointerDownBtnClick");
-    }
-
-    public void ButtonPointerUpJump()
-    {
-        if (LeadInput is not { } input) return;
-        SimpleControlInput.JumpUp(input);
-        RemoteCall("PunRpc_JumpPointerUpBtnClick");
-    }
-
     static void ShowOneOf(GameObject? shown, GameObject? hidden)
     {
         hidden?.SetActive(false);
@@ -189,9 +151,7 @@ public class GameSimpleControlUI : GameControlUI
 
     // ---- scripted input ----
 
-    /// <summary>Clicks a control by name ("attack", "headbutt", "grab", "release", "lift", "putdown") through its
-    /// button's handlers; false for an unknown name.</summary>
-    public bool ClickControl(string control)
+    protected override bool Click(string control)
     {
         switch (control)
         {
@@ -203,30 +163,6 @@ public class GameSimpleControlUI : GameControlUI
             case "putdown": ButtonClickLift(); return true;
             default: return false;
         }
-    }
-
-    /// <summary>Puts a finger on a held control ("jump"); false for an unknown name.</summary>
-    public bool PressControl(string control)
-    {
-        if (control != "jump") return false;
-        ButtonPointerDownJump();
-        return true;
-    }
-
-    /// <summary>Lifts the finger from a held control ("jump"); false for an unknown name.</summary>
-    public bool ReleaseControl(string control)
-    {
-        if (control != "jump") return false;
-        ButtonPointerUpJump();
-        return true;
-    }
-
-    /// <summary>The stick at (x, y), each about −1..1; (0, 0) lets it go. Deflections with x² + y² ≤ 0.5 keep the
-    /// previous direction, as on screen.</summary>
-    public void MoveStick(float x, float y)
-    {
-        if (x == 0f && y == 0f) OnMoveEnd();
-        else OnMove(new Vector2(x, y));
     }
 
     // ---- tutorial ----
@@ -273,14 +209,7 @@ public class GameSimpleControlUI : GameControlUI
 
     public override void Update()
     {
-        var state = globalManager.GameState;
-        if (state == EGameState.GameOver)
-        {
-            if (bActive) Hide();
-            TipNode?.SetActive(false);
-            return;
-        }
-        if (state == EGameState.InGame) CheckGripLoss();
+        if (UpdateShared()) CheckGripLoss();
     }
 
     /// <summary>When the last holding hand lets go (and the other holds nothing), the grab and lift controls go back to idle.</summary>

@@ -15,6 +15,9 @@ public partial class GameStateInfoUI
     public GameObject? titleDefeat;
     public GameObject? imageScoreBg;
     public Text? textResultKillNum;
+    public Text? textResultRank;
+    public Text? textResultCoins;
+    public Text? textVictoryCoins;
     public Button? buttonContinue;
     public Button? buttonWatchDefeat;
     public Button? buttonWatchVictory;
@@ -51,6 +54,9 @@ public partial class GameStateInfoUI
         titleDefeat = SceneTool.FindChildObject(rootUI, "Text (TitleDefeat)");
         imageScoreBg = SceneTool.FindChildObject(rootUI, "Image (ScoreBg)");
         textResultKillNum = UITool.GetUIComponent<Text>(rootUI, "TextResultKillNum");
+        textResultRank = UITool.GetUIComponent<Text>(rootUI, "Text (ResultRank)");
+        textResultCoins = UITool.GetUIComponent<Text>(rootUI, "Text (ResultCoins)");
+        textVictoryCoins = UITool.GetUIComponent<Text>(rootUI, "Text (Coins)");
         imageVictoryAddCoinBg = SceneTool.FindChildObject(rootUI, "Image(VictoryAddCoinBg)");
         revivalNode = SceneTool.FindChildObject(rootUI, "RevivalNode");
         textRevivalCountdown = UITool.GetUIComponent<Text>(rootUI, "TextRevivalCountdown");

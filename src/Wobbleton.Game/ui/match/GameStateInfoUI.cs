@@ -35,6 +35,11 @@ public partial class GameStateInfoUI : IUserInterface
     /// <summary>Rank of a single-player match that ends with the player's death.</summary>
     public const int DeathRank = 10;
     public const int AdsPointCoins = 200;
+    /// <summary>The coin bonus of a finish (rank 1 to 3) that a results video pays four times: 200 coins, as much as a
+    /// checkpoint gives and the home screen's video pays.</summary>
+    public const int FinishCoinBonus = 50;
+    /// <summary>What the checkpoint pop-up's video pays: as much as the checkpoint itself.</summary>
+    public const int AdsPointVideoCoins = AdsPointCoins;
     public const string AdsTipFormat = "You have successfully surpassed {0}% of the players";
     /// <summary>Real seconds a video that closed is given for its reward to arrive (some providers report it after the close).</summary>
     public const float RewardGraceSeconds = 0.5f;
@@ -63,6 +68,10 @@ public partial class GameStateInfoUI : IUserInterface
     public bool isStartWatchingRevival;
     public bool hasReawrdedEvent;
     public bool hasClosedEvent;
+    /// <summary>Coins paid to the player in this match (checkpoints and videos), shown on the results.</summary>
+    public int matchCoins;
+    /// <summary>The results are up: the clock stands still behind them.</summary>
+    public bool resultsShown;
 
     // The last video this panel asked for: its placement, whether its reward and its end are still to come,
     // and whether it was the revival.
@@ -82,6 +91,7 @@ public partial class GameStateInfoUI : IUserInterface
         killEnemyIds = new HashSet<int>();
         waitAdsTime = 60f;
         rank = 6;
+        addCoins = FinishCoinBonus;
         rewardListener = RewardVideoSuccess;
         videoEndedListener = OnRewardedVideoEnded;
         Initialize();
@@ -136,7 +146,7 @@ public partial class GameStateInfoUI : IUserInterface
             }
         }
 
-        if (!isPass)
+        if (!isPass && !resultsShown)
         {
             useTime += Time.DeltaTime;
             useTimeSpan = ToUseTimeSpan(useTime);
@@ -220,7 +230,7 @@ public partial class GameStateInfoUI : IUserInterface
         Time.TimeScale = 0f;
         if (textAdsTip != null) textAdsTip.Value = string.Format(CultureInfo.InvariantCulture, AdsTipFormat, GetAdsPointPercentile(adsPoint));
         adsTipNode?.SetActive(true);
-        MGUserDataController.AddCoins(AdsPointCoins);
+        PayCoins(AdsPointCoins);
         TAData.ChallengeFinish(adsPoint, useTime);
     }
 
@@ -235,18 +245,46 @@ public partial class GameStateInfoUI : IUserInterface
         globalManager.GameState = EGameState.GameOver;
     }
 
-    /// <summary>The results panel for <paramref name="rank"/>: victory with the time for rank 1, defeat otherwise.</summary>
+    /// <summary>
+    /// The results panel for <paramref name="rank"/>: the victory title for rank 1, the defeat title otherwise, and for
+    /// both the rank (or, for a single-player death, the last checkpoint reached), the match time and the coins won.
+    /// The clock stops.
+    /// </summary>
     public virtual void ShowGameOver(int rank)
     {
         this.rank = rank;
+        resultsShown = true;
         resultNode?.SetActive(true);
         if (exitTipNode != null && exitTipNode.ActiveSelf) exitTipNode.SetActive(false);
         bool victory = rank == 1;
         titleVictory?.SetActive(victory);
         titleDefeat?.SetActive(!victory);
-        imageScoreBg?.SetActive(victory);
-        if (victory && textResultKillNum != null) textResultKillNum.Value = textTime?.Value ?? FormatUseTime(useTimeSpan);
+        imageScoreBg?.SetActive(true);
+        if (textResultKillNum != null) textResultKillNum.Value = textTime?.Value ?? FormatUseTime(useTimeSpan);
+        if (textResultRank != null) textResultRank.Value = RankText(rank, Actor.leadActor?.adsPointIndex ?? 0);
+        if (textVictoryCoins != null) textVictoryCoins.Value = "+" + (addCoins * 4).ToString(CultureInfo.InvariantCulture);
+        ShowMatchCoins();
         ResultsShown?.Invoke(rank);
+    }
+
+    /// <summary>The results' rank line: "Rank n", or for a single-player death (rank 10) how far the player got.</summary>
+    public static string RankText(int rank, int lastCheckpoint)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (rank != DeathRank) return "Rank " + rank.ToString(c);
+        return lastCheckpoint > 0 ? "Out after checkpoint " + lastCheckpoint.ToString(c) : "Out before the first checkpoint";
+    }
+
+    void PayCoins(int coins)
+    {
+        MGUserDataController.AddCoins(coins);
+        matchCoins += coins;
+        ShowMatchCoins();
+    }
+
+    void ShowMatchCoins()
+    {
+        if (textResultCoins != null) textResultCoins.Value = "Coins +" + matchCoins.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The connection was lost (the game state is already game over).</summary>
@@ -353,8 +391,14 @@ public partial class GameStateInfoUI : IUserInterface
             if (Actor.leadActor?.statusProcessor is { } status) status.canDie = false;
             return;
         }
-        if (rank > 3) MGUserDataController.AddCoins(SharedRandom.Range(0, 1000) <= 500 ? 100 : 50);
-        else if (addCoins > 0) MGUserDataController.AddCoins(addCoins * 4);
+        // The checkpoint pop-up's video pays its own coins and leaves the results' offer for later.
+        if (requestedPlacement == ADSType.InGame)
+        {
+            PayCoins(AdsPointVideoCoins);
+            return;
+        }
+        if (rank > 3) PayCoins(SharedRandom.Range(0, 1000) <= 500 ? 100 : 50);
+        else if (addCoins > 0) PayCoins(addCoins * 4);
         buttonWatchDefeat?.GameObject.SetActive(false);
         buttonWatchVictory?.GameObject.SetActive(false);
         imageVictoryAddCoinBg?.SetActive(false);

@@ -7,9 +7,10 @@ namespace Wobbleton.Game.Ui.Match;
 
 /// <summary>
 /// The interface of a match scene, built into the scene by its builder: the "Canvas" holding, bottom to top, the
-/// status bars' container "Hud", the simple control scheme "GameSimpleControlUI" (stick and buttons, with the key
-/// each is bound to on its label), an empty "GameComplexControlUI", the hint panel "TipNode" and the HUD panel
-/// "GameStateInfoUI" with its pop-ups. Positions and sizes are canvas units of a 1920 × 1080 reference screen.
+/// status bars' container "Hud", the stick "Joystick" both schemes share, the simple scheme's buttons
+/// "GameSimpleControlUI", the complex scheme's buttons "GameComplexControlUI" (the scheme in use writes its keys on
+/// the labels), the hint panel "TipNode", the HUD panel "GameStateInfoUI" with its pop-ups, and the controls overlay
+/// with its button. Positions and sizes are canvas units of a 1920 × 1080 reference screen.
 /// The match interfaces only find these objects by name; this is their layout.
 /// </summary>
 public static class MatchCanvas
@@ -26,12 +27,13 @@ public static class MatchCanvas
     {
         var canvas = UIBuilder.CreateCanvas().GameObject;
         UIBuilder.RectOf(UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform)).Stretch();
+        var stick = UIBuilder.CreateJoystick(canvas.Transform, GameControlUI.JoystickName, 340f);
+        Centre(stick.GameObject, new Vector2(0f, 0f), new Vector2(290f, 290f), new Vector2(340f, 340f));
         BuildSimpleControls(canvas.Transform);
-        var complex = UIBuilder.CreateObject(GameSimpleControlUI.ComplexRootName, canvas.Transform);
-        UIBuilder.RectOf(complex).Stretch();
-        complex.SetActive(false);
+        BuildComplexControls(canvas.Transform);
         BuildTipNode(canvas.Transform);
         BuildHud(canvas.Transform);
+        ControlsOverlay.Build(canvas.Transform);
         return canvas;
     }
 
@@ -41,22 +43,44 @@ public static class MatchCanvas
     {
         var root = UIBuilder.CreateObject(GameSimpleControlUI.RootName, canvas);
         UIBuilder.RectOf(root).Stretch();
-        var stick = UIBuilder.CreateJoystick(root.Transform, GameControlUI.JoystickName, 340f);
-        Centre(stick.GameObject, new Vector2(0f, 0f), new Vector2(290f, 290f), new Vector2(340f, 340f));
-
         var corner = new Vector2(1f, 0f);
-        RoundButton(root.Transform, GameSimpleControlUI.AttackButtonName, "Punch\n[F]", corner, new Vector2(-230f, 230f), 250f);
-        RoundButton(root.Transform, GameSimpleControlUI.HeadButtButtonName, "Head\n[G]", corner, new Vector2(-180f, 520f), 170f);
-        RoundButton(root.Transform, GameSimpleControlUI.GrabButtonName, "Grab\n[E]", corner, new Vector2(-470f, 420f), 180f);
-        RoundButton(root.Transform, GameSimpleControlUI.ReleaseButtonName, "Let go\n[E / X]", corner, new Vector2(-470f, 420f), 180f);
-        RoundButton(root.Transform, GameSimpleControlUI.LiftButtonName, "Lift\n[R]", corner, new Vector2(-700f, 280f), 170f);
-        RoundButton(root.Transform, GameSimpleControlUI.PutDownButtonName, "Put down\n[R]", corner, new Vector2(-700f, 280f), 170f);
+        RoundButton(root.Transform, GameSimpleControlUI.AttackButtonName, "Punch", corner, new Vector2(-230f, 230f), 250f);
+        RoundButton(root.Transform, GameSimpleControlUI.HeadButtButtonName, "Head", corner, new Vector2(-180f, 520f), 170f);
+        RoundButton(root.Transform, GameSimpleControlUI.GrabButtonName, "Grab", corner, new Vector2(-470f, 420f), 180f);
+        RoundButton(root.Transform, GameSimpleControlUI.ReleaseButtonName, "Let go", corner, new Vector2(-470f, 420f), 180f);
+        RoundButton(root.Transform, GameSimpleControlUI.LiftButtonName, "Lift", corner, new Vector2(-700f, 280f), 170f);
+        RoundButton(root.Transform, GameSimpleControlUI.PutDownButtonName, "Put down", corner, new Vector2(-700f, 280f), 170f);
+        HeldButton(root.Transform, GameControlUI.JumpButtonName, "Jump", corner, new Vector2(-500f, 150f), 190f);
+        HeldButton(root.Transform, ControlBindings.KickButtonName, "Kick", corner, new Vector2(-800f, 110f), 150f);
+    }
 
-        // The jump button is pressed and released, not clicked: an event trigger, no button.
-        var jump = UIBuilder.CreateImage(root.Transform, GameSimpleControlUI.JumpButtonName, Color.White, UIBuilder.CircleSprite);
-        Centre(jump.GameObject, corner, new Vector2(-500f, 150f), new Vector2(190f, 190f));
-        jump.GameObject.AddComponent<EventTrigger>();
-        Label(jump.Transform, "Jump\n[Space]");
+    /// <summary>The complex scheme: a grab and a lift button per hand (the left hand's to the left), a both-hands lift
+    /// between the single ones, and "ReleaseButton" in the attack button's place (only one of the two shows).</summary>
+    static void BuildComplexControls(Transform canvas)
+    {
+        var root = UIBuilder.CreateObject(GameComplexControlUI.RootName, canvas);
+        UIBuilder.RectOf(root).Stretch();
+        var corner = new Vector2(1f, 0f);
+        RoundButton(root.Transform, GameComplexControlUI.AttackButtonName, "Punch", corner, new Vector2(-230f, 230f), 250f);
+        RoundButton(root.Transform, GameComplexControlUI.ReleaseButtonName, "Let go both", corner, new Vector2(-230f, 230f), 250f);
+        RoundButton(root.Transform, GameComplexControlUI.LeftLiftButtonName, "Lift L", corner, new Vector2(-720f, 690f), 150f);
+        RoundButton(root.Transform, GameComplexControlUI.RightLiftButtonName, "Lift R", corner, new Vector2(-450f, 650f), 150f);
+        RoundButton(root.Transform, GameComplexControlUI.BothLiftButtonName, "Lift both", corner, new Vector2(-585f, 670f), 170f);
+        HeldButton(root.Transform, GameComplexControlUI.HeadButtButtonName, "Head", corner, new Vector2(-180f, 520f), 170f);
+        HeldButton(root.Transform, GameComplexControlUI.LeftGrabButtonName, "Grab L", corner, new Vector2(-720f, 460f), 180f);
+        HeldButton(root.Transform, GameComplexControlUI.RightGrabButtonName, "Grab R", corner, new Vector2(-470f, 420f), 180f);
+        HeldButton(root.Transform, GameControlUI.JumpButtonName, "Jump", corner, new Vector2(-500f, 150f), 190f);
+        HeldButton(root.Transform, ControlBindings.KickButtonName, "Kick", corner, new Vector2(-790f, 200f), 150f);
+        root.SetActive(false);
+    }
+
+    /// <summary>A button that is pressed and released, not clicked: an event trigger, no button.</summary>
+    static void HeldButton(Transform parent, string name, string label, Vector2 anchor, Vector2 centre, float diameter)
+    {
+        var image = UIBuilder.CreateImage(parent, name, Color.White, UIBuilder.CircleSprite);
+        Centre(image.GameObject, anchor, centre, new Vector2(diameter, diameter));
+        image.GameObject.AddComponent<EventTrigger>();
+        Label(image.Transform, label);
     }
 
     static void RoundButton(Transform parent, string name, string label, Vector2 anchor, Vector2 centre, float diameter)
@@ -167,6 +191,8 @@ public static class MatchCanvas
         score.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(600f, 160f));
         Text(score.Transform, "Text (ScoreLabel)", "Time", 40f, Neutral).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(500f, 50f));
         Text(score.Transform, "TextResultKillNum", "", 72f, Color.White).Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(560f, 90f));
+        Text(node, "Text (ResultRank)", "", 52f, Color.White).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 185f), new Vector2(900f, 70f));
+        Text(node, "Text (ResultCoins)", "", 48f, Gold).Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(700f, 60f));
 
         Button(node, "Button(Continue)", "Continue [Enter]", Go, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(480f, 110f));
     }

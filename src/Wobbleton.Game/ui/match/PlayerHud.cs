@@ -162,9 +162,13 @@ public class PlayerHud : Component, IActorStatusBar
             GameObject.SetActive(false);
             return;
         }
-        if (healthFill != null && actor.statusProcessor is { } status && status.maxHealth > 0f)
-            healthFill.FillAmount = status.health / status.maxHealth;
+        if (actor.statusProcessor is not { } status) return;
+        if (healthFill != null) healthFill.FillAmount = Share(status.health, status.maxHealth);
+        if (staminaFill != null) staminaFill.FillAmount = Share(status.stamina, status.maxStamina);
     }
+
+    /// <summary>A bar's fill: <paramref name="value"/> of <paramref name="max"/>, 0 to 1 (stamina may run into debt below 0).</summary>
+    static float Share(float value, float max) => max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f;
 
     void AttachUnderHud()
     {

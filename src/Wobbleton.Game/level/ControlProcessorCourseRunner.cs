@@ -1,0 +1,117 @@
+using System.Numerics;
+using Wobbleton.Game.Character;
+using Wobbleton.Game.Character.Control;
+using Part = Wobbleton.Game.Character.BodyProcessor.Part;
+
+namespace Wobbleton.Game.Level;
+
+/// <summary>
+/// The bot controller running a course: instead of walking after a target it runs from stop to stop of the
+/// course's route, and before a hazard it stands until the hazard stays harmless long enough to pass. It still
+/// punches whoever comes close, but never picks up a knocked-out body (that would carry it off the route), and it
+/// jumps when it makes no headway. World metres, seconds of physics time.
+/// </summary>
+public class ControlProcessorCourseRunner : ControlProcessorComputer
+{
+    /// <summary>A stop counts as reached this close, horizontally (metres, hips to point).</summary>
+    public const float ReachedDistance = 0.6f;
+    /// <summary>How fast it runs (metres per second, measured on the course) and how long it takes to get going from a stand.</summary>
+    public const float RunSpeed = 2.2f;
+    public const float StartSeconds = 0.3f;
+    /// <summary>Seconds to spare either side of a hazard's harmless moment.</summary>
+    public const float HazardMargin = 0.1f;
+    /// <summary>Seconds without getting this much closer to the next stop (metres) before a jump.</summary>
+    public const float StuckSeconds = 2f;
+    public const float StuckProgress = 0.3f;
+
+    readonly IReadOnlyList<RouteStop> stops;
+    int next;
+    float bestDistance = float.MaxValue;
+    float stuckTimer;
+
+    public ControlProcessorCourseRunner(IReadOnlyList<RouteStop> stops) { this.stops = stops; }
+
+    /// <summary>Index of the stop it runs to; the stop count once it has reached the last.</summary>
+    public int NextStop => next;
+    /// <summary>Whether it stands before a hazard, waiting for its moment.</summary>
+    public bool Waiting { get; private set; }
+
+    Vector3 Hips => Body.tPart[Part.Hips].Position;
+
+    public override void DirectionCheck()
+    {
+        rawDirection = Vector3.Zero;
+        Waiting = false;
+        var here = Hips;
+        while (next < stops.Count && Horizontal(stops[next].Point - here).Length() < ReachedDistance)
+        {
+            if (!ClearToGo(here))
+            {
+                Waiting = true;
+                break;
+            }
+            Advance();
+        }
+        if (next >= stops.Count || Waiting)
+        {
+            lookDirection = direction + new Vector3(0f, 0.2f, 0f);
+            return;
+        }
+        var toStop = Horizontal(stops[next].Point - here);
+        direction = rawDirection = NormalizeOrZero(toStop);
+        lookDirection = direction + new Vector3(0f, 0.2f, 0f);
+        WatchHeadway(toStop.Length());
+    }
+
+    /// <summary>
+    /// Whether leaving the stop now gets it past the stop's hazard unharmed: the hazard must stay harmless from the
+    /// earliest moment it can be in reach (at full speed) to the latest it is out of it (from a stand), reckoned
+    /// from where it stands.
+    /// </summary>
+    bool ClearToGo(Vector3 here)
+    {
+        var stop = stops[next];
+        if (stop.Hazard == null) return true;
+        var ahead = next + 1 < stops.Count ? NormalizeOrZero(Horizontal(stops[next + 1].Point - stop.Point)) : direction;
+        float past = Vector3.Dot(Horizontal(here - stop.Point), ahead);
+        float enter = MathF.Max(0f, (stop.ReachFrom - past) / RunSpeed - HazardMargin);
+        float leave = StartSeconds + (stop.ReachTo - past) / RunSpeed + HazardMargin;
+        return stop.Hazard.ClearBetween(enter, leave);
+    }
+
+    void Advance()
+    {
+        next++;
+        bestDistance = float.MaxValue;
+        stuckTimer = 0f;
+    }
+
+    /// <summary>A runner that gets no closer for <see cref="StuckSeconds"/> jumps (over whatever holds it back).</summary>
+    void WatchHeadway(float distance)
+    {
+        if (distance < bestDistance - StuckProgress)
+        {
+            bestDistance = distance;
+            stuckTimer = 0f;
+            return;
+        }
+        stuckTimer += StepTime;
+        if (stuckTimer < StuckSeconds) return;
+        stuckTimer = 0f;
+        bestDistance = distance;
+        Jump();
+    }
+
+    static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Punches whoever is up and close; leaves a knocked-out body lying.</summary>
+    public override void GrabCheck()
+    {
+        if (Targeting?.targetActor is { actorState: Actor.ActorState.Unconscious })
+        {
+            leftGrab = rightGrab = false;
+            return;
+        }
+        base.GrabCheck();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Text;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.UI;
+
+namespace Wobbleton.Game.Ui.Match;
+
+/// <summary>
+/// The controls overlay of a match: a dark band across the top of the screen listing every control of the scheme in
+/// use, with its keys and mouse buttons and its pad buttons. The "ControlsButton" (F1 or H) shows and hides it, and it
+/// is always shown while the pause question ("ExitTipNode") is open. It catches no pointer, so the pop-ups under it
+/// stay clickable. The text is written from the scheme's binding rows.
+/// </summary>
+public sealed class ControlsOverlay
+{
+    public const string NodeName = "ControlsOverlay";
+    public const string PauseNodeName = "ExitTipNode";
+    const string TitleName = "Text (ControlsTitle)";
+    static readonly string[] ColumnNames = ["Text (ControlsLeft)", "Text (ControlsRight)"];
+
+    readonly GameObject node;
+    readonly GameObject? pauseNode;
+
+    /// <summary>Shown by the player (the button or its key), as opposed to shown because the game is paused.</summary>
+    public bool Toggled { get; private set; }
+
+    public bool IsShown => node.ActiveSelf;
+
+    /// <summary>The text the overlay shows, column by column.</summary>
+    public IReadOnlyList<string> Columns { get; }
+
+    ControlsOverlay(GameObject node, GameObject? pauseNode, IReadOnlyList<string> columns)
+    {
+        this.node = node;
+        this.pauseNode = pauseNode;
+        Columns = columns;
+    }
+
+    /// <summary>The match canvas's overlay filled with <paramref name="rows"/> and its button wired; null without a canvas.</summary>
+    public static ControlsOverlay? Find(IReadOnlyList<ControlBinding> rows)
+    {
+        var node = UITool.FindUIObject(NodeName);
+        if (node == null) return null;
+        var columns = Split(rows);
+        for (int i = 0; i < ColumnNames.Length; i++)
+            if (UITool.GetUIComponent<Text>(node, ColumnNames[i]) is { } text) text.Value = columns[i];
+        var overlay = new ControlsOverlay(node, UITool.FindUIObject(PauseNodeName), columns);
+        UITool.FindUIObject(ControlBindings.ControlsButtonName)?.GetComponent<Button>()?.OnClick.AddListener(overlay.Toggle);
+        node.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>Two columns of rows: "Action" then "keys · pad: buttons" on the next line.</summary>
+    static string[] Split(IReadOnlyList<ControlBinding> rows)
+    {
+        var left = new StringBuilder();
+        var right = new StringBuilder();
+        int half = (rows.Count + 1) / 2;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var sb = i < half ? left : right;
+            var row = rows[i];
+            sb.Append(row.Action).Append('\n')
+              .Append("    ").Append(ControlBindings.KeysText(row)).Append("   ·   pad: ").Append(ControlBindings.PadText(row)).Append('\n');
+        }
+        return [left.ToString().TrimEnd('\n'), right.ToString().TrimEnd('\n')];
+    }
+
+    public void Toggle() => Toggled = !Toggled;
+
+    public void Update()
+    {
+        if (node.IsDestroyed) return;
+        bool show = Toggled || pauseNode is { IsDestroyed: false, ActiveInHierarchy: true };
+        if (node.ActiveSelf != show) node.SetActive(show);
+    }
+
+    public void Hide()
+    {
+        Toggled = false;
+        if (!node.IsDestroyed) node.SetActive(false);
+    }
+
+    static readonly Color Band = new(0.05f, 0.07f, 0.12f, 0.9f);
+    static readonly Color Title = new(1f, 0.82f, 0.2f);
+
+    /// <summary>Builds the overlay (hidden) and its "Keys" button under the match canvas. Canvas units of a 1920 × 1080 screen.</summary>
+    public static void Build(Transform canvas)
+    {
+        var band = UIBuilder.CreateImage(canvas, NodeName, Band);
+        band.RaycastTarget = false;
+        band.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1860f, 520f));
+        var title = UIBuilder.CreateText(band.Transform, TitleName, "Controls  (F1 or H to close)", 38f);
+        title.Color = Title;
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(1800f, 50f));
+        for (int i = 0; i < ColumnNames.Length; i++)
+        {
+            var column = UIBuilder.CreateText(band.Transform, ColumnNames[i], "", 27f, TextAnchor.UpperLeft);
+            column.Color = Color.White;
+            column.Wrap = false;
+            column.Rect.Place(new Vector2(i * 0.5f, 1f), new Vector2(i == 0 ? 40f : 10f, -70f), new Vector2(890f, 440f));
+            column.Rect.Pivot = new Vector2(0f, 1f);
+        }
+        band.GameObject.SetActive(false);
+
+        var button = UIBuilder.CreateButton(canvas, ControlBindings.ControlsButtonName, "Keys [F1]", new Color(0.85f, 0.88f, 0.95f), 34f);
+        UIBuilder.RectOf(button.GameObject).Place(new Vector2(1f, 1f), new Vector2(-220f, -30f), new Vector2(200f, 80f));
+    }
+}
