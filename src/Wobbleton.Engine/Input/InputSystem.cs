@@ -42,7 +42,7 @@ public sealed class InputSystem : EngineSystem
     void ApplyGamepadKeys()
     {
         if (!Frame.GamepadConnected) return;
-        foreach (var (button, key) in Bindings.GamepadKeys)
+        foreach (var (button, key) in Bindings.GamepadKeyTable)
         {
             int b = (int)button, k = (int)key;
             if ((uint)b >= InputFrame.GamepadButtonCount || (uint)k >= InputFrame.KeyCount) continue;

@@ -30,6 +30,11 @@ public sealed class KeyBindings
 
     public IReadOnlyDictionary<KeyCode, string[]> Keys => keys;
     public IReadOnlyDictionary<GamepadButton, string[]> GamepadButtons => pad;
+
+    // The tables themselves, for the frame loop: walking them through the interfaces above boxes an enumerator each time.
+    internal Dictionary<KeyCode, string[]> KeyTable => keys;
+    internal Dictionary<GamepadButton, string[]> GamepadButtonTable => pad;
+    internal Dictionary<GamepadButton, KeyCode> GamepadKeyTable => padKeys;
     /// <summary>Gamepad buttons that count as a keyboard key for <see cref="Input.GetKey"/> and its kin.</summary>
     public IReadOnlyDictionary<GamepadButton, KeyCode> GamepadKeys => padKeys;
 

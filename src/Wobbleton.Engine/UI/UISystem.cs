@@ -267,7 +267,7 @@ public sealed class UISystem : EngineSystem
 
     void ProcessBindings(InputFrame frame, KeyBindings bindings)
     {
-        foreach (var (key, names) in bindings.Keys)
+        foreach (var (key, names) in bindings.KeyTable)
         {
             int k = (int)key;
             if ((uint)k >= InputFrame.KeyCount) continue;
@@ -275,7 +275,7 @@ public sealed class UISystem : EngineSystem
             if (frame.KeysReleased[k]) ReleaseNamed(KeyPointerBase - k);
         }
         if (!frame.GamepadConnected) return;
-        foreach (var (button, names) in bindings.GamepadButtons)
+        foreach (var (button, names) in bindings.GamepadButtonTable)
         {
             int b = (int)button;
             if ((uint)b >= InputFrame.GamepadButtonCount) continue;

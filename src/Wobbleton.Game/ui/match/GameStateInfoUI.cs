@@ -150,7 +150,7 @@ public partial class GameStateInfoUI : IUserInterface
         {
             useTime += Time.DeltaTime;
             useTimeSpan = ToUseTimeSpan(useTime);
-            if (textTime != null) textTime.Value = FormatUseTime(useTimeSpan);
+            if (textTime != null) textTime.SetValue(clockText.AsSpan(0, FormatUseTime(useTimeSpan, clockText)));
         }
 
         if (globalManager.GameState == EGameState.GamePause && Time.TimeScale == 0f && !isStartWatchingRevival)
@@ -177,13 +177,42 @@ public partial class GameStateInfoUI : IUserInterface
     /// </summary>
     public static string FormatUseTime(TimeSpan span)
     {
-        var c = CultureInfo.InvariantCulture;
-        if (span.TotalHours >= 1)
-            return string.Format(c, "{0}:{1}:{2}", ((int)span.TotalHours).ToString("D2", c), span.Minutes.ToString("D2", c), span.Seconds.ToString("D2", c));
-        int ms = span.Milliseconds;
-        string third = ms >= 100 ? ms.ToString(c)[..2] : ms.ToString("D2", c);
-        return string.Format(c, "{0}:{1}:{2}", span.Minutes.ToString("D2", c), span.Seconds.ToString("D2", c), third);
+        Span<char> text = stackalloc char[ClockTextLength];
+        return new string(text[..FormatUseTime(span, text)]);
     }
+
+    /// <summary>The clock label written into <paramref name="text"/> without allocating; returns its length.</summary>
+    public static int FormatUseTime(TimeSpan span, Span<char> text)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int n = 0;
+        void Two(int value, Span<char> to)
+        {
+            value.TryFormat(to[n..], out int written, "D2", c);
+            n += written;
+        }
+        if (span.TotalHours >= 1)
+        {
+            Two((int)span.TotalHours, text);
+            text[n++] = ':';
+            Two(span.Minutes, text);
+            text[n++] = ':';
+            Two(span.Seconds, text);
+            return n;
+        }
+        Two(span.Minutes, text);
+        text[n++] = ':';
+        Two(span.Seconds, text);
+        text[n++] = ':';
+        int ms = span.Milliseconds;
+        Two(ms >= 100 ? ms / 10 : ms, text);
+        return n;
+    }
+
+    /// <summary>Room for the longest clock label (hours of any count).</summary>
+    const int ClockTextLength = 24;
+
+    readonly char[] clockText = new char[ClockTextLength];
 
     // ---- kills ----
 
