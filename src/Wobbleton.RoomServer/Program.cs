@@ -10,20 +10,22 @@ public static class Program
     const string Usage = """
         Wobbleton room service.
 
-        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--quiet] [--help]
+        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--shards N] [--quiet] [--help]
 
           --port N         UDP port to listen on (default 7777; 0 picks a free port).
           --bind ADDRESS   IPv4 address to listen on (default 127.0.0.1, this machine only;
                            use 0.0.0.0 to accept players from other machines).
           --max-peers N    connected clients allowed at once (default 5000).
           --max-rooms N    rooms allowed at once (default 2500).
+          --shards N       sockets sharing the port, each with its own network thread
+                           (default one per four cores, at most 8).
           --quiet          log only the start, the stop, warnings and the stats line (every 10 s).
           --help           show this text.
         """;
 
     public static int Main(string[] args)
     {
-        var options = new RoomServiceOptions();
+        var options = new RoomServiceOptions { Shards = RoomServiceOptions.DefaultServerShards };
         if (!TryParse(args, options, out bool help, out string? error))
         {
             Console.Error.WriteLine(error);
@@ -84,6 +86,11 @@ public static class Program
                 case "--max-rooms":
                     if (!int.TryParse(value, out int rooms) || rooms < 1) { error = $"--max-rooms needs a positive number, not \"{value}\"."; return false; }
                     options.MaxRooms = rooms;
+                    i++;
+                    break;
+                case "--shards":
+                    if (!int.TryParse(value, out int shards) || shards is < 1 or > 64) { error = $"--shards needs a number from 1 to 64, not \"{value}\"."; return false; }
+                    options.Shards = shards;
                     i++;
                     break;
                 default:

@@ -22,8 +22,9 @@ namespace Wobbleton.RoomServer;
 public sealed partial class RoomService : IDisposable
 {
     readonly RoomServiceOptions options;
-    readonly LiteNetManager manager;
-    readonly Dictionary<int, ServicePeer> peers = new();
+    readonly ShardedTransport transport;
+    /// <summary>Connected peers by <see cref="PeerKey"/> (a manager's peer ids are its own).</summary>
+    readonly Dictionary<long, ServicePeer> peers = new();
     readonly IRoomDirectory directory = new InMemoryRoomDirectory();
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
@@ -31,7 +32,6 @@ public sealed partial class RoomService : IDisposable
     readonly List<ServicePeer> scratch = new();
     Thread? thread;
     volatile bool running;
-    bool sentSinceFlush;
     int eventsThisPoll;
     long roomCounter;
     double nextHousekeeping;
@@ -41,14 +41,7 @@ public sealed partial class RoomService : IDisposable
     public RoomService(RoomServiceOptions? options = null)
     {
         this.options = options ?? new RoomServiceOptions();
-        manager = new LiteNetManager(new Listener(this))
-        {
-            AutoRecycle = true,
-            UnsyncedEvents = false,
-            IPv6Enabled = false,
-            UpdateTime = 5,
-            DisconnectTimeout = Math.Max(500, this.options.DisconnectTimeoutMs),
-        };
+        transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), Math.Max(500, this.options.DisconnectTimeoutMs));
     }
 
     public ServiceStats Stats { get; } = new();
@@ -56,7 +49,10 @@ public sealed partial class RoomService : IDisposable
     public bool IsRunning => running;
 
     /// <summary>The UDP port listened on (the system's pick when the options asked for 0).</summary>
-    public int Port => manager.LocalPort;
+    public int Port => transport.LocalPort;
+
+    /// <summary>How many sockets (each with its own LiteNetLib logic thread) share the port.</summary>
+    public int Shards => transport.Count;
 
     double Now => clock.Elapsed.TotalSeconds;
 
@@ -74,7 +70,7 @@ public sealed partial class RoomService : IDisposable
             Log.Error($"Room service: port {options.Port} is out of range.");
             return false;
         }
-        if (!manager.Start(options.BindAddress, IPAddress.IPv6Any, options.Port))
+        if (!transport.Start(options.BindAddress, options.Port))
         {
             Log.Error($"Room service: could not listen on {options.BindAddress}:{options.Port} (in use?).");
             return false;
@@ -84,7 +80,7 @@ public sealed partial class RoomService : IDisposable
         running = true;
         thread = new Thread(Run) { IsBackground = true, Name = "Room service" };
         thread.Start();
-        Log.Info($"Room service listening on {options.BindAddress}:{Port} (protocol {WireLimits.ProtocolVersion}).");
+        Log.Info($"Room service listening on {options.BindAddress}:{Port} (protocol {WireLimits.ProtocolVersion}, {Shards} socket{(Shards == 1 ? "" : "s")}).");
         return true;
     }
 
@@ -98,7 +94,7 @@ public sealed partial class RoomService : IDisposable
         running = false;
         thread?.Join();
         thread = null;
-        manager.Stop(notifyPeers);
+        transport.Stop(notifyPeers);
         peers.Clear();
         directory.Clear();
         Stats.PeerCount = 0;
@@ -110,18 +106,16 @@ public sealed partial class RoomService : IDisposable
 
     void Run()
     {
+        long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         while (running)
         {
             try
             {
-                manager.PollEvents();
+                transport.PollEvents();
                 double now = Now;
                 if (now >= nextHousekeeping) Housekeeping(now);
-                if (sentSinceFlush)
-                {
-                    sentSinceFlush = false;
-                    manager.TriggerUpdate();
-                }
+                transport.Flush();
+                Stats.ServiceThreadAllocated(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart);
             }
             catch (Exception e)
             {
@@ -152,19 +146,21 @@ public sealed partial class RoomService : IDisposable
         request.Accept();
     }
 
-    void OnPeerConnected(LiteNetPeer connection)
+    static long PeerKey(int shard, LiteNetPeer connection) => (long)shard << 32 | (uint)connection.Id;
+
+    void OnPeerConnected(LiteNetPeer connection, int shard)
     {
         double now = Now;
-        var peer = new ServicePeer(connection, now, FloodGuard.Full(options, now));
+        var peer = new ServicePeer(connection, shard, now, FloodGuard.Full(options, now));
         connection.Tag = peer;
-        peers[connection.Id] = peer;
+        peers[PeerKey(shard, connection)] = peer;
         Stats.PeerCount = peers.Count;
         if (options.LogEvents) Log.Info($"Room service: {peer.Label} connected from {connection}.");
     }
 
-    void OnPeerDisconnected(LiteNetPeer connection, DisconnectInfo info)
+    void OnPeerDisconnected(LiteNetPeer connection, int shard, DisconnectInfo info)
     {
-        if (connection.Tag is not ServicePeer peer || !peers.Remove(connection.Id)) return;
+        if (connection.Tag is not ServicePeer peer || !peers.Remove(PeerKey(shard, connection))) return;
         connection.Tag = null;
         if (peer.Room != null) Leave(peer, tellLeaver: false);
         Stats.PeerCount = peers.Count;
@@ -176,7 +172,7 @@ public sealed partial class RoomService : IDisposable
         if (peer.Closing) return;
         peer.Closing = true;
         if (options.LogEvents || cause == DisconnectCause.Flooding) Log.Warning($"Room service: disconnecting {peer.Label}: {cause}.");
-        manager.DisconnectPeer(peer.Connection, WireProtocol.WriteDisconnectReason(cause));
+        transport.Disconnect(peer.Shard, peer.Connection, WireProtocol.WriteDisconnectReason(cause));
     }
 
     void Housekeeping(double now)
@@ -456,7 +452,7 @@ public sealed partial class RoomService : IDisposable
         {
             to.Connection.Send(message.Written, method);
             Stats.Sent();
-            sentSinceFlush = true;
+            transport.MarkSent(to.Shard);
         }
         catch (Exception e)
         {
@@ -465,11 +461,11 @@ public sealed partial class RoomService : IDisposable
     }
 
     /// <summary>Keeps LiteNetLib's callback interface off the service's public face.</summary>
-    sealed class Listener(RoomService service) : ILiteNetEventListener
+    sealed class Listener(RoomService service, int shard) : ILiteNetEventListener
     {
         public void OnConnectionRequest(LiteConnectionRequest request) => service.OnConnectionRequest(request);
-        public void OnPeerConnected(LiteNetPeer peer) => service.OnPeerConnected(peer);
-        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) => service.OnPeerDisconnected(peer, info);
+        public void OnPeerConnected(LiteNetPeer peer) => service.OnPeerConnected(peer, shard);
+        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) => service.OnPeerDisconnected(peer, shard, info);
         public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method) =>
             service.OnReceive(peer, reader.GetRemainingBytesSpan(), method);
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>

@@ -14,9 +14,11 @@ internal enum PeerStage
 }
 
 /// <summary>What the service knows of one connected client. Only the service thread touches it.</summary>
-internal sealed class ServicePeer(LiteNetPeer connection, double connectedAt, FloodGuard guard)
+internal sealed class ServicePeer(LiteNetPeer connection, int shard, double connectedAt, FloodGuard guard)
 {
     public LiteNetPeer Connection { get; } = connection;
+    /// <summary>Which of the service's sockets the peer talks to.</summary>
+    public int Shard { get; } = shard;
     public double ConnectedAt { get; } = connectedAt;
     public FloodGuard Guard = guard;
     public PeerStage Stage { get; set; } = PeerStage.Handshake;

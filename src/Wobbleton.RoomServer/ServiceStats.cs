@@ -4,6 +4,7 @@ namespace Wobbleton.RoomServer;
 public sealed class ServiceStats
 {
     long received, sent, malformed, throttled, kicked, rejected, relayDropped, refusedOps;
+    long allocated;
     internal volatile int PeerCount;
     internal volatile int RoomCount;
 
@@ -25,9 +26,13 @@ public sealed class ServiceStats
     /// <summary>Well-formed operations refused because the peer had no right to them (match properties of a non-master, bad values).</summary>
     public long RefusedOperations => Interlocked.Read(ref refusedOps);
 
+    /// <summary>Bytes the service thread has allocated since it started (it should stay flat while rooms only relay).</summary>
+    public long AllocatedBytes => Interlocked.Read(ref allocated);
+
     /// <summary>Everything dropped: malformed, throttled, relays that could not be passed on.</summary>
     public long Dropped => Malformed + Throttled + RelayDropped;
 
+    internal void ServiceThreadAllocated(long bytes) => Interlocked.Exchange(ref allocated, bytes);
     internal void Received() => Interlocked.Increment(ref received);
     internal void Sent(int count = 1) => Interlocked.Add(ref sent, count);
     internal void MalformedMessage() => Interlocked.Increment(ref malformed);

@@ -37,6 +37,7 @@ sealed class ServiceHost : IDisposable
             host.inProcess = new RoomService(new RoomServiceOptions
             {
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
+                Shards = options.Shards ?? RoomServiceOptions.DefaultServerShards,
             });
             if (host.inProcess.Start()) return host;
             output.WriteLine("could not start the in-process service");
@@ -52,6 +53,7 @@ sealed class ServiceHost : IDisposable
         };
         foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(), "--max-rooms", maxRooms.ToString() })
             info.ArgumentList.Add(a);
+        if (options.Shards is int shards) { info.ArgumentList.Add("--shards"); info.ArgumentList.Add(shards.ToString()); }
         var child = Process.Start(info);
         if (child == null)
         {
