@@ -62,11 +62,7 @@ public class ShardedServiceTests
         });
         using var a = new TestClient(service.Port);
         using var b = new TestClient(service.Port);
-        a.ConnectAndWait();
-        a.CreateRoomAndWait();
-        b.ConnectAndWait();
-        b.Client.JoinRandomRoom();
-        TestClient.PumpUntil(() => b.Client.InRoom && a.Client.CurrentRoom!.PlayerCount == 2, [a, b]);
+        TestClient.IntoOneRoom(a, b);
         byte[] payload = [1, 2, 3, 4, 5, 6, 7, 8];
         void Relay(int count)
         {
