@@ -80,6 +80,8 @@ public class ShardedServiceTests
         Relay(2000);
         TestClient.PumpFor(0.1, [a, b]);
         long allocated = service.Service.Stats.AllocatedBytes - before;
-        Assert.True(allocated < 1024, $"the service thread allocated {allocated} bytes relaying 2000 messages");
+        // The transport's packet pool may still grow by a packet or two on a busy machine; an object per relay
+        // (24 bytes at the least) would come to 48 KB.
+        Assert.True(allocated < 16 * 1024, $"the service thread allocated {allocated} bytes relaying 2000 messages");
     }
 }
