@@ -10,7 +10,8 @@ public static class Program
     const string Usage = """
         Wobbleton room service.
 
-        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--shards N] [--quiet] [--help]
+        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--shards N]
+                                    [--redis HOST:PORT [--node-id NAME] [--advertise HOST[:PORT]]] [--quiet] [--help]
 
           --port N         UDP port to listen on (default 7777; 0 picks a free port).
           --bind ADDRESS   IPv4 address to listen on (default 127.0.0.1, this machine only;
@@ -19,6 +20,12 @@ public static class Program
           --max-rooms N    rooms allowed at once (default 2500).
           --shards N       sockets sharing the port, each with its own network thread
                            (default one per four cores, at most 8).
+          --redis HOST:PORT  share rooms and matchmaking with the other service nodes that use this
+                           Redis server (a cluster); players who reach any node meet.
+          --node-id NAME   this node's name in the cluster (default: random); unique per process.
+          --advertise HOST[:PORT]  where players reach this node, handed to players matched into
+                           its rooms from other nodes (default: the bind address and port; required
+                           with --bind 0.0.0.0).
           --quiet          log only the start, the stop, warnings and the stats line (every 10 s).
           --help           show this text.
         """;
@@ -93,11 +100,48 @@ public static class Program
                     options.Shards = shards;
                     i++;
                     break;
+                case "--redis":
+                    if (!IsHostPort(value, requirePort: true)) { error = $"--redis needs HOST:PORT, not \"{value}\"."; return false; }
+                    (options.Cluster ??= new ClusterOptions()).RedisEndpoint = value!;
+                    i++;
+                    break;
+                case "--node-id":
+                    if (string.IsNullOrWhiteSpace(value) || value.Length > 32 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                    { error = $"--node-id needs 1 to 32 letters, digits, '-' or '_', not \"{value}\"."; return false; }
+                    (options.Cluster ??= new ClusterOptions()).NodeId = value;
+                    i++;
+                    break;
+                case "--advertise":
+                    if (!IsHostPort(value, requirePort: false)) { error = $"--advertise needs HOST or HOST:PORT, not \"{value}\"."; return false; }
+                    var cluster = options.Cluster ??= new ClusterOptions();
+                    int colon = value!.LastIndexOf(':');
+                    cluster.AdvertisedHost = colon > 0 ? value[..colon] : value;
+                    cluster.AdvertisedPort = colon > 0 ? int.Parse(value[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture) : 0;
+                    i++;
+                    break;
                 default:
                     error = $"Unknown option \"{arg}\".";
                     return false;
             }
         }
+        if (options.Cluster is { } c)
+        {
+            if (!args.Contains("--redis")) { error = "--node-id and --advertise belong with --redis."; return false; }
+            if (c.AdvertisedHost.Length == 0)
+            {
+                if (options.BindAddress.Equals(IPAddress.Any)) { error = "--bind 0.0.0.0 with --redis needs --advertise: players must be told where this node is."; return false; }
+                c.AdvertisedHost = options.BindAddress.ToString();
+            }
+        }
         return true;
+    }
+
+    static bool IsHostPort(string? value, bool requirePort)
+    {
+        if (string.IsNullOrEmpty(value) || value.Length > 253 + 6) return false;
+        int colon = value.LastIndexOf(':');
+        if (colon < 0) return !requirePort && Uri.CheckHostName(value) != UriHostNameType.Unknown;
+        return colon > 0 && Uri.CheckHostName(value[..colon]) != UriHostNameType.Unknown
+            && int.TryParse(value.AsSpan(colon + 1), out int port) && port is >= 1 and <= 65535;
     }
 }

@@ -30,15 +30,16 @@ public sealed partial class RoomService
         var spec = ReadRoomSpec(ref body);
         if (!body.IsComplete) return false;
         if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, OpCode.CreateRoom);
-        if (MakeRoom(peer, spec, out var problem) is not { } room) return Refuse(peer, OpCode.CreateRoom, problem.Code, problem.Text);
+        if (MakeRoom(peer, spec, null, out var problem) is not { } room) return Refuse(peer, OpCode.CreateRoom, problem.Code, problem.Text);
         directory.Add(room);
         Created(peer, room);
         return true;
     }
 
     /// <summary>
-    /// Joins the oldest room that fits or makes one, as one step of the service thread: whoever asks next finds the
-    /// room made here. A refusal (the service full, options it will not take) is answered as a failed random join.
+    /// Joins the oldest room that fits or makes one, as one step of the service thread (and, in a cluster, of the
+    /// shared directory): whoever asks next finds the room made here. A room on another node is answered with a
+    /// hand-over. A refusal (the service full, options it will not take) is answered as a failed random join.
     /// </summary>
     bool HandleJoinOrCreate(ServicePeer peer, ref WireReader body)
     {
@@ -47,15 +48,57 @@ public sealed partial class RoomService
         if (!body.IsComplete) return false;
         if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, OpCode.JoinOrCreateRoom);
         (ServiceErrorCode Code, string Text) problem = default;
-        var room = directory.FindOrAdd(query, () => MakeRoom(peer, spec, out problem), out bool created);
-        if (room == null)
+        var record = new RoomRecord(ClampMaxPlayers(spec.MaxPlayers), (spec.Flags & (RoomFlags.Open | RoomFlags.Visible)) == (RoomFlags.Open | RoomFlags.Visible), spec.Properties);
+        var placement = directory.FindOrAdd(query, name => MakeRoom(peer, spec, name, out problem), record);
+        if (placement.Remote is { } there)
         {
-            WireMessages.JoinRandomFailed(writer, problem.Code, problem.Text ?? "No room could be made.");
+            if (options.LogEvents) Log.Info($"Room service: {peer.Label} handed over to {there.RoomName} at {there.Host}:{there.Port}.");
+            WireMessages.HandedOver(writer, there.RoomName, there.Host, there.Port, there.Ticket);
             Send(peer, writer, DeliveryMethod.ReliableOrdered);
             return true;
         }
-        if (created) Created(peer, room);
+        if (placement.Local is not { } room)
+        {
+            WireMessages.JoinRandomFailed(writer, problem.Code == ServiceErrorCode.None ? ServiceErrorCode.ServiceFull : problem.Code,
+                problem.Text ?? "No room could be made.");
+            Send(peer, writer, DeliveryMethod.ReliableOrdered);
+            return true;
+        }
+        if (placement.Created) Created(peer, room);
         else Join(peer, room);
+        return true;
+    }
+
+    /// <summary>
+    /// A client handed over by another node takes the place held for it: in the room if it is here already, else in
+    /// the room it makes with the options it asked for. A ticket that holds nothing (expired, forged) is a failed join.
+    /// </summary>
+    bool HandleClaim(ServicePeer peer, ref WireReader body)
+    {
+        string name = body.ReadString(WireLimits.MaxRoomNameBytes);
+        string ticket = body.ReadString(WireLimits.MaxTicketBytes);
+        var spec = ReadRoomSpec(ref body);
+        if (!body.IsComplete || name.Length == 0 || ticket.Length == 0) return false;
+        if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, OpCode.ClaimRoom);
+        var room = directory.Find(name);
+        if ((room != null && room.AppVersion != peer.AppVersion) || !directory.HoldsPlace(name, ticket))
+            return JoinFailed(peer, ServiceErrorCode.NoMatchFound, "The place held for you has gone.");
+        if (room == null)
+        {
+            if (MakeRoom(peer, spec, name, out var problem) is not { } made) return JoinFailed(peer, problem.Code, problem.Text);
+            directory.Add(made);
+            Created(peer, made, ticket);
+            return true;
+        }
+        if (room.IsFull || !room.IsOpen) return JoinFailed(peer, ServiceErrorCode.RoomFull, "The room filled up before you arrived.");
+        Join(peer, room, ticket);
+        return true;
+    }
+
+    bool JoinFailed(ServicePeer peer, ServiceErrorCode code, string text)
+    {
+        WireMessages.JoinRandomFailed(writer, code, text);
+        Send(peer, writer, DeliveryMethod.ReliableOrdered);
         return true;
     }
 
@@ -76,8 +119,13 @@ public sealed partial class RoomService
         return new RoomSpec(maxPlayers, flags, properties);
     }
 
-    /// <summary>A new room of the peer's version, not yet in the directory; null with the reason when the service will not make it.</summary>
-    Room? MakeRoom(ServicePeer peer, in RoomSpec spec, out (ServiceErrorCode Code, string Text) problem)
+    static int ClampMaxPlayers(int asked) => asked is 0 or > WireLimits.MaxPlayersPerRoom ? WireLimits.MaxPlayersPerRoom : asked;
+
+    /// <summary>
+    /// A new room of the peer's version, not yet in the directory, named <paramref name="name"/> or by the service;
+    /// null with the reason when the service will not make it.
+    /// </summary>
+    Room? MakeRoom(ServicePeer peer, in RoomSpec spec, string? name, out (ServiceErrorCode Code, string Text) problem)
     {
         problem = default;
         if (directory.Count >= options.MaxRooms)
@@ -92,8 +140,7 @@ public sealed partial class RoomService
             problem = (ServiceErrorCode.NotAllowed, invalid);
             return null;
         }
-        int maxPlayers = spec.MaxPlayers is 0 or > WireLimits.MaxPlayersPerRoom ? WireLimits.MaxPlayersPerRoom : spec.MaxPlayers;
-        var room = new Room($"room-{++roomCounter}", peer.AppVersion, maxPlayers)
+        var room = new Room(name ?? $"room-{++roomCounter}", peer.AppVersion, ClampMaxPlayers(spec.MaxPlayers))
         {
             IsOpen = (spec.Flags & RoomFlags.Open) != 0,
             IsVisible = (spec.Flags & RoomFlags.Visible) != 0,
@@ -107,11 +154,11 @@ public sealed partial class RoomService
     }
 
     /// <summary>The peer made the room (already in the directory) and enters it as its first player and master.</summary>
-    void Created(ServicePeer peer, Room room)
+    void Created(ServicePeer peer, Room room, string? claimedTicket = null)
     {
         Stats.RoomCount = directory.Count;
         if (options.LogEvents) Log.Info($"Room service: {peer.Label} created {room.Name} for {room.MaxPlayers} players (version \"{room.AppVersion}\").");
-        Join(peer, room);
+        Join(peer, room, claimedTicket);
     }
 
     void RemoveEmptyRoom(Room room)

@@ -25,7 +25,7 @@ public sealed partial class RoomService : IDisposable
     readonly ShardedTransport transport;
     /// <summary>Connected peers by <see cref="PeerKey"/> (a manager's peer ids are its own).</summary>
     readonly Dictionary<long, ServicePeer> peers = new();
-    readonly IRoomDirectory directory = new InMemoryRoomDirectory();
+    IRoomDirectory directory = new InMemoryRoomDirectory();
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
     readonly Stopwatch clock = new();
@@ -75,6 +75,18 @@ public sealed partial class RoomService : IDisposable
             Log.Error($"Room service: could not listen on {options.BindAddress}:{options.Port} (in use?).");
             return false;
         }
+        if (options.Cluster is { } cluster)
+        {
+            directory.Dispose();
+            try { directory = new RedisRoomDirectory(cluster, Port, options.MaxRooms); }
+            catch (Exception e)
+            {
+                Log.Error($"Room service: cannot join the cluster directory at {cluster.RedisEndpoint}: {e.Message}");
+                directory = new InMemoryRoomDirectory();
+                transport.Stop(notifyPeers: false);
+                return false;
+            }
+        }
         clock.Restart();
         nextStats = options.StatsIntervalSeconds > 0 ? options.StatsIntervalSeconds : double.MaxValue;
         running = true;
@@ -96,13 +108,18 @@ public sealed partial class RoomService : IDisposable
         thread = null;
         transport.Stop(notifyPeers);
         peers.Clear();
-        directory.Clear();
+        // Without a notice to the peers the node behaves as if its machine died: the cluster finds out by expiry.
+        directory.Close(clean: notifyPeers);
         Stats.PeerCount = 0;
         Stats.RoomCount = 0;
         Log.Info("Room service stopped.");
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        directory.Dispose();
+    }
 
     void Run()
     {
@@ -178,6 +195,7 @@ public sealed partial class RoomService : IDisposable
     void Housekeeping(double now)
     {
         nextHousekeeping = now + 0.25;
+        directory.Tick(peers.Count);
         scratch.Clear();
         foreach (var peer in peers.Values)
             if (peer.Stage == PeerStage.Handshake && now - peer.ConnectedAt > options.HandshakeTimeoutSeconds) scratch.Add(peer);
@@ -192,7 +210,7 @@ public sealed partial class RoomService : IDisposable
             Log.Info($"Room service stats: peers={Stats.Peers} rooms={Stats.Rooms} " +
                      $"in={(received - statsReceived) / span:0}/s out={(sent - statsSent) / span:0}/s " +
                      $"dropped={Stats.Dropped} (malformed={Stats.Malformed} throttled={Stats.Throttled} relay={Stats.RelayDropped}) " +
-                     $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections}");
+                     $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections}{directory.Describe()}");
             statsReceived = received;
             statsSent = sent;
         }
@@ -254,6 +272,8 @@ public sealed partial class RoomService : IDisposable
                 return HandleJoinRandom(peer, ref body);
             case OpCode.JoinOrCreateRoom:
                 return HandleJoinOrCreate(peer, ref body);
+            case OpCode.ClaimRoom:
+                return HandleClaim(peer, ref body);
             case OpCode.JoinRoom:
             {
                 string name = body.ReadString(WireLimits.MaxRoomNameBytes);
@@ -293,6 +313,7 @@ public sealed partial class RoomService : IDisposable
                     }
                 }
                 if (changed.Count == 0 && outFlags == RoomFlags.None) return true;
+                directory.Changed(room);
                 WireMessages.RoomPropertiesChanged(writer, peer.PlayerNumber, outFlags, changed);
                 SendToRoom(room, writer, except: null);
                 return true;
@@ -363,11 +384,12 @@ public sealed partial class RoomService : IDisposable
 
     // ---- rooms ----
 
-    void Join(ServicePeer peer, Room room)
+    void Join(ServicePeer peer, Room room, string? claimedTicket = null)
     {
         peer.PlayerNumber = room.Add(peer);
         peer.Room = room;
         peer.Stage = PeerStage.InRoom;
+        directory.Changed(room, claimedTicket);
 
         var master = room.Master!;
         WireMessages.JoinedRoomHeader(writer, room.Name, peer.PlayerNumber, master.PlayerNumber, (byte)room.MaxPlayers,
@@ -394,6 +416,7 @@ public sealed partial class RoomService : IDisposable
         if (room.Players.Count == 0) RemoveEmptyRoom(room);
         else
         {
+            directory.Changed(room);
             WireMessages.PlayerLeft(writer, number);
             SendToRoom(room, writer, except: null);
             if (wasMaster)

@@ -46,6 +46,8 @@ public sealed class RoomServiceOptions
     /// <summary>Seconds between stats lines in the log; 0 turns them off.</summary>
     public double StatsIntervalSeconds { get; set; } = 10;
 
+    /// <summary>Share rooms and matchmaking with other service nodes through Redis; null: this process alone.</summary>
+    public ClusterOptions? Cluster { get; set; }
     /// <summary>Which room properties only the master client may change, and their valid values.</summary>
     public RoomPropertyRules PropertyRules { get; set; } = RoomPropertyRules.Match;
 

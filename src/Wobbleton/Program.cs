@@ -12,7 +12,10 @@ namespace Wobbleton;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => RunWith(args, []);
+
+    /// <summary>Runs as <see cref="Main"/> does, with <paramref name="extraHooks"/> riding along (tests look at a window run this way).</summary>
+    public static int RunWith(string[] args, IReadOnlyList<IRunHook> extraHooks)
     {
         var options = RunOptions.Parse(args, out var error);
         if (options == null)
@@ -26,7 +29,7 @@ public static class Program
             Console.WriteLine(RunOptions.Usage);
             return 0;
         }
-        return Run(options);
+        return Run(options, extraHooks);
     }
 
     static int RunWindow(GameWorld world, RunOptions options, IReadOnlyList<IRunHook> hooks)
@@ -36,6 +39,7 @@ public static class Program
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             ScreenshotPath = options.ScreenshotFile,
+            ShowFrameRate = options.ShowFps,
             QuitAfterSeconds = options.Seconds ?? 0,
             BeforeFrame = w => { foreach (var h in hooks) h.BeforeFrame(w); },
             AfterFrame = w => { foreach (var h in hooks) h.AfterFrame(w); },
@@ -49,7 +53,7 @@ public static class Program
     /// <summary>The scene the last run ended in (for tests of whole runs).</summary>
     internal static string? LastWorldScene { get; private set; }
 
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options, IReadOnlyList<IRunHook>? extraHooks = null)
     {
         var scenes = GameContent.RegisterAll();
         if (options.Scene != null && !scenes.Contains(options.Scene))
@@ -91,6 +95,7 @@ public static class Program
         if (options.ReportFile != null) hooks.Add(new ScenarioReport(options.ReportFile));
         if (options.Multiplayer) hooks.Add(new AutoMultiplayer());
         if (options.Headless) hooks.Add(new NetworkPacing());
+        if (extraHooks != null) hooks.AddRange(extraHooks);
 
         using var world = new GameWorld(scenes);
         world.Scenes.LoadScene(CoreScenes.Boot);

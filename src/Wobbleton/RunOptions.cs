@@ -20,6 +20,8 @@ public sealed class RunOptions
     public string? ServerHost { get; private set; }
     public int? ServerPort { get; private set; }
     public bool Multiplayer { get; private set; }
+    /// <summary>Show the frame-rate readout from the start (F3 toggles it in the window).</summary>
+    public bool ShowFps { get; private set; }
     /// <summary>In a course, the player's character runs it by itself until a key or the gamepad is pressed.</summary>
     public bool Autoplay { get; private set; }
     public int? RoomSize { get; private set; }
@@ -32,7 +34,7 @@ public sealed class RunOptions
     public const string Usage =
         "usage: wobbleton [--headless] [--scene NAME] [--seconds S] [--seed N] [--profile DIR] " +
         "[--input FILE] [--report FILE] [--window WxH] [--screenshot FILE] [--bots N] " +
-        "[--server HOST:PORT] [--multiplayer] [--room-size N] [--autoplay] [--controls simple|complex] [--log] [--help]";
+        "[--server HOST:PORT] [--multiplayer] [--room-size N] [--autoplay] [--controls simple|complex] [--fps] [--log] [--help]";
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static RunOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -51,6 +53,7 @@ public sealed class RunOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--multiplayer": o.Multiplayer = true; break;
+                case "--fps": o.ShowFps = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--log": o.LogEverything = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;

@@ -1,3 +1,4 @@
+using Wobbleton;
 using Wobbleton.Engine.Core;
 using Wobbleton.Game.Core;
 
@@ -6,11 +7,13 @@ namespace Wobbleton.Game.Tests;
 /// <summary>Runs the program's entry point in this process and puts back the process-wide settings it changes.</summary>
 public static class WholeRun
 {
-    public static int Run(params string[] args)
+    public static int Run(params string[] args) => Run(args, []);
+
+    public static int Run(string[] args, IReadOnlyList<IRunHook> hooks)
     {
         bool headless = Application.IsHeadless;
         string dataPath = Application.PersistentDataPath;
-        try { return Program.Main(args); }
+        try { return Program.RunWith(args, hooks); }
         finally
         {
             Application.IsHeadless = headless;

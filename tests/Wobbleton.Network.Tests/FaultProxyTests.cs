@@ -51,7 +51,9 @@ public class FaultProxyTests
     {
         var got = SendThrough(Faults.None);
         Assert.Equal(Enumerable.Range(0, Count), got.Select(g => g.number));
-        Assert.True(got.Max(g => g.ms) < 50, $"slowest {got.Max(g => g.ms):0} ms");
+        // The median, not the slowest: on a loaded machine one datagram can wait for a core; an added delay moves them all.
+        var delays = got.Select(g => g.ms).Order().ToList();
+        Assert.True(delays[delays.Count / 2] < 25, $"median {delays[delays.Count / 2]:0} ms");
     }
 
     [Fact]

@@ -112,21 +112,29 @@ public class HostilePeerTests : IDisposable
     [Fact]
     public void A_grab_in_anothers_name_or_of_a_conscious_body_moves_nobody()
     {
+        // A grab that takes brings the grabbed pelvis onto the grabber's hand; a standing body only sways, so the
+        // check is that Bob's hips never come near the hand named in the forged call.
+        const float NearHand = 0.6f;
         var bobsHips = b.bodyProcessor!.tPart[Part.Hips];
-        var start = bobsHips.Position;
+        Vector3 HandOn(ReplicationPeer game, Actor grabber, Part hand) => Copy(game, grabber).bodyProcessor!.tPart[hand].Position;
+        void AssertNotBrought(Actor grabber, Part hand)
+        {
+            float d = Vector3.Distance(bobsHips.Position, HandOn(bob, grabber, hand));
+            Assert.True(d > NearHand, $"Bob's hips are {d:0.00} m from character {grabber.ID}'s hand");
+        }
         // In Ann's name, through Ann's copy; then in her own name, of a body that is not knocked out.
         Forge(bob, () => EvesViewOf(a).RPC("PunRpc_LeftGrab", CallTarget.Others, a.ID, b.ID));
+        AssertNotBrought(a, Part.LeftHand);
         Forge(bob, () => EvesViewOf(e).RPC("PunRpc_RightGrab", CallTarget.Others, e.ID, b.ID));
-        Assert.True(Vector3.Distance(start, bobsHips.Position) < 0.3f, $"Bob's body moved {Vector3.Distance(start, bobsHips.Position):0.00} m");
+        AssertNotBrought(e, Part.RightHand);
 
         // Knocked out, but Eve's hand is metres away.
         bob.World.MakeCurrent();
         b.statusProcessor!.healthDamage = 150f;
         ReplicationPeer.RunUntil(() => Copy(eve, b).actorState == Actor.ActorState.Unconscious, peers, "the knock-out on Eve's game");
         ReplicationPeer.RunFor(0.5, peers);
-        start = bobsHips.Position;
         Forge(bob, () => EvesViewOf(e).RPC("PunRpc_LeftGrab", CallTarget.Others, e.ID, b.ID));
-        Assert.True(Vector3.Distance(start, bobsHips.Position) < 0.3f, $"Bob's body moved {Vector3.Distance(start, bobsHips.Position):0.00} m");
+        AssertNotBrought(e, Part.LeftHand);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Wobbleton.Game.Character;
+using System.Numerics;
 using System.Diagnostics;
 using System.Net;
 using Wobbleton.Engine.Core;
@@ -6,6 +8,8 @@ using Wobbleton.Game.Content;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Level.Arenas;
 using Wobbleton.Game.Network;
+using Wobbleton.Game.Content.Scenes;
+using Wobbleton.Game.Ui.Match;
 using Wobbleton.RoomServer;
 
 namespace Wobbleton.Network.Tests;
@@ -72,10 +76,14 @@ public class LobbyTests : IDisposable
         NetworkConfig.ServerPort = service.Port;
         NetworkConfig.LocalServiceStarter = null;
         NetworkConfig.StartPlayersPerRoom = null;
+        // A lost connection is noticed after 1.5 s instead of 10, so the tests of it stay short.
+        NetworkConfig.DisconnectTimeoutMs = 1500;
     }
 
     public void Dispose()
     {
+        NetworkConfig.DisconnectTimeoutMs = new NetworkSettings().DisconnectTimeoutMs;
+        NetworkConfig.StartPlayersPerRoom = null;
         foreach (var p in peers) p.Dispose();
         service.Dispose();
     }
@@ -227,8 +235,10 @@ public class LobbyTests : IDisposable
         Assert.Equal(1, again.Stats.Rooms);
     }
 
-    [Fact]
-    public void In_a_match_a_lost_connection_ends_the_match_with_the_notice_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_a_match_a_lost_connection_ends_the_match_with_the_notice_once(bool serviceSaysGoodbye)
     {
         var p = Peer();
         int notices = 0;
@@ -242,8 +252,9 @@ public class LobbyTests : IDisposable
             Assert.StartsWith(ArenaScenes.Prefix, p.World.Scenes.ActiveSceneName);
             GlobalManager.Instance.GameState = EGameState.InGame;
 
-            service.Service.Stop();
-            LobbyPeer.PumpUntil(() => p.Client.State == ClientState.Disconnected, peers, what: "the disconnect");
+            // Without a goodbye the service is as good as killed: the game finds out by the silence.
+            service.Service.Stop(notifyPeers: serviceSaysGoodbye);
+            LobbyPeer.PumpUntil(() => p.Client.State == ClientState.Disconnected, peers, timeoutSeconds: 5, what: "the disconnect");
             LobbyPeer.PumpFrames(2, peers);
 
             Assert.Equal(EGameState.GameOver, GlobalManager.Instance.GameState);
@@ -253,6 +264,74 @@ public class LobbyTests : IDisposable
         {
             InRoomNetworkManager.PopDisconnectedTipNode = null;
             GlobalManager.Instance.GameState = EGameState.OutOfGame;
+        }
+    }
+
+    [Fact]
+    public void A_game_whose_connection_drops_mid_match_lands_home_with_the_notice_and_can_match_again()
+    {
+        using var proxy = new FaultProxy(service.Port);
+        NetworkConfig.ServerPort = proxy.Port;
+        NetworkConfig.StartPlayersPerRoom = 2;
+        using var world = new GameWorld(GameContent.RegisterAll());
+        world.MakeCurrent();
+        // The other player: a bare game that joins whatever room is open and enters the match when it starts.
+        using var other = new ReplicationPeer(service.Port, GameContent.RegisterAll());
+        other.Client.Configure(new NetworkSettings { ServerAddress = "127.0.0.1", ServerPort = service.Port, AppVersion = Wobbleton.Game.Character.ActorUtils.gameVersion });
+        other.Client.ConnectedToMaster += () => other.Client.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 4 });
+        other.Client.LeftRoom += () => other.Client.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 4 });
+        world.MakeCurrent();
+        world.Scenes.LoadScene(CoreScenes.Boot);
+        other.Client.RoomPropertiesChanged += changed =>
+        {
+            if (!changed.TryGetValue(RoomPropertyType.GameStart, out var start) || start is not 1) return;
+            other.World.Scenes.LoadScene(ArenaScenes.SceneName(other.Client.CurrentRoom.GetRoomProperty<int>(RoomPropertyType.Scene)));
+            other.Frame();
+            other.Instantiate(GameStateSystem.CharacterPrefab, new Vector3(3f, 0.2f, -7f), "Other", "fr", 1);
+        };
+        void Run(Func<bool> until, string what, double seconds = 10)
+        {
+            var watch = Stopwatch.StartNew();
+            while (!until())
+            {
+                if (watch.Elapsed.TotalSeconds > seconds)
+                    Assert.Fail($"timed out waiting for {what} (scene {world.Scenes.ActiveSceneName}, {GlobalManager.Instance.GameState}, client {world.GetSystem<NetworkSystem>().Client.State})");
+                world.RunFrame(1f / 60);
+                other.Frame();
+                world.MakeCurrent();
+                Thread.Sleep(2);
+            }
+        }
+        bool AtHome() => world.Scenes.ActiveSceneName == MainMenuState.HomeScene && !world.Scenes.IsLoading && UITool.GetButton("Button (Multiplay)") != null;
+        bool InMatch() => world.Scenes.ActiveSceneName.StartsWith(ArenaScenes.Prefix) && !world.Scenes.IsLoading && GlobalManager.Instance.GameState == EGameState.InGame;
+        void Matchmake()
+        {
+            Assert.True(UITool.GetButton("Button (Multiplay)")!.Click());
+            Run(() => world.GetSystem<NetworkSystem>().Client.InRoom, "the room");
+            if (other.Client.InRoom) other.Client.LeaveRoom(); else other.Client.Connect();
+            Run(InMatch, "the match", seconds: 15);
+        }
+        try
+        {
+            Run(AtHome, "the home screen");
+            Matchmake();
+
+            proxy.Faults = new Faults { Cut = true };
+            Run(() => GlobalManager.Instance.GameState == EGameState.GameOver, "the lost connection to end the match");
+            Run(() => UITool.GetButton("Button(DisconnectedOK)") != null, "the disconnection notice", seconds: 2);
+
+            proxy.Faults = Faults.None;
+            Assert.True(UITool.GetButton("Button(DisconnectedOK)")!.Click());
+            Run(AtHome, "the way home");
+            Matchmake();
+            Assert.True(world.GetSystem<NetworkSystem>().Client.InRoom);
+        }
+        finally
+        {
+            GlobalManager.Instance.GameMode = EGameMode.SinglePlayer;
+            GlobalManager.Instance.GameState = EGameState.OutOfGame;
+            Actor.actors.Clear();
+            Actor.leadActor = null;
         }
     }
 

@@ -56,8 +56,9 @@ public class OfflineAndSystemTests
         }
         Assert.Equal(1, joined);
         int atJoin = ticks;
+        // Half a second at 20 states a second.
         for (int frame = 0; frame < 30; frame++) world.RunFrame(1f / 60);
-        Assert.InRange(ticks - atJoin, 4, 6);
+        Assert.InRange(ticks - atJoin, 9, 11);
     }
 
     [Theory]

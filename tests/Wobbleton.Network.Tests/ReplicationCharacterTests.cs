@@ -111,11 +111,26 @@ public class ReplicationCharacterTests : IDisposable
         // A copy never sends its presses on.
         Assert.False(NetworkInput.Send(copy, "PunRpc_JumpPointerUpBtnClick"));
 
-        // The owner's place is now far from the copy: the copy's stick points there, unnormalised, horizontal.
-        copy.networkPosition = copy.NetworkPlace + new Vector3(3f, 5f, -4f);
-        copy.networkStatesReceived = 1;
+        // The owner's place is now far from the copy: the copy's stick points there, unnormalised, horizontal, in
+        // whatever frame makes the controller's turn by this game's camera heading come out at that world direction.
+        peers[1].World.MakeCurrent();
+        OwnerStandsAt(peers[1], copy, copy.NetworkPlace + new Vector3(3f, 5f, -4f), Actor.ActorState.Run);
         copy.GetComponent<NetworkInputProcessorHuman>()!.UpdateDirection();
-        Assert.Equal(new Vector3(3f, 0f, -4f), input.inputDirection, new Vector3Comparer(1e-3f));
+        var f = Vector3.Normalize(Wobbleton.Engine.Rendering.Camera.Main!.Transform.Forward * new Vector3(1f, 0f, 1f));
+        var s = input.inputDirection;
+        var turned = new Vector3(f.Z * s.X + f.X * s.Z, 0f, f.Z * s.Z - f.X * s.X);
+        Assert.Equal(new Vector3(3f, 0f, -4f), turned, new Vector3Comparer(1e-3f));
+        Assert.Equal(0f, s.Y);
+    }
+
+    /// <summary>The copy has heard one state from its owner, standing still at <paramref name="place"/>.</summary>
+    static void OwnerStandsAt(ReplicationPeer at, Actor copy, Vector3 place, Actor.ActorState state)
+    {
+        copy.networkStates.Clear();
+        copy.networkStates.Add(1.0, at.World.Clock.UnscaledTime, place, Vector3.UnitZ);
+        copy.networkPosition = place;
+        copy.networkActorState = state;
+        copy.networkStatesReceived = 1;
     }
 
     [Theory]
@@ -127,9 +142,8 @@ public class ReplicationCharacterTests : IDisposable
         var (a, _) = SpawnBoth();
         var copy = CopyOf(peers[1], a);
         var steering = copy.GetComponent<NetworkInputProcessorHuman>()!;
-        copy.networkStatesReceived = 1;
-        copy.networkActorState = state;
-        copy.networkPosition = copy.NetworkPlace + new Vector3(distance, 0f, 0f);
+        peers[1].World.MakeCurrent();
+        OwnerStandsAt(peers[1], copy, copy.NetworkPlace + new Vector3(distance, 0f, 0f), state);
         steering.UpdateDirection();
         Assert.Equal(distance * distance, steering.directionSqrMagnitude, 1e-4f);
         Assert.Equal(still, copy.inputProcessor!.inputDirection == Vector3.Zero);
@@ -184,28 +198,41 @@ public class ReplicationSteeringTests
 {
     const int SteeringSeed = 1;
 
-    [Fact]
-    public void A_copy_walks_to_its_owners_place_and_stands_there()
+    /// <summary>A flat floor, a camera looking along +z like the arenas' cameras, and a copy of another player's character standing on it.</summary>
+    static (GameWorld world, Actor copy, NetworkInputProcessorHuman steering) CopyOnAFloor()
     {
         Actor.actors.Clear();
         // The character draws from the shared generator (its idle timer); earlier tests leave it anywhere.
         Wobbleton.Engine.Core.SharedRandom.InitState(SteeringSeed);
-        using var world = new GameWorld(GameContent.RegisterAll());
+        var world = new GameWorld(GameContent.RegisterAll());
         var floor = new GameObject("Ground") { Layer = Layers.Define("Ground") };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new Wobbleton.Engine.Physics.BoxCollider { Size = new Vector3(60f, 1f, 60f) });
-        // The controller turns the stick by the camera's heading; this one looks along +z like the arenas' cameras.
         Game.Content.Scenes.SceneView.CameraAndLight(new Vector3(0f, 5f, -8f), new Vector3(0f, -0.5f, 1f));
         var copy = NetworkObjects.Instantiate(GameStateSystem.CharacterPrefab, Vector3.Zero, Game.Character.CharacterTuning.SpawnRotation)!.GetComponent<Actor>()!;
         copy.ID = 2; // another player's character: not mine, so it faces the owner's chest
         var steering = copy.GameObject.AddComponent(new NetworkInputProcessorHuman { actor = copy });
         for (int i = 0; i < 60; i++) world.RunFrame(1f / 60);
+        return (world, copy, steering);
+    }
 
-        var goal = copy.NetworkPlace + new Vector3(1.5f, 0f, 4f);
-        copy.networkPosition = goal;
+    /// <summary>A state from the owner as it arrives now; its send time keeps the trip the same as the first one's.</summary>
+    static void Hear(GameWorld world, Actor copy, double sentAt, Vector3 place)
+    {
+        copy.networkPosition = place;
         copy.networkChestForward = Vector3.UnitZ;
         copy.networkActorState = Actor.ActorState.Stand;
-        copy.networkStatesReceived = 1;
+        copy.networkStatesReceived++;
+        copy.networkStates.Add(sentAt, world.Clock.UnscaledTime, place, Vector3.UnitZ);
+    }
+
+    [Fact]
+    public void A_copy_walks_to_its_owners_place_and_stands_there()
+    {
+        var (world, copy, steering) = CopyOnAFloor();
+        using var _ = world;
+        var goal = copy.NetworkPlace + new Vector3(1.5f, 0f, 4f);
+        Hear(world, copy, 1.0, goal);
         for (int i = 0; i < 60 * 5; i++) world.RunFrame(1f / 60);
 
         var off = copy.NetworkPlace - goal;
@@ -213,6 +240,42 @@ public class ReplicationSteeringTests
         Assert.True(off.Length() < 0.8f, $"the copy stopped {off.Length():0.00} m from its owner's place");
         Assert.Equal(Vector3.Zero, copy.inputProcessor!.inputDirection);
         Assert.True(steering.directionSqrMagnitude < NetworkInputProcessorHuman.ArrivedSqrDistance);
+        Actor.actors.Clear();
+    }
+
+    [Fact]
+    public void A_copy_far_from_its_owner_is_steered_there_and_only_moved_at_once_after_a_long_silence()
+    {
+        var (world, copy, _) = CopyOnAFloor();
+        using var _w = world;
+        double start = world.Clock.UnscaledTime;
+        double Owner() => 1.0 + (world.Clock.UnscaledTime - start);
+        var home = copy.NetworkPlace;
+        Hear(world, copy, Owner(), home);
+        for (int i = 0; i < 10; i++) world.RunFrame(1f / 60);
+
+        // States keep coming, the owner suddenly 6 m away (a throw): the copy goes there step by step.
+        float largestStride = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 3 == 0) Hear(world, copy, Owner(), home + new Vector3(6f, 0f, 0f));
+            var before = copy.NetworkPlace;
+            world.RunFrame(1f / 60);
+            largestStride = MathF.Max(largestStride, Vector3.Distance(before, copy.NetworkPlace));
+        }
+        Assert.True(largestStride < 0.3f, $"the copy moved {largestStride:0.00} m in one frame");
+        Assert.True(copy.NetworkPlace.X - home.X > 1f, "the copy did not head for its owner");
+
+        // Then nothing for 1.5 s, and the owner turns up 10 m further on: the copy is put there at once.
+        for (int i = 0; i < 90; i++) world.RunFrame(1f / 60);
+        var far = home + new Vector3(16f, 0f, 4f);
+        Hear(world, copy, Owner(), far);
+        world.RunFrame(1f / 60);
+        Hear(world, copy, Owner() + 0.01, far);
+        world.RunFrame(1f / 60);
+        var off = copy.NetworkPlace - far;
+        off.Y = 0f;
+        Assert.True(off.Length() < 2f, $"after the silence the copy is still {off.Length():0.00} m from its owner");
         Actor.actors.Clear();
     }
 }

@@ -123,13 +123,14 @@ sealed class ReplicationPeer : IDisposable
         Thread.Sleep(2);
     }
 
-    /// <summary><paramref name="count"/> players' games with the arena <paramref name="scene"/> loaded, met in one room.</summary>
-    public static List<ReplicationPeer> InArena(TestService service, int count, string scene = "Battle1")
+    /// <summary><paramref name="count"/> players' games with the arena <paramref name="scene"/> loaded, met in one room;
+    /// peer i talks to the service through <paramref name="ports"/>[i] when given (a fault proxy), else directly.</summary>
+    public static List<ReplicationPeer> InArena(TestService service, int count, string scene = "Battle1", int[]? ports = null)
     {
         var peers = new List<ReplicationPeer>();
         for (int i = 0; i < count; i++)
         {
-            var p = new ReplicationPeer(service.Port, GameContent.RegisterAll());
+            var p = new ReplicationPeer(ports?[i] ?? service.Port, GameContent.RegisterAll());
             p.World.Scenes.LoadScene(scene);
             p.Frame();
             peers.Add(p);

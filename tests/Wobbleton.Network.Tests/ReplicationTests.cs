@@ -288,12 +288,13 @@ public class ReplicationTests : IDisposable
 
     static byte[] State(int sequence, int viewId, int value)
     {
-        var b = new byte[1 + 4 + 4 + 2 + 16];
+        var b = new byte[1 + 4 + 4 + 4 + 2 + 16];
         b[0] = 4;
         BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(1), sequence);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(5), viewId);
-        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(9), 16);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(11), value);
+        BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(5), 1f);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(9), viewId);
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(13), 16);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(15), value);
         return b;
     }
 

@@ -30,6 +30,12 @@ public class RunnerMultiplayerTests
             // Each game shows its own character and the other player's copy of theirs.
             Assert.Equal(["Dummy", "Human"], ActorNamesAtMost(Path.Combine(dir, "a.json")));
             Assert.Equal(["Dummy", "Human"], ActorNamesAtMost(Path.Combine(dir, "b.json")));
+            // The match starts once both characters are on each game, not on the 15 s fallback.
+            foreach (var report in new[] { "a.json", "b.json" })
+            {
+                var (bothPresent, inGame) = StartTimes(Path.Combine(dir, report));
+                Assert.True(inGame >= bothPresent - 0.15 && inGame <= bothPresent + 1.0, $"{report}: in game at {inGame:0.00} s, both characters there at {bothPresent:0.00} s");
+            }
         }
         finally
         {
@@ -66,6 +72,19 @@ public class RunnerMultiplayerTests
             if (names.Count > best.Count) best = names;
         }
         return best;
+    }
+
+    /// <summary>Game time of the first sample with two characters, and of the change to "InGame" (NaN for none).</summary>
+    static (double bothPresent, double inGame) StartTimes(string report)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        double both = double.NaN, inGame = double.NaN;
+        foreach (var sample in doc.RootElement.GetProperty("samples").EnumerateArray())
+            if (double.IsNaN(both) && sample.GetProperty("actors").GetArrayLength() >= 2) both = sample.GetProperty("t").GetDouble();
+        foreach (var e in doc.RootElement.GetProperty("events").EnumerateArray())
+            if (double.IsNaN(inGame) && e.GetProperty("type").GetString() == "gameState" && e.GetProperty("value").GetString() == "InGame")
+                inGame = e.GetProperty("t").GetDouble();
+        return (both, inGame);
     }
 
     static string LastScene(string report)

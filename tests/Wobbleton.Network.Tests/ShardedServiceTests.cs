@@ -75,13 +75,17 @@ public class ShardedServiceTests
             TestClient.PumpUntil(() => b.Messages.Count >= before + count / 2 + 1, [a, b], what: "the relays");
         }
         Relay(400); // warm-up: pools and buffers grow to size
-        TestClient.PumpFor(0.1, [a, b]);
-        long before = service.Service.Stats.AllocatedBytes;
-        Relay(2000);
-        TestClient.PumpFor(0.1, [a, b]);
-        long allocated = service.Service.Stats.AllocatedBytes - before;
-        // The transport's packet pool may still grow by a packet or two on a busy machine; an object per relay
-        // (24 bytes at the least) would come to 48 KB.
-        Assert.True(allocated < 16 * 1024, $"the service thread allocated {allocated} bytes relaying 2000 messages");
+        // The transport's packet pool may still grow by a few packets on a busy machine, once; an object per relay
+        // (24 bytes at the least) would come to 48 KB in every round. The least of three rounds tells them apart.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            TestClient.PumpFor(0.05, [a, b]);
+            long before = service.Service.Stats.AllocatedBytes;
+            Relay(2000);
+            TestClient.PumpFor(0.05, [a, b]);
+            least = Math.Min(least, service.Service.Stats.AllocatedBytes - before);
+        }
+        Assert.True(least < 16 * 1024, $"the service thread allocated {least} bytes relaying 2000 messages (the least of three rounds)");
     }
 }

@@ -27,10 +27,20 @@ public sealed class InputSystem : EngineSystem
 
     public override int Order => -1000;
 
+    /// <summary>A trigger pulled past this (its axis runs from −1 or 0 at rest to 1 fully pulled) counts as its button
+    /// held, for pads that report the triggers only as axes.</summary>
+    public const float TriggerPulled = 0.3f;
+    readonly bool[] triggerWasPulled = new bool[2];
+
     public override void FrameStart()
     {
         Frame.ClearEdges();
         Source.Poll(Frame);
+        if (Frame.GamepadConnected)
+        {
+            TriggerAsButton(0, GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger);
+            TriggerAsButton(1, GamepadAxis.RightTrigger, GamepadButton.RightTrigger);
+        }
         ApplyGamepadKeys();
         for (int k = 0; k < InputFrame.KeyCount; k++)
         {
@@ -39,10 +49,24 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
+    void TriggerAsButton(int slot, GamepadAxis axis, GamepadButton button)
+    {
+        bool pulled = Frame.GamepadAxes[(int)axis] > TriggerPulled;
+        int b = (int)button;
+        // A pad that reports the button as well keeps its own edges.
+        if (!Frame.GamepadHeld[b])
+        {
+            if (pulled && !triggerWasPulled[slot]) Frame.GamepadPressed[b] = true;
+            if (!pulled && triggerWasPulled[slot]) Frame.GamepadReleased[b] = true;
+        }
+        Frame.GamepadHeld[b] |= pulled;
+        triggerWasPulled[slot] = pulled;
+    }
+
     void ApplyGamepadKeys()
     {
         if (!Frame.GamepadConnected) return;
-        foreach (var (button, key) in Bindings.GamepadKeyTable)
+        foreach (var (button, key) in Bindings.PadKeyTable)
         {
             int b = (int)button, k = (int)key;
             if ((uint)b >= InputFrame.GamepadButtonCount || (uint)k >= InputFrame.KeyCount) continue;

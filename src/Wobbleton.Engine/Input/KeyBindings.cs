@@ -31,12 +31,12 @@ public sealed class KeyBindings
     public IReadOnlyDictionary<KeyCode, string[]> Keys => keys;
     public IReadOnlyDictionary<GamepadButton, string[]> GamepadButtons => pad;
 
-    // The tables themselves, for the frame loop: walking them through the interfaces above boxes an enumerator each time.
+    // The concrete tables for the per-frame walk: enumerating them through the interfaces above boxes an enumerator.
     internal Dictionary<KeyCode, string[]> KeyTable => keys;
-    internal Dictionary<GamepadButton, string[]> GamepadButtonTable => pad;
-    internal Dictionary<GamepadButton, KeyCode> GamepadKeyTable => padKeys;
+    internal Dictionary<GamepadButton, string[]> PadTable => pad;
     /// <summary>Gamepad buttons that count as a keyboard key for <see cref="Input.GetKey"/> and its kin.</summary>
     public IReadOnlyDictionary<GamepadButton, KeyCode> GamepadKeys => padKeys;
+    internal Dictionary<GamepadButton, KeyCode> PadKeyTable => padKeys;
 
     public List<KeyCode> StickUp { get; } = new();
     public List<KeyCode> StickDown { get; } = new();

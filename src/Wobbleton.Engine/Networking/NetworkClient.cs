@@ -33,6 +33,11 @@ public sealed class NetworkClient : IDisposable
     bool handshakeSent;
     bool offline;
     bool sentSinceFlush;
+    bool boundToLoopback;
+    // What the last join-or-create would make, re-sent to the node a hand-over sends us to.
+    (byte MaxPlayers, RoomFlags Flags, Dictionary<string, object?> Properties)? lastCreate;
+    // A hand-over under way: the room and ticket to claim once connected to its node.
+    (string Room, string Ticket)? handover;
     long malformed;
     int malformedLogged;
 
@@ -86,6 +91,12 @@ public sealed class NetworkClient : IDisposable
 
     /// <summary>Messages from the service that were not well-formed and were dropped.</summary>
     public long MalformedMessages => Interlocked.Read(ref malformed);
+
+    /// <summary>Bytes this client has put on the wire in UDP payloads (transport headers included, UDP and IP not) since it connected.</summary>
+    public long BytesSent => manager?.Statistics.BytesSent ?? 0;
+
+    /// <summary>Datagrams this client has sent since it connected (each also carries 28 bytes of UDP and IPv4 header).</summary>
+    public long PacketsSent => manager?.Statistics.PacketsSent ?? 0;
 
     /// <summary>Round-trip time to the service in milliseconds, 0 when not connected.</summary>
     public int RoundTripMs => server?.RoundTripTime ?? 0;
@@ -210,6 +221,7 @@ public sealed class NetworkClient : IDisposable
         if (!Check(PropertyCodec.Validate(options.CustomRoomProperties, allowRemovals: false), "join or create a room")) return false;
         if (offline) return JoinOffline(options);
         WireMessages.JoinOrCreateRoom(writer, wantedMaxPlayers, wanted, options.MaxPlayers, Flags(options), options.CustomRoomProperties);
+        lastCreate = (options.MaxPlayers, Flags(options), new Dictionary<string, object?>(options.CustomRoomProperties, StringComparer.Ordinal));
         return SendOperation(ClientState.Joining);
     }
 
@@ -444,9 +456,11 @@ public sealed class NetworkClient : IDisposable
             ReconnectDelay = retryMs,
             MaxConnectAttempts = Math.Max(1, settings.ConnectTimeoutMs / retryMs),
             DisconnectTimeout = Math.Max(500, settings.DisconnectTimeoutMs),
+            EnableStatistics = true,
         };
         // Talking to a service on this machine needs no socket open to the outside.
         var local = IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any;
+        boundToLoopback = IPAddress.IsLoopback(local);
         bool started = settings.PollSocketManually
             ? manager.StartInManualMode(local, IPAddress.IPv6Any, 0)
             : manager.Start(local, IPAddress.IPv6Any, 0);
@@ -465,10 +479,13 @@ public sealed class NetworkClient : IDisposable
         CurrentRoom = null;
         LocalPlayer = new NetworkPlayer(this, 0, isLocal: true);
         handshakeSent = false;
+        handover = null;
+        lastCreate = null;
     }
 
     void EndSession()
     {
+        handover = null;
         State = ClientState.Disconnected;
         CurrentRoom = null;
         LocalPlayer.ActorNumber = 0;
@@ -538,6 +555,15 @@ public sealed class NetworkClient : IDisposable
         {
             case OpCode.ConnectedToMaster:
                 if (!body.IsComplete) return false;
+                if (handover is { } claim && State == ClientState.Joining)
+                {
+                    // Connected to the node of the room found for us: take the held place; the game hears only the join.
+                    handover = null;
+                    var create = lastCreate ?? ((byte)0, RoomFlags.Open | RoomFlags.Visible, new Dictionary<string, object?>());
+                    WireMessages.ClaimRoom(writer, claim.Room, claim.Ticket, create.MaxPlayers, create.Flags, create.Properties);
+                    SendOperation(null);
+                    return true;
+                }
                 if (State != ClientState.Connecting) return true;
                 State = ClientState.ConnectedToMaster;
                 Log.Info($"Network: connected to the room service at {settings.ServerAddress}:{settings.ServerPort}.");
@@ -545,6 +571,17 @@ public sealed class NetworkClient : IDisposable
                 return true;
             case OpCode.JoinedRoom:
                 return HandleJoinedRoom(ref body);
+            case OpCode.HandedOver:
+            {
+                string room = body.ReadString(WireLimits.MaxRoomNameBytes);
+                string host = body.ReadString(WireLimits.MaxHostBytes);
+                int port = body.ReadUInt16();
+                string ticket = body.ReadString(WireLimits.MaxTicketBytes);
+                if (!body.IsComplete || room.Length == 0 || host.Length == 0 || port == 0 || ticket.Length == 0) return false;
+                if (State != ClientState.Joining || lastCreate == null) return true;
+                HandOver(room, host, port, ticket);
+                return true;
+            }
             case OpCode.JoinRandomFailed:
             {
                 var code = (ServiceErrorCode)body.ReadInt16();
@@ -638,6 +675,51 @@ public sealed class NetworkClient : IDisposable
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// Moves the connection to the service node that holds our room: connect there, then claim the place
+    /// (see ConnectedToMaster). The old node's connection closes quietly; failing to reach the new one is a
+    /// disconnection like any other.
+    /// </summary>
+    void HandOver(string room, string host, int port, string ticket)
+    {
+        IPEndPoint? target = null;
+        if (IPAddress.TryParse(host, out var address)) target = new IPEndPoint(address, port);
+        else
+        {
+            try
+            {
+                foreach (var a in Dns.GetHostAddresses(host))
+                    if (a.AddressFamily == AddressFamily.InterNetwork) { target = new IPEndPoint(a, port); break; }
+            }
+            catch (Exception e) when (e is SocketException or ArgumentException) { Log.Warning($"Network: cannot resolve \"{host}\": {e.Message}"); }
+        }
+        if (target == null || target.Address.AddressFamily != AddressFamily.InterNetwork)
+        {
+            State = ClientState.ConnectedToMaster;
+            Raise(JoinRandomFailed, ServiceErrorCode.NoMatchFound, $"The room's service node {host}:{port} cannot be reached.");
+            return;
+        }
+        Log.Info($"Network: the room {room} is on {target}; moving there.");
+        var old = server;
+        server = null;
+        old?.Disconnect();
+        if (boundToLoopback && !IPAddress.IsLoopback(target.Address) && !StartManager(target))
+        {
+            EndSession();
+            Raise(Disconnected, DisconnectCause.NetworkError);
+            return;
+        }
+        handover = (room, ticket);
+        handshakeSent = false;
+        server = manager!.Connect(target, WireProtocol.WriteConnectRequest());
+        sentSinceFlush = true;
+        if (server == null)
+        {
+            EndSession();
+            Raise(Disconnected, DisconnectCause.ConnectFailed);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class NetworkSystem : EngineSystem
     public NetworkClient Client => client ??= CreateClient();
 
     /// <summary>State sends per second while in a room (clamped to 1..60).</summary>
-    public float SerializationRate { get; set; } = 10f;
+    public float SerializationRate { get; set; } = 20f;
 
     /// <summary>Raised on the main thread at <see cref="SerializationRate"/> while the client is in a room.</summary>
     public event Action? SerializationTick;

@@ -9,11 +9,6 @@ sealed class RaylibInputSource : IInputSource
 {
     static readonly int[] Keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).Select(k => (int)k).ToArray();
 
-    /// <summary>A trigger pulled past this (axis from −1 at rest to 1 fully pulled) counts as its button held, for pads
-    /// that report the triggers only as axes.</summary>
-    const float TriggerPulled = 0.3f;
-    readonly bool[] triggerWasPulled = new bool[2];
-
     public void Poll(InputFrame frame)
     {
         foreach (int k in Keys)
@@ -57,8 +52,6 @@ sealed class RaylibInputSource : IInputSource
                 frame.GamepadPressed[b] = RL.IsGamepadButtonPressed(0, button);
                 frame.GamepadReleased[b] = RL.IsGamepadButtonReleased(0, button);
             }
-            TriggerAsButton(frame, 0, GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger);
-            TriggerAsButton(frame, 1, GamepadAxis.RightTrigger, GamepadButton.RightTrigger);
         }
         else
         {
@@ -67,16 +60,6 @@ sealed class RaylibInputSource : IInputSource
         }
 
         TypedText(frame);
-    }
-
-    void TriggerAsButton(InputFrame frame, int slot, GamepadAxis axis, GamepadButton button)
-    {
-        bool pulled = frame.GamepadAxes[(int)axis] > TriggerPulled;
-        int b = (int)button;
-        if (pulled && !triggerWasPulled[slot] && !frame.GamepadHeld[b]) frame.GamepadPressed[b] = true;
-        if (!pulled && triggerWasPulled[slot] && !frame.GamepadHeld[b]) frame.GamepadReleased[b] = true;
-        frame.GamepadHeld[b] |= pulled;
-        triggerWasPulled[slot] = pulled;
     }
 
     static void TypedText(InputFrame frame)

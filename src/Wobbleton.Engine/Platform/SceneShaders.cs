@@ -59,14 +59,20 @@ static class SceneShaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float t = shadowInfo.y;
             float z = p.z - shadowInfo.z;
-            float lit = step(z, texture(shadowMap, p.xy + vec2(-0.6, -0.6) * t).r)
-                      + step(z, texture(shadowMap, p.xy + vec2( 0.6, -0.6) * t).r)
-                      + step(z, texture(shadowMap, p.xy + vec2(-0.6,  0.6) * t).r)
-                      + step(z, texture(shadowMap, p.xy + vec2( 0.6,  0.6) * t).r);
+            // The four texels around the point, blended by where it lies between them: edges come out smooth
+            // rather than in texel steps.
+            vec2 st = p.xy / t - 0.5;
+            vec2 f = fract(st);
+            vec2 base = (floor(st) + 0.5) * t;
+            float a = step(z, texture(shadowMap, base).r);
+            float b = step(z, texture(shadowMap, base + vec2(t, 0.0)).r);
+            float c = step(z, texture(shadowMap, base + vec2(0.0, t)).r);
+            float d = step(z, texture(shadowMap, base + vec2(t, t)).r);
+            float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
             // Fade out towards the border of the shadowed area instead of ending in a hard line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit * 0.25, fade);
+            return mix(1.0, lit, fade);
         }
 
         // A 2 m checker with 1 m seams, box-filtered by the pixel's footprint so it never shimmers.
@@ -168,7 +174,8 @@ static class SceneShaders
                 // Clouds on a plane 600 m up, seen through the ray from the camera.
                 vec2 p = d.xz / d.y * 600.0 + wind * cloud.y;
                 vec2 q = p / 420.0;
-                float c = noise(q) * 0.55 + noise(q * 2.3 + 7.1) * 0.3 + noise(q * 5.1 + 3.7) * 0.15;
+                // Two octaves: a third costs a software rasteriser more than it shows.
+                float c = noise(q) * 0.65 + noise(q * 2.7 + 7.1) * 0.35;
                 float cover = smoothstep(1.0 - cloud.x, 1.05 - cloud.x * 0.6, c);
                 float fade = smoothstep(0.01, 0.18, d.y);
                 vec3 cloudColor = mix(vec3(0.86, 0.89, 0.94), vec3(1.0), c);

@@ -6,15 +6,15 @@ using RL = Raylib_cs.Raylib;
 namespace Wobbleton.Engine.Platform;
 
 /// <summary>
-/// Depth of the scene seen from the sun, in a square texture that covers a sphere around the part of the view
-/// nearest the camera (out to the quality's shadow distance). The sphere's centre is snapped to whole texels so
+/// Depth of the scene seen from the sun, in a square texture that covers a sphere around where the camera looks
+/// (sized by the quality's shadow distance). The sphere's centre is snapped to whole texels so
 /// shadow edges stay still while the camera glides.
 /// </summary>
 sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels along one side: 1024 over a sphere of 15 m radius gives 3 cm texels, softened by four taps;
-    /// 2048 cost a software rasteriser a third of its frame rate in clearing and filling.</summary>
-    public const int Size = 1024;
+    /// <summary>Texels along one side: 512 over a sphere of 10 m radius gives 4 cm texels, blended between neighbours, enough
+    /// for the limbs of a character; on a software rasteriser 1024 cost a fifth of the frame rate more, 2048 a half.</summary>
+    public const int Size = 512;
     /// <summary>Casters this far beyond the sphere along the light (tall props, high ledges) still cast, metres.</summary>
     const float DepthMargin = 40f;
 
@@ -41,13 +41,13 @@ sealed class ShadowMap : IDisposable
     public uint DepthTexture => depthTexture;
 
     /// <summary>
-    /// Fits the map to the view: a sphere of 0.75 <paramref name="distance"/> around the point half that distance
-    /// along the view, which holds what a third-person camera looks at and the ground between.
+    /// Fits the map to the view: a sphere of half <paramref name="distance"/> around the point 0.45 of it along the
+    /// view, which for a third-person camera is about where it looks at the ground: the fight, and the floor between.
     /// </summary>
     public void Fit(Vector3 eye, Vector3 forward, float distance, Vector3 lightDirection)
     {
-        float radius = Math.Max(1f, distance * 0.75f);
-        var centre = eye + forward * (distance * 0.5f);
+        float radius = Math.Max(1f, distance * 0.5f);
+        var centre = eye + forward * (distance * 0.45f);
 
         var rotation = MathUtil.LookRotation(lightDirection, MathF.Abs(lightDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var inverse = Quaternion.Inverse(rotation);

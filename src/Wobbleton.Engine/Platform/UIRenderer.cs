@@ -24,29 +24,32 @@ sealed class UIRenderer : IDisposable
         if (ui != null)
         {
             ui.Refresh();
-            foreach (var canvas in ui.CanvasesInDrawOrder()) DrawTree(canvas.GameObject, now);
+            foreach (var canvas in ui.CanvasesInDrawOrder()) DrawTree(canvas.GameObject, now, 1f);
         }
         font.Update(now);
         textures.EndFrame();
     }
 
-    void DrawTree(GameObject obj, double now)
+    void DrawTree(GameObject obj, double now, float alpha)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group) alpha *= group.Alpha;
+        if (alpha <= 0.002f) return;
         foreach (var c in obj.Components)
         {
             if (!c.IsActiveAndEnabled) continue;
-            if (c is Image image) DrawImage(image);
-            else if (c is Text text) DrawText(text, now);
+            if (c is Image image) DrawImage(image, alpha);
+            else if (c is Text text) DrawText(text, now, alpha);
         }
-        foreach (var child in obj.Transform.Children) DrawTree(child.GameObject, now);
+        foreach (var child in obj.Transform.Children) DrawTree(child.GameObject, now, alpha);
     }
 
     Rectangle ToRl(ScreenRect r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
 
-    void DrawImage(Image image)
+    void DrawImage(Image image, float alpha)
     {
         var color = image.DrawColor;
+        color = color with { A = color.A * alpha };
         if (color.A <= 0f) return;
         var (rect, u0, v0, u1, v1) = image.DrawnArea();
         if (rect.Width <= 0.01f || rect.Height <= 0.01f) return;
@@ -61,13 +64,14 @@ sealed class UIRenderer : IDisposable
         RL.DrawTexturePro(tex, src, ToRl(rect), Vector2.Zero, 0f, tint);
     }
 
-    void DrawText(Text text, double now)
+    void DrawText(Text text, double now, float alpha)
     {
         var value = text.Value;
         var field = text.Transform.Parent?.GameObject.GetComponent<InputField>();
         if (field != null && field.TextComponent == text && field.IsFocused && ((now - field.FocusTime) % 1.0) < 0.55) value += "|";
         if (value.Length == 0) return;
         var color = text.DrawColor;
+        color = color with { A = color.A * alpha };
         if (color.A <= 0f) return;
         var rect = text.Rect.ScreenRect;
         float pixelsPerUnit = text.Transform.LossyScale.Y;

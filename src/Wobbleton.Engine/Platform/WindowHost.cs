@@ -64,12 +64,17 @@ public static class WindowHost
         RaylibAudioBackend? audio = null;
         if (settings.Audio)
         {
-            RL.InitAudioDevice();
-            if (RL.IsAudioDeviceReady()) AudioDevice.Backend = audio = new RaylibAudioBackend();
-            else Log.Warning("No audio device; the game runs silent.");
+            if (!SoundDevices.AnyPresent(out string why)) Log.Warning($"No audio device ({why}); the game runs silent.");
+            else
+            {
+                RL.InitAudioDevice();
+                if (RL.IsAudioDeviceReady()) AudioDevice.Backend = audio = new RaylibAudioBackend();
+                else Log.Warning("No audio device; the game runs silent.");
+            }
         }
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
+        var frameRate = new FrameRateReadout { Shown = settings.ShowFrameRate };
         var clock = Stopwatch.StartNew();
         long frames = 0;
         try
@@ -92,6 +97,8 @@ public static class WindowHost
                 RL.BeginDrawing();
                 scene.Draw(world, w, h);
                 ui.Draw(world, w, h, world.Clock.UnscaledTime);
+                if (RL.IsKeyPressed(WindowSettings.FrameRateKey)) frameRate.Shown = !frameRate.Shown;
+                frameRate.Draw(w, h, dt);
                 if (last && !string.IsNullOrEmpty(settings.ScreenshotPath)) SaveScreenshot(settings.ScreenshotPath);
                 RL.EndDrawing();
                 frames++;
@@ -112,7 +119,7 @@ public static class WindowHost
                 AudioDevice.Backend = previousAudio;
                 audio.Dispose();
             }
-            if (settings.Audio && RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
+            if (audio != null && RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
             RL.CloseWindow();
         }
     }

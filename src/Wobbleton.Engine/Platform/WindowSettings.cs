@@ -37,6 +37,10 @@ public sealed class WindowSettings
 
     /// <summary>Whether to open the audio device (a silent back end is used when this is off or it fails).</summary>
     public bool Audio { get; set; } = true;
+    /// <summary>Show the frame-rate readout (frames per second and milliseconds per frame) at the bottom of the
+    /// window; <see cref="FrameRateKey"/> switches it on and off while the window runs.</summary>
+    public bool ShowFrameRate { get; set; }
+    public const Raylib_cs.KeyboardKey FrameRateKey = Raylib_cs.KeyboardKey.F3;
 
     /// <summary>Reads "WIDTHxHEIGHT" (for example "1280x720"); false and no change when it is malformed or out of 64..8192.</summary>
     public bool TryParseSize(string text)

@@ -54,11 +54,7 @@ public static class PreferenceFileFormat
         }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
-                || !format.TryGetInt32(out int version) || version != Version
-                || !root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            if (!TryReadHeader(document.RootElement, out var entries))
             {
                 problems.Add($"not a version {Version} preference file");
                 return new ParseResult(values, problems, Unreadable: true);
@@ -78,6 +74,21 @@ public static class PreferenceFileFormat
             }
         }
         return new ParseResult(values, problems, Unreadable: false);
+    }
+
+    /// <summary>Whether the root is a current preference file; its "values" object in <paramref name="entries"/>.</summary>
+    static bool TryReadHeader(JsonElement root, out JsonElement entries)
+    {
+        entries = default;
+        try
+        {
+            return root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("format", out var format) && format.ValueKind == JsonValueKind.Number
+                && format.TryGetInt32(out int version) && version == Version
+                && root.TryGetProperty("values", out entries) && entries.ValueKind == JsonValueKind.Object;
+        }
+        // Looking a name up decodes the names it passes; one with an escaped lone surrogate throws.
+        catch (InvalidOperationException) { return false; }
     }
 
     static bool TryReadEntry(JsonElement element, out PreferenceValue value)
@@ -115,7 +126,11 @@ public static class PreferenceFileFormat
     }
 
     /// <summary>A key or value cut short for a log line.</summary>
-    static string Shorten(string text) => text.Length <= 80 ? text : text[..77] + "...";
+    static string Shorten(string text)
+    {
+        text = string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)); // one log line
+        return text.Length <= 80 ? text : text[..77] + "...";
+    }
 
     static string NonFiniteName(float f) => float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity";
 

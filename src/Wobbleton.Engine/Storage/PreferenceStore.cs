@@ -199,8 +199,15 @@ public sealed class PreferenceStore : IDisposable
                 return;
         }
 
-        // Every entry is decoded before any of them is used.
-        var result = PreferenceFileFormat.Parse(read.Bytes);
+        // Every entry is decoded before any of them is used. A reader fault on a file nobody foresaw must
+        // not lock the player out on every start: it counts as an unreadable file.
+        PreferenceFileFormat.ParseResult result;
+        try { result = PreferenceFileFormat.Parse(read.Bytes); }
+        catch (Exception e)
+        {
+            SetAside(move: true, $"it could not be read: {e.GetType().Name}: {e.Message}");
+            return;
+        }
         if (result.Unreadable)
         {
             SetAside(move: true, result.Problems[0]);

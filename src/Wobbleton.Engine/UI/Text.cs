@@ -12,9 +12,11 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class Text : Graphic
 {
-    string value = "";
-    char[] pending = [];
-    int pendingLength = -1;
+    string? value = "";
+    // Text set from characters (a clock that changes every frame) is kept here and made a string only when read,
+    // so a label nobody draws (headless) costs nothing per frame.
+    char[] chars = [];
+    int charCount;
     float fontSize = 36f;
 
     public Text() { RaycastTarget = false; Color = new Color(0.196f, 0.196f, 0.196f); }
@@ -22,33 +24,19 @@ public sealed class Text : Graphic
     /// <summary>The text shown; null is taken as empty.</summary>
     public string Value
     {
-        get
-        {
-            if (pendingLength >= 0)
-            {
-                value = new string(pending, 0, pendingLength);
-                pendingLength = -1;
-            }
-            return value;
-        }
-        set
-        {
-            this.value = value ?? "";
-            pendingLength = -1;
-        }
+        get => value ??= new string(chars, 0, charCount);
+        set => this.value = value ?? "";
     }
 
-    /// <summary>
-    /// Sets the text from characters without making a string: one is made when the text is next read (drawn, say).
-    /// For labels that change every frame, such as a clock, so that a frame nobody looks at costs nothing.
-    /// </summary>
+    /// <summary>Sets the text from characters without making a string until someone reads <see cref="Value"/>.</summary>
     public void SetValue(ReadOnlySpan<char> text)
     {
-        var current = pendingLength >= 0 ? pending.AsSpan(0, pendingLength) : value.AsSpan();
-        if (text.SequenceEqual(current)) return;
-        if (pending.Length < text.Length) pending = new char[Math.Max(text.Length, 2 * pending.Length)];
-        text.CopyTo(pending);
-        pendingLength = text.Length;
+        if (value != null && text.SequenceEqual(value)) return;
+        if (value == null && text.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, 16)];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        value = null;
     }
 
     public float FontSize { get => fontSize; set => fontSize = float.IsFinite(value) ? Math.Clamp(value, 1f, 1000f) : 36f; }

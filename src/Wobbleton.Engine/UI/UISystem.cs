@@ -275,7 +275,7 @@ public sealed class UISystem : EngineSystem
             if (frame.KeysReleased[k]) ReleaseNamed(KeyPointerBase - k);
         }
         if (!frame.GamepadConnected) return;
-        foreach (var (button, names) in bindings.GamepadButtonTable)
+        foreach (var (button, names) in bindings.PadTable)
         {
             int b = (int)button;
             if ((uint)b >= InputFrame.GamepadButtonCount) continue;

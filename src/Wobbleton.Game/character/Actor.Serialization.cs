@@ -22,6 +22,9 @@ public partial class Actor : INetworkObserved
     /// <summary>States received from the owner; remote steering waits for the first.</summary>
     public int networkStatesReceived;
 
+    /// <summary>The owner's recent places and chest facings with their times, from which the copy is driven.</summary>
+    public readonly ReplicatedStates networkStates = new();
+
     /// <summary>World position of <see cref="NetworkPositionPart"/>, or the root's when the body is not set up.</summary>
     public Vector3 NetworkPlace => bodyProcessor?.tPart.GetOrNull(NetworkPositionPart)?.Position ?? Transform.Position;
 
@@ -45,6 +48,7 @@ public partial class Actor : INetworkObserved
         else Log.Warning($"{GameObject.Name} {ID}: replicated state {state} is not a character state; ignored.");
         if (MathUtil.IsFinite(place)) networkPosition = place;
         if (MathUtil.IsFinite(chestForward)) networkChestForward = chestForward;
+        if (MathUtil.IsFinite(place) && MathUtil.IsFinite(chestForward)) networkStates.Add(stream.SentAt, stream.ReceivedAt, place, chestForward);
         actorState = networkActorState;
         networkStatesReceived++;
     }

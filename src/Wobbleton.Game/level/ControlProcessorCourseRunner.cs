@@ -15,17 +15,25 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
 {
     /// <summary>A stop counts as reached this close, horizontally (metres, hips to point).</summary>
     public const float ReachedDistance = 0.6f;
-    /// <summary>How fast it runs (metres per second, measured on the course) and how long it takes to get going from a stand.</summary>
-    public const float RunSpeed = 2.2f;
-    public const float StartSeconds = 0.3f;
-    /// <summary>Seconds to spare either side of a hazard's harmless moment.</summary>
-    public const float HazardMargin = 0.1f;
     /// <summary>Seconds without getting this much closer to the next stop (metres) before a jump.</summary>
     public const float StuckSeconds = 2f;
     public const float StuckProgress = 0.3f;
+    /// <summary>How fast it runs (metres per second, measured on the course) and how long it takes to get going from a stand.</summary>
+    public const float RunSpeed = 2.2f;
+    public const float StartSeconds = 0.3f;
+    /// <summary>Running faster than this (metres per second) it keeps its pace instead of starting from a stand.</summary>
+    public const float MovingSpeed = 1f;
+    /// <summary>Share by which the pace may turn out faster (on the way in) or slower (on the way out) than reckoned.</summary>
+    public const float PaceSpread = 0.15f;
+    /// <summary>Seconds to spare either side of a hazard's harmless moment.</summary>
+    public const float HazardMargin = 0.05f;
+
+    /// <summary>Moved this far in one step (metres), the body was put somewhere else (a revival): it rejoins the route there.</summary>
+    public const float RelocatedDistance = 5f;
 
     readonly IReadOnlyList<RouteStop> stops;
     int next;
+    Vector3? lastHips;
     float bestDistance = float.MaxValue;
     float stuckTimer;
 
@@ -43,6 +51,8 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
         rawDirection = Vector3.Zero;
         Waiting = false;
         var here = Hips;
+        if (lastHips is { } last && Vector3.Distance(last, here) > RelocatedDistance) Rejoin(here);
+        lastHips = here;
         while (next < stops.Count && Horizontal(stops[next].Point - here).Length() < ReachedDistance)
         {
             if (!ClearToGo(here))
@@ -65,8 +75,8 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
 
     /// <summary>
     /// Whether leaving the stop now gets it past the stop's hazard unharmed: the hazard must stay harmless from the
-    /// earliest moment it can be in reach (at full speed) to the latest it is out of it (from a stand), reckoned
-    /// from where it stands.
+    /// earliest moment it can be in reach to the latest it is out of it, reckoned from where it stands and how fast it
+    /// goes (already running, it keeps its pace; standing, it needs a moment to get going).
     /// </summary>
     bool ClearToGo(Vector3 here)
     {
@@ -74,9 +84,26 @@ public class ControlProcessorCourseRunner : ControlProcessorComputer
         if (stop.Hazard == null) return true;
         var ahead = next + 1 < stops.Count ? NormalizeOrZero(Horizontal(stops[next + 1].Point - stop.Point)) : direction;
         float past = Vector3.Dot(Horizontal(here - stop.Point), ahead);
-        float enter = MathF.Max(0f, (stop.ReachFrom - past) / RunSpeed - HazardMargin);
-        float leave = StartSeconds + (stop.ReachTo - past) / RunSpeed + HazardMargin;
-        return stop.Hazard.ClearBetween(enter, leave);
+        float pace = Body.rPart.GetOrNull(Part.Hips) is { } hips ? Vector3.Dot(Horizontal(hips.Velocity), ahead) : 0f;
+        bool moving = pace > MovingSpeed;
+        if (!moving) pace = RunSpeed;
+        float enter = (moving ? 0f : StartSeconds / 2f) + (stop.ReachFrom - past) / (pace * (1f + PaceSpread)) - HazardMargin;
+        float leave = (moving ? 0f : StartSeconds) + (stop.ReachTo - past) / (pace * (1f - PaceSpread)) + HazardMargin;
+        return stop.Hazard.ClearBetween(MathF.Max(0f, enter), leave);
+    }
+
+    /// <summary>Picks up the route again from <paramref name="here"/>: at the nearest stop, or the one after it when the
+    /// body stands between the two.</summary>
+    void Rejoin(Vector3 here)
+    {
+        int nearest = 0;
+        for (int i = 1; i < stops.Count; i++)
+            if (Vector3.Distance(stops[i].Point, here) < Vector3.Distance(stops[nearest].Point, here)) nearest = i;
+        if (nearest + 1 < stops.Count && Vector3.Distance(here, stops[nearest + 1].Point) < Vector3.Distance(stops[nearest].Point, stops[nearest + 1].Point))
+            nearest++;
+        next = nearest;
+        bestDistance = float.MaxValue;
+        stuckTimer = 0f;
     }
 
     void Advance()

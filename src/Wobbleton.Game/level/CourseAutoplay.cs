@@ -2,13 +2,15 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Input;
 using Wobbleton.Engine.UI;
 using Wobbleton.Game.Character;
+using Wobbleton.Game.Services;
 
 namespace Wobbleton.Game.Level;
 
 /// <summary>
 /// Attract mode of a course (<c>--autoplay</c>): the local player's character is run along the course's route by
-/// the course runner, and each checkpoint's pop-up is closed after a moment. The first key or gamepad press (or a
-/// stick pushed past its dead zone) hands the character back to the player for the rest of the match.
+/// the course runner, each checkpoint's pop-up is closed after a moment and an in-house interstitial is skipped as
+/// soon as it lets itself be. The first key or gamepad press (or a stick pushed past its dead zone) hands the
+/// character back to the player for the rest of the match.
 /// </summary>
 public class CourseAutoplay : Component
 {
@@ -36,6 +38,7 @@ public class CourseAutoplay : Component
             return;
         }
         ClosePopUp();
+        SkipInterstitial();
     }
 
     void TakeOver()
@@ -69,6 +72,11 @@ public class CourseAutoplay : Component
         foreach (bool pressed in frame.GamepadPressed) if (pressed) return true;
         float dead = input.Bindings.GamepadDeadZone;
         return MathF.Abs(frame.GamepadAxes[(int)GamepadAxis.LeftX]) > dead || MathF.Abs(frame.GamepadAxes[(int)GamepadAxis.LeftY]) > dead;
+    }
+
+    static void SkipInterstitial()
+    {
+        if (GameObject.FindObjectOfType<HouseAdOverlay>() is { AdKind: HouseAdOverlay.Kind.Interstitial, CloseButton: { } skip }) skip.Click();
     }
 
     void ClosePopUp()

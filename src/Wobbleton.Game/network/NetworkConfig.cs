@@ -19,12 +19,16 @@ public static class NetworkConfig
     /// <summary>Players needed before a match starts, when a run asks for fewer than the lobby's own 4 (2 to 4).</summary>
     public static byte? StartPlayersPerRoom { get; set; }
 
+    /// <summary>Milliseconds of silence from the service after which a game counts its connection as lost.</summary>
+    public static int DisconnectTimeoutMs { get; set; } = new NetworkSettings().DisconnectTimeoutMs;
+
     /// <summary>The stored settings, without an application version yet.</summary>
     public static NetworkSettings CreateSettings() => new()
     {
         ServerAddress = ServerAddress,
         ServerPort = ServerPort,
         LocalServiceStarter = LocalServiceStarter,
+        DisconnectTimeoutMs = DisconnectTimeoutMs,
     };
 
     /// <summary>The client of the current world, made on first use; null outside a world.</summary>

@@ -1,42 +1,75 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Networking.Replication;
+using Wobbleton.Engine.Rendering;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
 
 namespace Wobbleton.Game.Network;
 
 /// <summary>
-/// Drives the copy of another player's human character: every physics step it steers the copy's stick towards
-/// the owner's last replicated place, and it replays the owner's button presses, received as remote calls, on the
-/// copy's input processor, so that the copy's own controller performs the same actions. Calls are taken only from
-/// the character's owner. It takes part in serialisation but sends nothing.
+/// Drives the copy of another player's human character: every physics step it shows the owner a moment in the past
+/// (from the owner's recent states, see <see cref="ReplicatedStates"/>), steers the copy's stick towards where the
+/// owner was going then, faces its chest the owner's way and nudges the body onto the owner's path
+/// (<see cref="CopyFollower"/>). It replays the owner's button presses, received as remote calls, on the copy's
+/// input processor, so that the copy's own controller performs the same actions. Calls are taken only from the
+/// character's owner. It takes part in serialisation but sends nothing.
 /// </summary>
 public class NetworkInputProcessorHuman : Component, INetworkObserved
 {
     /// <summary>Squared horizontal distance (m²) under which a standing copy counts as arrived and gets no stick input.</summary>
     public const float ArrivedSqrDistance = 0.1f;
 
+    /// <summary>How far ahead along the owner's velocity the stick aims, seconds: the legs lead the body as they do on the owner's game.</summary>
+    public const float SteerLead = 0.3f;
+
     public Actor? actor;
     public Vector3 lastDirection;
     /// <summary>Squared horizontal distance (m²) to the replicated place at the last step.</summary>
     public float directionSqrMagnitude;
 
-    protected override void FixedUpdate() => UpdateDirection();
+    /// <summary>Where the owner's character is shown this step, and its velocity there (m/s).</summary>
+    public Vector3 shownPlace, shownVelocity;
+
+    protected override void FixedUpdate()
+    {
+        UpdateDirection();
+        if (actor != null && actor.networkStates.Count > 0) CopyFollower.Step(actor, World.Clock.UnscaledTime, shownPlace, shownVelocity);
+    }
 
     /// <summary>
-    /// Sets the copy's stick to the horizontal offset (world, metres, not normalised) from its place to the owner's;
-    /// none once a standing copy is within √0.1 m. Nothing until the owner's first state has arrived.
+    /// Sets the copy's stick to the horizontal offset (world, metres, not normalised) from its place to where the owner
+    /// is heading at the shown moment; none once a standing copy is within √0.1 m. Nothing until the owner's first
+    /// state has arrived. The offset is written in the local camera's frame, as the stick is read, so that the copy
+    /// heads the same way in the world whichever way this player's camera looks.
     /// </summary>
     public void UpdateDirection()
     {
         if (actor?.inputProcessor is not { } input || actor.networkStatesReceived == 0) return;
-        var d = actor.networkPosition - actor.NetworkPlace;
+        Vector3 goal = actor.networkPosition;
+        if (actor.networkStates.Sample(World.Clock.UnscaledTime, out shownPlace, out shownVelocity, out var facing))
+        {
+            goal = shownPlace + shownVelocity * SteerLead;
+            actor.networkChestForward = facing;
+        }
+        var d = goal - actor.NetworkPlace;
         d.Y = 0f;
         directionSqrMagnitude = d.LengthSquared();
         input.inputDirection = directionSqrMagnitude < ArrivedSqrDistance && actor.networkActorState == Actor.ActorState.Stand
             ? Vector3.Zero
-            : d;
+            : IntoCameraFrame(d);
+    }
+
+    /// <summary>The stick deflection that the controller's turn by the camera heading brings back to world <paramref name="d"/>.</summary>
+    static Vector3 IntoCameraFrame(Vector3 d)
+    {
+        if (Camera.Main is not { } camera) return d;
+        var f = camera.Transform.Forward;
+        f.Y = 0f;
+        float length = f.Length();
+        if (length < 1e-4f) return d;
+        f /= length;
+        return new Vector3(f.Z * d.X - f.X * d.Z, 0f, f.X * d.X + f.Z * d.Z);
     }
 
     public void Write(SerializationStream stream) { }

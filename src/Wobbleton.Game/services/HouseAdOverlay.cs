@@ -39,7 +39,10 @@ public sealed class HouseAdOverlay : Component
         GameObject.DontDestroyOnLoad(canvas.GameObject);
         var root = canvas.Transform;
         UIBuilder.CreatePanel(root, "Backdrop", new Color(0.05f, 0.07f, 0.12f, 0.96f));
-        UIBuilder.CreateText(root, "Title", "Wobbleton", 120f).Rect.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1400f, 180f));
+        var title = UIBuilder.CreateText(root, "Title", "Wobbleton", 120f);
+        // The text's default colour is dark grey, which vanishes on the overlay's near-black.
+        title.Color = new Color(1f, 0.82f, 0.2f);
+        title.Rect.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1400f, 180f));
         var slogan = UIBuilder.CreateText(root, "Slogan", "Wobble, punch, throw. Last one standing wins!", 48f);
         slogan.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400f, 90f));
         slogan.Color = new Color(0.85f, 0.9f, 1f);

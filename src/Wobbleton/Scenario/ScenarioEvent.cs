@@ -18,6 +18,11 @@ public enum ScenarioEventKind
     /// <summary>A click on the interface button of that object name, as soon as it is shown and clickable
     /// (the HUD's dialogs while the game is paused, the home screen's buttons).</summary>
     Button,
+    /// <summary>A click on the interface toggle of that object name (switching it), as soon as it is shown and clickable.</summary>
+    Toggle,
+    /// <summary>The character of that id (<see cref="ScenarioEvent.Value"/>.X) is knocked out for the longest time a
+    /// character stays down (a set-up for grab and throw runs).</summary>
+    KnockOut,
 }
 
 /// <summary>One timed input of a scenario: at <see cref="Time"/> seconds of game time, do <see cref="Kind"/>.</summary>
@@ -25,4 +30,5 @@ public readonly record struct ScenarioEvent(double Time, ScenarioEventKind Kind,
 {
     public static ScenarioEvent Stick(double t, float x, float y) => new(t, ScenarioEventKind.Stick, "stick", new Vector3(x, y, 0f));
     public static ScenarioEvent Push(double t, Vector3 v) => new(t, ScenarioEventKind.Push, "push", v);
+    public static ScenarioEvent KnockOut(double t, int id) => new(t, ScenarioEventKind.KnockOut, "knockout", new Vector3(id, 0f, 0f));
 }

@@ -45,13 +45,22 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
         while (next < Events.Count && Events[next].Time <= now + 1e-9)
         {
             var e = Events[next];
-            if (e.Kind == ScenarioEventKind.Button) waitingButtons.Add(e);
+            if (e.Kind is ScenarioEventKind.Button or ScenarioEventKind.Toggle) waitingButtons.Add(e);
             else if (leadReady) Apply(lead!, e);
             else break;
             next++;
         }
         // A button is pressed once it shows; the game may be paused (game time frozen) while it waits.
-        waitingButtons.RemoveAll(static e => GameObject.Find(e.Control)?.GetComponent<Engine.UI.Button>()?.Click() == true);
+        waitingButtons.RemoveAll(static e => ClickWidget(e));
+    }
+
+    /// <summary>Clicks the named button or toggle if it is shown and clickable now.</summary>
+    static bool ClickWidget(ScenarioEvent e)
+    {
+        var target = GameObject.Find(e.Control);
+        return e.Kind == ScenarioEventKind.Toggle
+            ? target?.GetComponent<Engine.UI.Toggle>() is { IsActiveAndEnabled: true } toggle && toggle.Click()
+            : target?.GetComponent<Engine.UI.Button>()?.Click() == true;
     }
 
     public void AfterFrame(GameWorld world) { }
@@ -69,7 +78,7 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
         if (later > 0) Log.Warning($"Scenario ended with {later} events not yet due.");
         var missed = new List<string>();
         if (due > 0) missed.Add($"{due} event(s) due by {now:0.##} s never reached the player's character (none was in play)");
-        foreach (var e in waitingButtons) missed.Add($"button \"{e.Control}\" (due at {e.Time:0.##} s) was never shown");
+        foreach (var e in waitingButtons) missed.Add($"{(e.Kind == ScenarioEventKind.Toggle ? "toggle" : "button")} \"{e.Control}\" (due at {e.Time:0.##} s) was never shown");
         if (missed.Count > 0) Failure = "scenario: " + string.Join("; ", missed);
     }
 
@@ -82,8 +91,26 @@ public sealed class ScenarioInput(IReadOnlyList<ScenarioEvent> events) : IRunHoo
             if (lead.bodyProcessor?.rPart.GetOrNull(BodyProcessor.Part.Chest) is { } chest) chest.Velocity += e.Value;
             return;
         }
+        if (e.Kind == ScenarioEventKind.KnockOut)
+        {
+            KnockOut((int)e.Value.X);
+            return;
+        }
         if (GlobalManager.Instance.GameControlUI is { } scheme) ApplyToScheme(scheme, e);
         else ApplyToInput(lead.inputProcessor!, e);
+    }
+
+    /// <summary>Knocks the character of that id out for the longest time a character stays down.</summary>
+    static void KnockOut(int id)
+    {
+        foreach (var actor in Actor.actors)
+        {
+            if (actor.ID != id || actor.statusProcessor is not { } status) continue;
+            status.maxUnconsciousTime = StatusProcessor.MAXCONSTUNCONSCIOUSTIME;
+            status.healthDamage = status.maxHealth;
+            return;
+        }
+        Log.Warning($"Scenario: no character with id {id} to knock out.");
     }
 
     static void ApplyToScheme(GameControlUI scheme, ScenarioEvent e)

@@ -132,6 +132,9 @@ public sealed class ScenarioReport(string path) : IRunHook
         w.WriteNumber("chestUp", Round(a.ChestUp));
         w.WriteNumber("health", Round(a.Health));
         w.WriteNumber("stamina", Round(a.Stamina));
+        w.WriteStartArray("actions");
+        foreach (var action in a.Actions.Split(' ', StringSplitOptions.RemoveEmptyEntries)) w.WriteStringValue(action);
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 
@@ -167,10 +170,23 @@ public sealed record ScenarioSample(double Time, IReadOnlyList<ActorSample> Acto
     }
 }
 
-/// <summary>One character at one moment: world positions in metres, <see cref="ChestUp"/> the y of the chest's up axis.</summary>
+/// <summary>One character at one moment: world positions in metres, <see cref="ChestUp"/> the y of the chest's up axis,
+/// <see cref="Actions"/> the limb actions running ("punch", "kick", "headbutt", "grab", "crouch"; space-separated).</summary>
 public readonly record struct ActorSample(string Name, int Id, string State, Vector3 Root, Vector3 Chest, Vector3 Head, Vector3 Hips,
-    float ChestUp, float Health, float Stamina)
+    float ChestUp, float Health, float Stamina, string Actions = "")
 {
+    static string ActionsOf(Actor actor)
+    {
+        if (actor.controlProcessor is not { } c) return "";
+        var sb = new StringBuilder();
+        if (c.leftPunch || c.rightPunch) sb.Append("punch ");
+        if (c.leftKick || c.rightKick) sb.Append("kick ");
+        if (c.headbutt) sb.Append("headbutt ");
+        if (c.leftGrab || c.rightGrab) sb.Append("grab ");
+        if (c.duck) sb.Append("crouch ");
+        return sb.ToString().TrimEnd();
+    }
+
     public static ActorSample Of(Actor actor)
     {
         var body = actor.bodyProcessor;
@@ -178,6 +194,6 @@ public readonly record struct ActorSample(string Name, int Id, string State, Vec
         float chestUp = body?.tPart.GetOrNull(BodyProcessor.Part.Chest)?.Up.Y ?? 0f;
         return new ActorSample(actor.GameObject.Name, actor.ID, actor.actorState.ToString(), actor.Transform.Position,
             At(BodyProcessor.Part.Chest), At(BodyProcessor.Part.Head), At(BodyProcessor.Part.Hips), chestUp,
-            actor.statusProcessor?.health ?? 0f, actor.statusProcessor?.stamina ?? 0f);
+            actor.statusProcessor?.health ?? 0f, actor.statusProcessor?.stamina ?? 0f, ActionsOf(actor));
     }
 }

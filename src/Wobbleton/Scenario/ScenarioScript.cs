@@ -11,7 +11,7 @@ public sealed class ScenarioFormatException(string message) : Exception(message)
 /// <summary>
 /// Reads a scenario: a JSON array of timed events on game time, such as
 /// <c>{"t": 0.5, "stick": [0, 1]}</c>, <c>{"t": 4, "down": "jump"}</c>, <c>{"t": 4.2, "up": "jump"}</c>,
-/// <c>{"t": 5, "click": "attack"}</c>, <c>{"t": 2, "push": [150, 0, 0]}</c> and <c>{"t": 6, "button": "Button(CloseAdsTip)"}</c>. Events come back sorted by time
+/// <c>{"t": 5, "click": "attack"}</c>, <c>{"t": 2, "push": [150, 0, 0]}</c> and <c>{"t": 6, "button": "Button(CloseAdsTip)"}</c>, <c>{"t": 1, "toggle": "Toggle (Consent)"}</c>. Events come back sorted by time
 /// (events of equal time keep their file order).
 /// </summary>
 public static class ScenarioScript
@@ -85,19 +85,28 @@ public static class ScenarioScript
                 "down" => Named(t, ScenarioEventKind.Down, property.Value, AllControls, where, "down"),
                 "up" => Named(t, ScenarioEventKind.Up, property.Value, AllControls, where, "up"),
                 "click" => Named(t, ScenarioEventKind.Click, property.Value, AllControls, where, "click"),
-                "button" => ButtonName(t, property.Value, where),
-                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button or push)"),
+                "button" => WidgetName(t, ScenarioEventKind.Button, property.Value, where, "button"),
+                "toggle" => WidgetName(t, ScenarioEventKind.Toggle, property.Value, where, "toggle"),
+                "knockout" => KnockOut(t, property.Value, where),
+                _ => throw new ScenarioFormatException($"{where}: unknown action \"{property.Name}\" (expected stick, down, up, click, button, toggle, push or knockout)"),
             };
         }
-        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button or push)");
+        return found ?? throw new ScenarioFormatException($"{where}: has no action (stick, down, up, click, button, toggle, push or knockout)");
     }
 
-    static ScenarioEvent ButtonName(double t, JsonElement value, string where)
+    static ScenarioEvent KnockOut(double t, JsonElement value, string where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int id) || id < 0 || id > 100_000)
+            throw new ScenarioFormatException($"{where}: \"knockout\" must be a character's id (a whole number from 0)");
+        return ScenarioEvent.KnockOut(t, id);
+    }
+
+    static ScenarioEvent WidgetName(double t, ScenarioEventKind kind, JsonElement value, string where, string action)
     {
         var name = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (string.IsNullOrWhiteSpace(name) || name.Length > 200)
-            throw new ScenarioFormatException($"{where}: \"button\" must be the name of a button object");
-        return new ScenarioEvent(t, ScenarioEventKind.Button, name, Vector3.Zero);
+            throw new ScenarioFormatException($"{where}: \"{action}\" must be the name of a {action} object");
+        return new ScenarioEvent(t, kind, name, Vector3.Zero);
     }
 
     static ScenarioEvent Stick(double t, JsonElement value, string where)

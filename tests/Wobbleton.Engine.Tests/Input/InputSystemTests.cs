@@ -32,6 +32,27 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void A_pulled_trigger_counts_as_its_button_once_past_the_threshold()
+    {
+        using var world = new GameWorld();
+        var input = world.GetSystem<InputSystem>().Scripted;
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, InputSystem.TriggerPulled - 0.05f);
+        world.RunFrame(0.016f);
+        Assert.False(InputFacade.GetGamepadButton(GamepadButton.RightTrigger));
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        world.RunFrame(0.016f);
+        Assert.True(InputFacade.GetGamepadButtonDown(GamepadButton.RightTrigger) && InputFacade.GetGamepadButton(GamepadButton.RightTrigger));
+        world.RunFrame(0.016f);
+        Assert.True(InputFacade.GetGamepadButton(GamepadButton.RightTrigger));
+        Assert.False(InputFacade.GetGamepadButtonDown(GamepadButton.RightTrigger));
+        Assert.False(InputFacade.GetGamepadButton(GamepadButton.LeftTrigger));
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, -1f);
+        world.RunFrame(0.016f);
+        Assert.True(InputFacade.GetGamepadButtonUp(GamepadButton.RightTrigger));
+        Assert.False(InputFacade.GetGamepadButton(GamepadButton.RightTrigger));
+    }
+
+    [Fact]
     public void Held_keys_stay_held_until_released()
     {
         using var world = new GameWorld();

@@ -1,6 +1,7 @@
 using System.Text;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Storage;
+using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Engine.Tests.Storage;
 
@@ -78,6 +79,10 @@ public sealed class PreferenceStoreTests : IDisposable
             { "truncated JSON", valid[..(valid.Length / 2)] },
             { "empty file", [] },
             { "JSON of another shape", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+            { "deep nesting", Encoding.UTF8.GetBytes("{\"format\": 1, \"values\": {\"a\": " + new string('[', 5000) + new string(']', 5000) + "}}") },
+            { "oversize", [.. valid, .. new byte[5 << 20]] },
+            { "invalid UTF-8 between entries", [.. valid[..^3], 0xFF, .. valid[^3..]] },
+            { "lone surrogate in a name beside the format", Encoding.UTF8.GetBytes("{\"\\ud800format\": 1, \"values\": {}}") },
         };
     }
 
@@ -105,6 +110,62 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(written.Problems);
         using var again = Reopen();
         Assert.Equal(10, again.GetInt("MG_Coins"));
+    }
+
+    [Theory]
+    [InlineData("directory")]
+    [InlineData("fifo")]
+    public void Something_other_than_a_file_is_moved_aside_without_being_opened(string what)
+    {
+        if (what == "directory") Directory.CreateDirectory(Path.Combine(PrefFile, "inside"));
+        else if (!UnixFiles.TryMakeFifo(PrefFile)) return;
+
+        using (var store = Reopen())
+        {
+            Assert.NotNull(store.SetAsidePath);
+            Assert.False(File.Exists(PrefFile) || Directory.Exists(PrefFile));
+            store.SetInt("MG_Coins", 3);
+            Assert.True(store.Save());
+        }
+        Assert.Equal(3, Reopen().GetInt("MG_Coins"));
+    }
+
+    /// <summary>Texts are decoded when the file is read, so a bad one costs its own entry and nothing else.</summary>
+    [Theory]
+    [InlineData("an invalid UTF-8 byte in a text", "\"MG_NickName\": { \"string\": \"Pl\xFFyer\" }")]
+    [InlineData("an escaped lone surrogate in a text", "\"MG_NickName\": { \"string\": \"Pl\\ud800yer\" }")]
+    [InlineData("an escaped lone surrogate in a key", "\"MG_\\udfffNickName\": { \"string\": \"Player\" }")]
+    [InlineData("an escaped lone surrogate in a non-finite float", "\"MG_NickName\": { \"float\": \"\\ud83d\" }")]
+    public void A_text_that_cannot_be_decoded_costs_only_its_entry(string what, string badEntry)
+    {
+        // Latin-1 keeps the \xFF as one byte 0xFF: invalid UTF-8.
+        var bytes = Encoding.Latin1.GetBytes($$"""{ "format": 1, "values": { "MG_Coins": { "int": 300 }, {{badEntry}} } }""");
+        File.WriteAllBytes(PrefFile, bytes);
+        using (var store = Reopen())
+        {
+            Assert.Equal(300, store.GetInt("MG_Coins"));
+            Assert.Equal("fallback", store.GetString("MG_NickName", "fallback"));
+            Assert.Equal(1, store.Count);
+            Assert.Equal(bytes, File.ReadAllBytes(store.SetAsidePath!));
+            Assert.True(store.Save(), what);
+        }
+        var written = PreferenceFileFormat.Parse(File.ReadAllBytes(PrefFile));
+        Assert.Empty(written.Problems);
+        Assert.Equal(300, written.Values["MG_Coins"].Int);
+    }
+
+    [Fact]
+    public void A_read_only_file_is_read_and_replaced_by_the_next_save()
+    {
+        File.WriteAllBytes(PrefFile, PreferenceFileFormat.Serialize([new("MG_Coins", PreferenceValue.Of(300))]));
+        File.SetAttributes(PrefFile, FileAttributes.ReadOnly);
+        using (var store = Reopen())
+        {
+            Assert.Equal(300, store.GetInt("MG_Coins"));
+            store.SetInt("MG_Coins", 301);
+            Assert.True(store.Save());
+        }
+        Assert.Equal(301, Reopen().GetInt("MG_Coins"));
     }
 
     [Fact]

@@ -35,12 +35,23 @@ public class ScenarioScriptTests
     [InlineData("[{\"t\": 1, \"down\": \"dance\"}]", "\"leftGrab\"")]
     [InlineData("[{\"t\": 1, \"click\": \"dance\"}]", "\"attack\"")]
     [InlineData("[{\"t\": 1, \"fly\": true}]", "unknown action")]
+    [InlineData("[{\"t\": 1, \"toggle\": 5}]", "name of a toggle object")]
+    [InlineData("[{\"t\": 1, \"knockout\": \"idle\"}]", "character's id")]
+    [InlineData("[{\"t\": 1, \"knockout\": -2}]", "character's id")]
     [InlineData("[{\"t\": 1, \"down\": \"jump\", \"up\": \"jump\"}]", "more than one")]
     [InlineData("[{\"t\": 1, ", "not valid JSON")]
     public void Malformed_input_is_a_clear_error(string json, string reason)
     {
         var e = Assert.Throws<ScenarioFormatException>(() => ScenarioScript.Parse(json));
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void A_toggle_event_names_the_toggle_to_switch()
+    {
+        var events = ScenarioScript.Parse("""[{"t": 1, "button": "Button (Accept)"}, {"t": 0.5, "toggle": "Toggle (Accept)"}]""");
+        Assert.Equal((ScenarioEventKind.Toggle, "Toggle (Accept)"), (events[0].Kind, events[0].Control));
+        Assert.Equal(ScenarioEventKind.Button, events[1].Kind);
     }
 
     [Fact]

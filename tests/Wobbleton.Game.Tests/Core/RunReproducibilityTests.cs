@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Wobbleton.Game.Tests.Core;
@@ -9,8 +8,6 @@ namespace Wobbleton.Game.Tests.Core;
 /// </summary>
 public class RunReproducibilityTests
 {
-    static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
-
     [Fact]
     public void Two_processes_with_the_same_seed_report_the_same_gym_run()
     {
@@ -19,7 +16,8 @@ public class RunReproducibilityTests
         {
             // Side by side, so that the two also compete for the machine.
             var runs = new[] { StartGym(scratch, "a"), StartGym(scratch, "b") };
-            foreach (var (process, _) in runs) Finish(process);
+            foreach (var (process, _) in runs)
+                using (process) Assert.Equal(0, process.WaitForExit());
 
             var first = SimulationPart(runs[0].report);
             var second = SimulationPart(runs[1].report);
@@ -29,41 +27,12 @@ public class RunReproducibilityTests
         finally { scratch.Delete(recursive: true); }
     }
 
-    static (Process process, string report) StartGym(DirectoryInfo scratch, string name)
+    static (RunnerProcess process, string report) StartGym(DirectoryInfo scratch, string name)
     {
         string report = Path.Combine(scratch.FullName, name + ".json");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "Wobbleton.dll"), "--headless", "--scene", "Gym", "--seconds", "2",
-            "--seed", "4", "--report", report, "--profile", Path.Combine(scratch.FullName, name + "-profile"),
-        })
-            info.ArgumentList.Add(arg);
-        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
-        // Drain both pipes so that a chatty run cannot block on a full one.
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var process = RunnerProcess.Start("--headless", "--scene", "Gym", "--seconds", "2", "--seed", "4", "--report", report,
+            "--profile", Path.Combine(scratch.FullName, name + "-profile"));
         return (process, report);
-    }
-
-    static void Finish(Process process)
-    {
-        using (process)
-        {
-            if (!process.WaitForExit(RunLimit))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail($"the game did not finish within {RunLimit.TotalSeconds} s");
-            }
-            Assert.Equal(0, process.ExitCode);
-        }
     }
 
     /// <summary>The report's samples and step count, exactly as written; the wall-clock figures are left out.</summary>

@@ -253,7 +253,7 @@ public class ComplexControlSchemeTests
             input.TapKey(KeyCode.F1);
             match.Frames(2);
             Assert.True(match.Complex.controlsOverlay.IsShown);
-            Assert.Contains("Left hand grab", match.Complex.controlsOverlay.Columns[0]);
+            Assert.Contains("Left hand grab", string.Join("\n", match.Complex.controlsOverlay.Columns));
             match.Complex.Release();
         }
         Assert.Equal(KeyBindings.CreateDefault().Keys[KeyCode.Q], table.Keys[KeyCode.Q]);

@@ -4,6 +4,7 @@ using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Profile;
+using Wobbleton.Game.Tests.Character;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Tests.Match;
@@ -11,14 +12,6 @@ namespace Wobbleton.Game.Tests.Match;
 /// <summary>The single-player course played headless as a match.</summary>
 public class CourseMatchTests
 {
-    /// <summary>Moves every body part of the character by the same offset (world metres), as if carried there.</summary>
-    static void Carry(Actor actor, Vector3 offset)
-    {
-        var moved = new HashSet<Engine.Physics.Rigidbody>();
-        foreach (var (_, body) in actor.bodyProcessor!.rPart)
-            if (moved.Add(body)) body.Position += offset;
-    }
-
     [Fact]
     public void Carrying_the_lead_through_the_end_point_shows_rank_1_and_stores_the_time()
     {
@@ -28,13 +21,13 @@ public class CourseMatchTests
         GameStateInfoUI.ResultsShown += OnResults;
         try
         {
-            // The match leaves its start after 15 s; only then does the HUD hear of the finish.
-            game.Seconds(15.5);
+            // The match is under way as soon as the lead exists; only then does the HUD hear of the finish.
+            game.Seconds(1);
             var lead = Actor.leadActor!;
             Assert.Equal(EGameState.InGame, GlobalManager.Instance.GameState);
             var endPoint = GameObject.Find("EndPoint")!.Transform.Position;
             var hips = lead.bodyProcessor!.tPart[BodyProcessor.Part.Hips].Position;
-            Carry(lead, new Vector3(endPoint.X - hips.X, endPoint.Y - 0.2f - hips.Y, endPoint.Z - hips.Z));
+            BodyCarry.Carry(lead, new Vector3(endPoint.X - hips.X, endPoint.Y - 0.2f - hips.Y, endPoint.Z - hips.Z));
             int frames = game.RunUntil(() => ranks.Count > 0, 60 * 2);
             Assert.True(frames >= 0, "no results after reaching the end point");
             Assert.Equal([1], ranks);

@@ -4,6 +4,7 @@ using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Services;
+using Wobbleton.Game.Tests.Character;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Tests.Match;
@@ -26,12 +27,6 @@ public class RevivalTests
         match.Lead.actorState = Actor.ActorState.Dead;
         SharedRandom.InitState(SeedDrawing(drawOffers));
         match.Hud.ShowIsRevival();
-    }
-
-    /// <summary>Moves every body part of the character by the same offset (world metres).</summary>
-    static void Carry(Actor actor, System.Numerics.Vector3 offset)
-    {
-        foreach (var body in actor.bodyProcessor!.rPart.Select(p => p.Value).Distinct()) body.Position += offset;
     }
 
     [Fact]
@@ -103,7 +98,7 @@ public class RevivalTests
         var lead = match.Lead;
         var spawns = match.Manager.GetGameStateSystem()!.SpawnPositions.Select(t => t.Position).ToList();
         // The body lies far below the floor, where a kill zone would be.
-        Carry(lead, new System.Numerics.Vector3(3f, -20f, 5f));
+        BodyCarry.Carry(lead, new System.Numerics.Vector3(3f, -20f, 5f));
         lead.statusProcessor!.health = 0f;
         lead.statusProcessor.canDie = true;
         Die(match);

@@ -64,10 +64,13 @@ public class StatusBarTests
         Assert.False(bar.textName!.GameObject.ActiveSelf);
         Assert.False(bar.imageCountry!.GameObject.ActiveSelf);
         Assert.Equal(PlayerHud.HudName, bar.Transform.Parent!.Name);
-        // It follows the head, not the root that stays where the character was made.
+        // It follows the head, not the root that stays where the character was made, and hangs beside the chest
+        // (to the camera's right) instead of across the head.
         var head = lead.bodyProcessor!.tPart.GetOrNull(BodyProcessor.Part.Head)!;
-        Assert.Equal(head.Position.X, bar.FollowedPoint().X, 0.001f);
-        Assert.Equal(head.Position.Z, bar.FollowedPoint().Z, 0.001f);
+        Assert.Equal(head.Position.X + bar.offset.X, bar.FollowedPoint().X, 0.001f);
+        Assert.Equal(head.Position.Z + bar.offset.Z, bar.FollowedPoint().Z, 0.001f);
+        Assert.True(Vector3.Dot(bar.offset, Camera.Main!.Transform.Right) > 0.3f, $"offset {bar.offset}");
+        Assert.True(bar.offset.Y < head.Position.Y - lead.Transform.Position.Y, $"offset {bar.offset} reaches the head");
     }
 
     [Theory]

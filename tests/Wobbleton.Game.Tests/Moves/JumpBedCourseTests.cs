@@ -4,6 +4,7 @@ using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Level;
+using Wobbleton.Game.Tests.Character;
 using Wobbleton.Scenario;
 using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 
@@ -35,9 +36,7 @@ public class JumpBedCourseTests
         var lead = Actor.leadActor!;
         var hips = lead.bodyProcessor!.tPart[Part.Hips].Position;
         var offset = new Vector3(x - hips.X, 0f, 13.5f - hips.Z);
-        var moved = new HashSet<Rigidbody>();
-        foreach (var (_, body) in lead.bodyProcessor.rPart)
-            if (moved.Add(body)) body.Position += offset;
+        BodyCarry.Carry(lead, offset);
         game.Seconds(1);
         return lead;
     }

@@ -170,4 +170,53 @@ public sealed class MGUserDataControllerTests : IDisposable
         MGUserDataController.AddGameFinishCount();
         Assert.Equal(2, MGUserDataController.GetGameFinishCount());
     }
+
+    /// <summary>Values only a hand-edited or damaged file holds read as the defaults, so the character still comes out.</summary>
+    [Fact]
+    public void Absurd_stored_values_read_as_the_defaults()
+    {
+        profile.Store.SetInt("MG_EquipedSkinID", -5);
+        profile.Store.SetInt("MG_SelectedSkinID", 40);
+        profile.Store.SetString("MG_SettingCountryCode", new string('Z', 300));
+        profile.Store.SetString("MG_SettingCountryCodeAutoSelect", "zz");
+        profile.Store.SetFloat("MG_PassTime", float.NaN);
+        profile.Store.SetInt("MG_GameQualityVSync", 7);
+        profile.Store.SetInt("MG_ControlIndexForAutoSelect", -1);
+        profile.Store.SetInt("MG_ShowTutorialStep", -3);
+
+        Assert.Equal(1, MGUserDataController.GetEquipedSkinID());
+        Assert.Equal(1, MGUserDataController.GetSelectedSkinID());
+        Assert.Equal("us", MGUserDataController.GetSettingCountryCode());
+        Assert.Equal("us", MGUserDataController.GetSettingCountryCodeAutoSelect());
+        Assert.Equal(0f, MGUserDataController.GetPassTime());
+        Assert.Equal(0, MGUserDataController.GetGameQualityVSync());
+        Assert.Equal(0, MGUserDataController.GetControlIndexForAutoSelect());
+        Assert.Equal(0, MGUserDataController.GetShowTutorialStep());
+        MGUserDataController.SetPassTime(50f);
+        Assert.Equal(50f, MGUserDataController.GetPassTime());
+        // The limits themselves are fine.
+        profile.Store.SetInt("MG_EquipedSkinID", MGUserDataController.skinTotalNum);
+        Assert.Equal(MGUserDataController.skinTotalNum, MGUserDataController.GetEquipedSkinID());
+    }
+
+    [Theory]
+    [InlineData(300, false)]
+    [InlineData(MGUserDataController.MaxNickNameBytes, true)]
+    [InlineData(MGUserDataController.MaxNickNameBytes + 1, false)]
+    public void A_nickname_too_long_to_send_is_replaced_by_a_fresh_default(int bytes, bool kept)
+    {
+        var stored = new string('N', bytes);
+        profile.Store.SetString("MG_NickName", stored);
+        var name = MGUserDataController.GetNickName();
+        if (kept) Assert.Equal(stored, name);
+        else Assert.Matches("^Player[1-9][0-9]{0,2}$", name);
+        Assert.Equal(name, profile.Store.GetString("MG_NickName"));
+    }
+
+    [Fact]
+    public void A_nickname_with_control_characters_is_replaced()
+    {
+        profile.Store.SetString("MG_NickName", "Ann\nBo\u0000");
+        Assert.Matches("^Player[1-9][0-9]{0,2}$", MGUserDataController.GetNickName());
+    }
 }

@@ -23,7 +23,7 @@ readonly record struct InstantiateMessage(int ViewId, string PrefabPath, byte Gr
 /// 4 floats rotation (x, y, z, w), value list instantiation data.</item>
 /// <item>Destroy (reliable): int view id.</item>
 /// <item>Call (reliable): int view id, string method name, value list arguments.</item>
-/// <item>State (unreliable): int sequence, then to the end of the message at most
+/// <item>State (unreliable): int sequence, float the owner's clock in seconds when it was sent, then to the end of the message at most
 /// <see cref="ReplicationLimits.MaxStateEntries"/> entries of int view id, 16-bit length and that many bytes of the
 /// view's observed components' stream.</item>
 /// </list>
@@ -78,14 +78,15 @@ static class ReplicationMessages
     }
 
     /// <summary>Starts a state message; entries follow with <see cref="AddStateEntry"/> up to the end of the message.</summary>
-    public static void BeginState(WireWriter w, int sequence)
+    public static void BeginState(WireWriter w, int sequence, float sentAt)
     {
         w.Reset();
         w.WriteByte((byte)ReplicationKind.State);
         w.WriteInt32(sequence);
+        w.WriteSingle(sentAt);
     }
 
-    public const int StateHeaderBytes = 5;
+    public const int StateHeaderBytes = 9;
 
     /// <summary>Bytes one entry adds to a state message.</summary>
     public static int StateEntryBytes(int streamLength) => 4 + 2 + streamLength;

@@ -36,6 +36,7 @@ public sealed class ReplicationSystem : EngineSystem
     int nextLocalId;
     int stateSequence;
     long dropped;
+    long stateBytesSent;
     long refused;
 
     /// <summary>Networked objects this peer knows in the room (its own and the copies).</summary>
@@ -43,6 +44,9 @@ public sealed class ReplicationSystem : EngineSystem
 
     /// <summary>Replication messages dropped as malformed, over a bound, unknown or from a peer without the right.</summary>
     public long DroppedMessages => dropped;
+
+    /// <summary>Bytes of state messages this peer has handed to the client, before the service's and the transport's headers.</summary>
+    public long StateBytesSent => stateBytesSent;
 
     /// <summary>Remote calls that arrived well-formed but that their handlers refused: the sender had no right to them.</summary>
     public long RefusedCalls => Interlocked.Read(ref refused);
@@ -386,7 +390,8 @@ public sealed class ReplicationSystem : EngineSystem
     void HandleState(int sender, ref WireReader body)
     {
         int sequence = body.ReadInt32();
-        if (body.Failed) { Drop(sender, "malformed state"); return; }
+        float sentAt = body.ReadSingle();
+        if (body.Failed || !float.IsFinite(sentAt)) { Drop(sender, "malformed state"); return; }
         // Unreliable messages may overtake each other; an older state must not undo a newer one.
         if (lastStateSequence.TryGetValue(sender, out int last) && sequence - last <= 0) return;
         lastStateSequence[sender] = sequence;
@@ -401,7 +406,7 @@ public sealed class ReplicationSystem : EngineSystem
                 Drop(sender, $"state for {view}, which it does not own");
                 continue;
             }
-            stream.BeginRead(data);
+            stream.BeginRead(data, sentAt, World.Clock.UnscaledTime);
             foreach (var observed in view.Observed) observed.Read(stream);
             if (stream.Failed) Drop(sender, $"state for {view} shorter than its components read");
         }
@@ -411,7 +416,8 @@ public sealed class ReplicationSystem : EngineSystem
     {
         var c = client;
         if (c is not { InRoom: true } || c.OfflineMode) return;
-        ReplicationMessages.BeginState(writer, ++stateSequence);
+        float sentAt = (float)World.Clock.UnscaledTime;
+        ReplicationMessages.BeginState(writer, ++stateSequence, sentAt);
         int entries = 0;
         foreach (var view in views.Values)
         {
@@ -426,14 +432,19 @@ public sealed class ReplicationSystem : EngineSystem
             if (entries == ReplicationLimits.MaxStateEntries
                 || writer.Length + ReplicationMessages.StateEntryBytes(stream.Length) > ReplicationLimits.StateMessageBudgetBytes)
             {
-                c.SendToOthers(writer.Written, reliable: false);
-                ReplicationMessages.BeginState(writer, ++stateSequence);
+                SendState(c);
+                ReplicationMessages.BeginState(writer, ++stateSequence, sentAt);
                 entries = 0;
             }
             ReplicationMessages.AddStateEntry(writer, view.ViewId, stream.Written);
             entries++;
         }
-        if (entries > 0) c.SendToOthers(writer.Written, reliable: false);
+        if (entries > 0) SendState(c);
+    }
+
+    void SendState(NetworkClient c)
+    {
+        if (c.SendToOthers(writer.Written, reliable: false)) stateBytesSent += writer.Length;
     }
 
     /// <summary>A handler refused a call (see <see cref="RemoteCallInfo.Refuse"/>): counted; the first from each sender in a room is logged.</summary>

@@ -33,14 +33,23 @@ public sealed class SerializationStream
     /// <summary>Empties the stream for an owner's writers.</summary>
     public void BeginWrite()
     {
+        SentAt = ReceivedAt = 0;
         IsWriting = true;
         Failed = false;
         length = position = 0;
     }
 
+    /// <summary>The owner's clock (seconds) when it sent the state being read; 0 while writing.</summary>
+    public double SentAt { get; private set; }
+
+    /// <summary>This peer's unscaled clock (seconds) when the state being read arrived; 0 while writing.</summary>
+    public double ReceivedAt { get; private set; }
+
     /// <summary>Loads what an owner sent, for the copy's readers; more than the limit fails the stream.</summary>
-    public void BeginRead(ReadOnlySpan<byte> received)
+    public void BeginRead(ReadOnlySpan<byte> received, double sentAt = 0, double receivedAt = 0)
     {
+        SentAt = sentAt;
+        ReceivedAt = receivedAt;
         IsWriting = false;
         Failed = received.Length > buffer.Length;
         length = Failed ? 0 : received.Length;

@@ -16,6 +16,8 @@ public enum OpCode : byte
     Relay = 8,
     /// <summary>Join a random open room that fits, or create one with the given options, in one step.</summary>
     JoinOrCreateRoom = 9,
+    /// <summary>Take the place another service node held in this node's room for the client (after a hand-over).</summary>
+    ClaimRoom = 10,
 
     ConnectedToMaster = 64,
     JoinedRoom = 65,
@@ -28,13 +30,15 @@ public enum OpCode : byte
     RelayReceived = 72,
     LeftRoom = 73,
     OperationFailed = 74,
+    /// <summary>The room found for a join-or-create lives on another service node: reconnect there and claim the place.</summary>
+    HandedOver = 75,
 }
 
 /// <summary>Helpers over <see cref="OpCode"/>.</summary>
 public static class OpCodes
 {
-    public static bool IsOperation(OpCode op) => op is >= OpCode.Connect and <= OpCode.JoinOrCreateRoom;
-    public static bool IsNotification(OpCode op) => op is >= OpCode.ConnectedToMaster and <= OpCode.OperationFailed;
+    public static bool IsOperation(OpCode op) => op is >= OpCode.Connect and <= OpCode.ClaimRoom;
+    public static bool IsNotification(OpCode op) => op is >= OpCode.ConnectedToMaster and <= OpCode.HandedOver;
 }
 
 /// <summary>Who a relayed message goes to.</summary>

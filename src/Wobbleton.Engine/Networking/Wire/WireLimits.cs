@@ -19,6 +19,12 @@ public static class WireLimits
     public const int MaxRoomNameBytes = 64;
     public const int MaxMessageTextBytes = 256;
 
+    /// <summary>A service node's host name or address, as handed to a client that must reconnect there.</summary>
+    public const int MaxHostBytes = 253;
+
+    /// <summary>The one-time ticket that lets a handed-over client take its held place.</summary>
+    public const int MaxTicketBytes = 64;
+
     public const int MaxKeyBytes = 32;
     public const int MaxStringValueBytes = 256;
     public const int MaxBlobValueBytes = 1024;

@@ -13,6 +13,7 @@ namespace Wobbleton.Engine.Networking.Wire;
 /// <item>SetPlayerProperties: table changes (always the sender's own player).</item>
 /// <item>Relay: byte <see cref="RelayTarget"/>, int target player, payload to the end.</item>
 /// <item>JoinOrCreateRoom: as JoinRandomRoom, then as CreateRoom (the room made when none fits).</item>
+/// <item>ClaimRoom: string room name, string ticket, then as CreateRoom (used when the room is not made yet).</item>
 /// <item>ConnectedToMaster, LeftRoom: nothing.</item>
 /// <item>JoinedRoom: string room name, int own player number, int master, byte max players, byte flags,
 /// table room properties, byte player count, per player: int number, table properties.</item>
@@ -21,6 +22,7 @@ namespace Wobbleton.Engine.Networking.Wire;
 /// <item>RoomPropertiesChanged: int sender, byte flags, table changes. PlayerPropertiesChanged: int player, table changes.</item>
 /// <item>MasterClientSwitched: int new master. RelayReceived: int sender, payload to the end.</item>
 /// <item>OperationFailed: byte op code, short code, string text.</item>
+/// <item>HandedOver: string room name, string node host, ushort node port, string ticket.</item>
 /// </list>
 /// </summary>
 public static class WireMessages
@@ -48,6 +50,26 @@ public static class WireMessages
         w.WriteByte(maxPlayers);
         w.WriteByte((byte)flags);
         PropertyCodec.Write(w, properties);
+    }
+
+    public static void ClaimRoom(WireWriter w, string roomName, string ticket, byte maxPlayers, RoomFlags flags,
+        IReadOnlyDictionary<string, object?> properties)
+    {
+        w.Begin(OpCode.ClaimRoom);
+        w.WriteString(roomName, WireLimits.MaxRoomNameBytes);
+        w.WriteString(ticket, WireLimits.MaxTicketBytes);
+        w.WriteByte(maxPlayers);
+        w.WriteByte((byte)flags);
+        PropertyCodec.Write(w, properties);
+    }
+
+    public static void HandedOver(WireWriter w, string roomName, string host, int port, string ticket)
+    {
+        w.Begin(OpCode.HandedOver);
+        w.WriteString(roomName, WireLimits.MaxRoomNameBytes);
+        w.WriteString(host, WireLimits.MaxHostBytes);
+        w.WriteUInt16((ushort)port);
+        w.WriteString(ticket, WireLimits.MaxTicketBytes);
     }
 
     public static void JoinRoom(WireWriter w, string roomName)

@@ -20,7 +20,7 @@ namespace Wobbleton.Game.Content.Scenes;
 /// stretch as the player arrives, so that they meet the player instead of using up the checkpoints and fans
 /// ahead. World metres; deck tops are at y = 0 unless noted.
 /// </summary>
-public sealed class CourseScene : IContentProvider
+public sealed partial class CourseScene : IContentProvider
 {
     public const string Name = "Test";
     public const string KillTag = "HelperKill";
@@ -247,7 +247,7 @@ public sealed class CourseScene : IContentProvider
         hub.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Cylinder, Size = new Vector3(0.8f, 1.2f, 0.8f), Color = EdgeColor });
         var arm = new GameObject(name + " Arm", hub.Transform);
         arm.Transform.LocalPosition = new Vector3(0f, 0f, ArmLength / 2f);
-        var armSize = new Vector3(0.4f, 0.4f, ArmLength);
+        var armSize = new Vector3(0.4f, 0.3f, ArmLength);
         arm.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         arm.AddComponent(new BoxCollider { Size = armSize });
         arm.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = armSize, Color = new Color(0.9f, 0.3f, 0.25f) });
@@ -293,85 +293,5 @@ public sealed class CourseScene : IContentProvider
         var ramp = Block("Ramp (Road)", ground, new Vector3(DeckWidth / 2f + run / 2f, RoadTop / 2f - 0.2f, 2f), new Vector3(length, 0.4f, 4f), EdgeColor);
         // Rolled about z so that it climbs towards −x.
         ramp.Transform.Rotation = MathUtil.Euler(0f, 0f, -MathF.Atan2(rise, run) * MathUtil.Rad2Deg);
-    }
-
-    /// <summary>The bots of each stretch, brought on when the player reaches its gate (the checkpoint or fan before it), a
-    /// few metres ahead and facing the player, with nothing between them and the player that they could use up.</summary>
-    static void Bots()
-    {
-        var stretches = new (float gateZ, float gateY, Vector3 spot)[]
-        {
-            (41f, 0f, new Vector3(-3f, 0f, 44.5f)),     // the fan hall, past fan 1, short of fan 2
-            (100f, 0f, new Vector3(-3f, 0f, 106f)),     // the climb deck
-            (120f, 1.4f, new Vector3(-2f, 1.4f, 127f)), // the upper deck, short of the second bed
-            (146f, 1.4f, new Vector3(-2f, 1.4f, 154f)), // the finish deck, short of the end point
-        };
-        for (int i = 0; i < stretches.Length; i++)
-        {
-            var (gateZ, gateY, spot) = stretches[i];
-            int id = FirstBotId + i;
-            var gate = new GameObject("BotGate " + (i + 1));
-            gate.Transform.Position = new Vector3(0f, gateY + 1.5f, gateZ);
-            gate.AddComponent(new BoxCollider { Size = new Vector3(DeckWidth, 3f, 0.6f), IsTrigger = true });
-            gate.AddComponent(new LeadGate { opened = () => SpawnBot(spot, id) });
-        }
-    }
-
-    /// <summary>A bot at <paramref name="spot"/> facing back down the course, with its head and status bar.</summary>
-    public static Actor? SpawnBot(Vector3 spot, int id)
-    {
-        var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
-        if (prefab == null) return null;
-        var facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * CharacterTuning.SpawnRotation;
-        var bot = prefab.Instantiate(spot, facingBack, root =>
-        {
-            if (root.GetComponent<Actor>() is not { } actor) return;
-            actor._ID = id;
-            actor._controledBy = Actor.ControledTypes.AI;
-        });
-        var botActor = bot.GetComponent<Actor>();
-        botActor?.bodyProcessor?.SetUpHeadTransform();
-        botActor?.bodyProcessor?.SetupRenderers();
-        botActor?.AttachStatusBar();
-        return botActor;
-    }
-
-    /// <summary>
-    /// The way through: over the first plank, through the fan hall between blows, over the bridge between the arms' passes,
-    /// up the ramp, over the second plank and through the end point. Before each hazard the runner stops until its moment.
-    /// </summary>
-    static void Route(FanLogic[] fans, PropellerRotate[] propellers)
-    {
-        var route = new GameObject("CourseRoute").AddComponent<CourseRoute>();
-        var stops = route.stops;
-        void To(float x, float y, float z) => stops.Add(new RouteStop(new Vector3(x, y, z)));
-        // Wait `before` metres short of a hazard whose reach runs from nearZ to farZ along the course.
-        void Before(ICourseHazard hazard, float nearZ, float farZ, float before)
-            => stops.Add(new RouteStop(new Vector3(0f, 0f, nearZ - before), hazard, before, farZ - nearZ + before));
-
-        To(PlankX, 0f, 10f);
-        To(PlankX, 0f, 17.5f);
-        To(PlankX, 0f, 26.5f);
-        // A body reaches about half a metre ahead of its hips and trails as far behind.
-        foreach (var fan in fans)
-        {
-            float z = fan.Transform.Position.Z;
-            Before(fan, z - FanDepth / 2f - 0.5f, z + FanDepth / 2f + 0.5f, before: 1f);
-        }
-        To(0f, 0f, 61f);
-        foreach (var propeller in propellers)
-        {
-            float z = propeller.Transform.Position.Z;
-            Before(propeller, z - 0.5f, z + 0.5f, before: 1.5f);
-            To(0f, 0f, z + 1.5f);
-        }
-        To(0f, 0f, 98f);
-        To(DeckWidth / 2f - 1.5f, 0f, 104f);
-        To(DeckWidth / 2f - 1.5f, 1.4f, 115f);
-        To(PlankX, 1.4f, 122f);
-        To(PlankX, 1.4f, 133.5f);
-        To(PlankX, 1.4f, 141.5f);
-        To(0f, 1.4f, 150f);
-        To(0f, 1.4f, 166f);
     }
 }

@@ -12,7 +12,7 @@ namespace Wobbleton.Game.Content.Scenes;
 /// <summary>
 /// "Gym": test ground for the character, reached only by name. A large flat floor at height 0, one spawn point
 /// with the player facing +z and the camera looking along +z, an idle second character 1.2 m ahead of the player facing
-/// back, a 1.5 m ledge to the +x side and a kill zone to the −x side, and the match's controls and HUD. World metres throughout.
+/// back, a 1.5 m ledge to the +x side and a kill zone to the −x side, and the match's controls. World metres throughout.
 /// </summary>
 public sealed class GymScene : IContentProvider
 {
@@ -73,8 +73,9 @@ public sealed class GymScene : IContentProvider
 
         GymView.Build(floor, ledge, kill);
         GymBots.Bake();
-        // The match's interface, so the Gym is played with the same on-screen, key, mouse and pad controls.
-        MatchCanvas.Build();
+        // The match's controls, so the Gym is played with the same on-screen, key, mouse and pad controls. No HUD: the
+        // Gym has no match to time or end, and its clock would write a new label every frame.
+        MatchCanvas.Build(withHud: false);
 
         // Asked-for bots take the idle character's place, so that the player is the one they come for.
         GymBots.Place(LaunchOptions.Bots);

@@ -36,7 +36,8 @@ public static class Scenery
             float beyond = HillNear + (float)random.NextDouble() * (HillFar - HillNear);
             var at = EdgePoint(centre, halfExtent, direction, beyond);
             float width = 70f + (float)random.NextDouble() * 90f;
-            float height = 25f + (float)random.NextDouble() * 45f;
+            // Low enough that the sky shows above them from a floor high over the plain.
+            float height = 18f + (float)random.NextDouble() * 27f;
             Shape(root, "Hill", PrimitiveMesh.Sphere, new Vector3(at.X, groundY, at.Y), new Vector3(width, height * 2f, width * 0.8f), HillColours[i % HillColours.Length]);
         }
 

@@ -51,7 +51,7 @@ public static class PersonalDataPage
         foreach (var (name, bytes) in Files(folder))
         {
             html.Append("<tr><td>").Append(Escape(name)).Append("</td><td>").Append(bytes.ToString(CultureInfo.InvariantCulture)).Append(" bytes</td><td>")
-                .Append(Escape(FileMeanings.TryGetValue(name, out var meaning) ? meaning : "")).Append("</td></tr>\n");
+                .Append(Escape(Meaning(name))).Append("</td></tr>\n");
         }
         html.Append("</table>\n</body></html>\n");
         return html.ToString();
@@ -86,6 +86,13 @@ public static class PersonalDataPage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         found.Sort(static (a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         return found;
+    }
+
+    static string Meaning(string name)
+    {
+        if (FileMeanings.TryGetValue(name, out var meaning)) return meaning;
+        int aside = name.IndexOf(PlayerFile.SetAsideMarker, StringComparison.Ordinal);
+        return aside > 0 ? $"a damaged {name[..aside]} the game set aside and no longer reads; yours to keep or delete" : "";
     }
 
     static string OnOff(bool on) => on ? "on" : "off";

@@ -150,7 +150,11 @@ public partial class GameStateInfoUI : IUserInterface
         {
             useTime += Time.DeltaTime;
             useTimeSpan = ToUseTimeSpan(useTime);
-            if (textTime != null) textTime.SetValue(clockText.AsSpan(0, FormatUseTime(useTimeSpan, clockText)));
+            if (textTime != null)
+            {
+                Span<char> clock = stackalloc char[16];
+                textTime.SetValue(clock[..FormatUseTime(useTimeSpan, clock)]);
+            }
         }
 
         if (globalManager.GameState == EGameState.GamePause && Time.TimeScale == 0f && !isStartWatchingRevival)
@@ -177,42 +181,32 @@ public partial class GameStateInfoUI : IUserInterface
     /// </summary>
     public static string FormatUseTime(TimeSpan span)
     {
-        Span<char> text = stackalloc char[ClockTextLength];
-        return new string(text[..FormatUseTime(span, text)]);
+        Span<char> clock = stackalloc char[16];
+        return new string(clock[..FormatUseTime(span, clock)]);
     }
 
-    /// <summary>The clock label written into <paramref name="text"/> without allocating; returns its length.</summary>
-    public static int FormatUseTime(TimeSpan span, Span<char> text)
+    /// <summary>The clock label written into <paramref name="into"/> (at least 16 characters); the count written. Allocates nothing.</summary>
+    public static int FormatUseTime(TimeSpan span, Span<char> into)
     {
-        var c = CultureInfo.InvariantCulture;
-        int n = 0;
-        void Two(int value, Span<char> to)
-        {
-            value.TryFormat(to[n..], out int written, "D2", c);
-            n += written;
-        }
-        if (span.TotalHours >= 1)
-        {
-            Two((int)span.TotalHours, text);
-            text[n++] = ':';
-            Two(span.Minutes, text);
-            text[n++] = ':';
-            Two(span.Seconds, text);
-            return n;
-        }
-        Two(span.Minutes, text);
-        text[n++] = ':';
-        Two(span.Seconds, text);
-        text[n++] = ':';
+        bool hours = span.TotalHours >= 1;
+        int first = hours ? Math.Min(99, (int)span.TotalHours) : span.Minutes;
+        int second = hours ? span.Minutes : span.Seconds;
         int ms = span.Milliseconds;
-        Two(ms >= 100 ? ms / 10 : ms, text);
+        int third = hours ? span.Seconds : ms >= 100 ? ms / 10 : ms;
+        int n = 0;
+        Two(first, into, ref n);
+        into[n++] = ':';
+        Two(second, into, ref n);
+        into[n++] = ':';
+        Two(third, into, ref n);
         return n;
+
+        static void Two(int value, Span<char> into, ref int n)
+        {
+            into[n++] = (char)('0' + value / 10 % 10);
+            into[n++] = (char)('0' + value % 10);
+        }
     }
-
-    /// <summary>Room for the longest clock label (hours of any count).</summary>
-    const int ClockTextLength = 24;
-
-    readonly char[] clockText = new char[ClockTextLength];
 
     // ---- kills ----
 

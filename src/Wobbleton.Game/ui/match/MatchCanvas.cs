@@ -22,17 +22,19 @@ public static class MatchCanvas
     static readonly Color Stop = new(0.9f, 0.35f, 0.3f);
     static readonly Color Neutral = new(0.85f, 0.88f, 0.95f);
 
-    /// <summary>Builds the canvas in the current world and returns it.</summary>
-    public static GameObject Build()
+    /// <summary>Builds the canvas in the current world and returns it; without <paramref name="withHud"/> it holds the controls only.</summary>
+    public static GameObject Build(bool withHud = true)
     {
         var canvas = UIBuilder.CreateCanvas().GameObject;
-        UIBuilder.RectOf(UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform)).Stretch();
+        var plates = UIBuilder.CreateObject(PlayerHud.HudName, canvas.Transform);
+        UIBuilder.RectOf(plates).Stretch();
+        plates.AddComponent<NamePlateLayout>();
         var stick = UIBuilder.CreateJoystick(canvas.Transform, GameControlUI.JoystickName, 340f);
         Centre(stick.GameObject, new Vector2(0f, 0f), new Vector2(290f, 290f), new Vector2(340f, 340f));
         BuildSimpleControls(canvas.Transform);
         BuildComplexControls(canvas.Transform);
         BuildTipNode(canvas.Transform);
-        BuildHud(canvas.Transform);
+        if (withHud) BuildHud(canvas.Transform);
         ControlsOverlay.Build(canvas.Transform);
         return canvas;
     }
@@ -179,7 +181,7 @@ public static class MatchCanvas
         var badge = UIBuilder.CreateImage(victory.Transform, "Image(VictoryAddCoinBg)", Gold, UIBuilder.CircleSprite);
         badge.RaycastTarget = false;
         badge.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(90f, 90f));
-        Text(badge.Transform, "Text (Coins)", "+", 60f, Color.White).Rect.Stretch();
+        Text(badge.Transform, "Text (Coins)", "+", 34f, Color.White).Rect.Stretch();
         Button(victory.Transform, "Button(WatchVictory)", "Video: more coins", Gold, new Vector2(0.5f, 0f), new Vector2(0f, -420f), new Vector2(480f, 100f));
 
         var defeat = Text(node, "Text (TitleDefeat)", "Defeated", 110f, Stop);

@@ -17,6 +17,10 @@ namespace Wobbleton.Game.Ui.Match;
 /// generic "Player" name or a name from their drawn country, other peers' characters their own; the local
 /// player's bar shows neither. The first few bots of a match to start take the generic names
 /// (<see cref="PlayerXXXNameCount"/>, drawn once per match after <see cref="UInit"/>).
+/// Another character's bar shrinks with distance (full size within <see cref="FullSizeDistance"/>) and fades out
+/// between <see cref="FadeStart"/> and <see cref="FadeEnd"/>; the player's own bar is smaller and hangs beside the
+/// character's chest. No bar is drawn until it has reached its character on screen, nor while its point is behind
+/// the camera; <see cref="NamePlateLayout"/> hides bars that would overlap.
 /// </summary>
 public class PlayerHud : Component, IActorStatusBar
 {
@@ -30,6 +34,17 @@ public class PlayerHud : Component, IActorStatusBar
     public const float OtherTrail = 0.5f;
     /// <summary>Real seconds between two looks for a missing "Hud", so a scene without one is not logged every frame.</summary>
     public const float HudRetrySeconds = 1f;
+    /// <summary>Metres from the camera within which another character's bar is drawn at full size; beyond it shrinks
+    /// with distance down to <see cref="SmallestScale"/>.</summary>
+    public const float FullSizeDistance = 9f;
+    public const float SmallestScale = 0.45f;
+    /// <summary>Metres from the camera over which another character's bar fades out; beyond the end it is hidden.</summary>
+    public const float FadeStart = 24f, FadeEnd = 34f;
+    /// <summary>A bar is first drawn once it is this close to its point on screen (pixels), so it never flies in from a corner.</summary>
+    public const float SettledPixels = 30f;
+    /// <summary>The player's own bar: its scale, and its place beside the chest (metres: right of the body, above the feet).</summary>
+    public const float OwnScale = 0.8f;
+    public static readonly Vector3 OwnOffset = new(0.4f, 1.15f, 0f);
 
     /// <summary>How many bots of this match get a generic "Player" name; −1 until drawn (0 to 4).</summary>
     public static int PlayerXXXNameCount = -1;
@@ -50,6 +65,16 @@ public class PlayerHud : Component, IActorStatusBar
     Transform? head;
     float headRestHeight;
     float nextHudLook;
+    CanvasGroup? group;
+    bool settled;
+    float depth = float.MaxValue;
+
+    /// <summary>How visible the bar would be by its distance alone (0 to 1), before <see cref="NamePlateLayout"/> decides.</summary>
+    public float PlateAlpha { get; private set; }
+    /// <summary>Set by the layout: 1 while nothing covers the bar's place, fading to 0 when something does.</summary>
+    public float Uncovered { get; set; } = 1f;
+    /// <summary>Sort key of the layout: the player's own bar first, then the nearest.</summary>
+    public float Priority => actor != null && actor.IsHumanMine ? float.MinValue : depth;
 
     /// <summary>Starts the per-match counters afresh: the generic-name count is drawn again by the next bar.</summary>
     public static void UInit()
@@ -76,6 +101,8 @@ public class PlayerHud : Component, IActorStatusBar
         textName = Child<Text>(NameTextPath);
         imageCountry = Child<Image>(CountryImagePath);
         Transform.LocalScale = Vector3.One;
+        group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
     }
 
     T? Child<T>(string path) where T : class
@@ -94,6 +121,7 @@ public class PlayerHud : Component, IActorStatusBar
             {
                 textName?.GameObject.SetActive(false);
                 imageCountry?.GameObject.SetActive(false);
+                if (actor.IsHumanMine) PlaceBesideOwnCharacter();
             }
             else if (actor.ControledBy == Actor.ControledTypes.AI)
             {
@@ -129,6 +157,15 @@ public class PlayerHud : Component, IActorStatusBar
         headRestHeight = Math.Max(0f, head.Position.Y - target.Position.Y);
     }
 
+    /// <summary>The own bar hangs by its left edge beside the chest, so it never covers the head.</summary>
+    void PlaceBesideOwnCharacter()
+    {
+        var right = Camera.Main is { } cam ? MathUtil.NormalizedOrZero(cam.Transform.Right with { Y = 0f }) : Vector3.UnitX;
+        if (right == Vector3.Zero) right = Vector3.UnitX;
+        offset = right * OwnOffset.X + new Vector3(0f, OwnOffset.Y, 0f);
+        if (GetComponent<RectTransform>() is { } rect) rect.Pivot = new Vector2(0f, 0.5f);
+    }
+
     /// <summary>The world point the bar is drawn over (metres).</summary>
     public Vector3 FollowedPoint()
     {
@@ -156,6 +193,7 @@ public class PlayerHud : Component, IActorStatusBar
         var goal = camera.WorldToScreenPoint(FollowedPoint());
         bool own = actor != null && actor.IsHumanMine;
         Transform.Position += (goal - Transform.Position) * (own ? OwnTrail : OtherTrail);
+        UpdateLook(goal, own);
         if (actor == null) return;
         if (!own && actor.actorState == Actor.ActorState.Dead)
         {
@@ -165,6 +203,58 @@ public class PlayerHud : Component, IActorStatusBar
         if (actor.statusProcessor is not { } status) return;
         if (healthFill != null) healthFill.FillAmount = Share(status.health, status.maxHealth);
         if (staminaFill != null) staminaFill.FillAmount = Share(status.stamina, status.maxStamina);
+    }
+
+    /// <summary>Size and visibility by distance; a bar that has not yet reached its point, or whose point is behind
+    /// the camera or too far away, is not drawn.</summary>
+    void UpdateLook(Vector3 goal, bool own)
+    {
+        depth = goal.Z;
+        var gap = new Vector2(goal.X - Transform.Position.X, goal.Y - Transform.Position.Y);
+        if (gap.LengthSquared() < SettledPixels * SettledPixels) settled = true;
+        float scale, alpha;
+        if (own) { scale = OwnScale; alpha = 1f; }
+        else
+        {
+            scale = Math.Clamp(FullSizeDistance / Math.Max(depth, 1e-3f), SmallestScale, 1f);
+            alpha = 1f - MathUtil.InverseLerp(FadeStart, FadeEnd, depth);
+        }
+        if (depth < BehindCamera || !settled) alpha = 0f;
+        PlateAlpha = alpha;
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
+        ApplyAlpha();
+    }
+
+    /// <summary>Points nearer than this in front of the camera (metres), or behind it, carry no bar.</summary>
+    const float BehindCamera = 0.3f;
+
+    /// <summary>Draws the bar at its distance's opacity times what the layout allows.</summary>
+    public void ApplyAlpha()
+    {
+        if (group != null) group.Alpha = PlateAlpha * Uncovered;
+    }
+
+    /// <summary>The bar's screen rectangle with its name and flag, where shown (pixels, bottom-left origin).</summary>
+    public ScreenRect PlateRect()
+    {
+        var rect = GetComponent<RectTransform>()?.ScreenRect ?? default;
+        foreach (var part in (ReadOnlySpan<Graphic?>)[textName, imageCountry])
+        {
+            if (part == null || !part.GameObject.ActiveInHierarchy) continue;
+            if (part is Text t && t.Value.Length == 0) continue;
+            var r = part.Rect.ScreenRect;
+            if (part is Text text) r = TextExtent(text, r);
+            rect = ScreenRect.FromCorners(Vector2.Min(rect.Min, r.Min), Vector2.Max(rect.Max, r.Max));
+        }
+        return rect;
+    }
+
+    /// <summary>A centred name's rectangle shrunk to about the width its letters take (0.55 of the font size each).</summary>
+    static ScreenRect TextExtent(Text text, ScreenRect r)
+    {
+        float pixelsPerUnit = text.Transform.LossyScale.Y;
+        float width = Math.Min(r.Width, text.Value.Length * text.FontSize * 0.55f * pixelsPerUnit);
+        return new ScreenRect(r.X + (r.Width - width) * 0.5f, r.Y, width, r.Height);
     }
 
     /// <summary>A bar's fill: <paramref name="value"/> of <paramref name="max"/>, 0 to 1 (stamina may run into debt below 0).</summary>
