@@ -19,7 +19,7 @@ public static class Program
           --max-peers N    connected clients allowed at once (default 5000).
           --max-rooms N    rooms allowed at once (default 2500).
           --shards N       sockets sharing the port, each with its own network thread
-                           (default one per four cores, at most 8).
+                           (default 1; try one per four cores for thousands of players).
           --redis HOST:PORT  share rooms and matchmaking with the other service nodes that use this
                            Redis server (a cluster); players who reach any node meet.
           --node-id NAME   this node's name in the cluster (default: random); unique per process.
@@ -32,7 +32,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var options = new RoomServiceOptions { Shards = RoomServiceOptions.DefaultServerShards };
+        var options = new RoomServiceOptions();
         if (!TryParse(args, options, out bool help, out string? error))
         {
             Console.Error.WriteLine(error);

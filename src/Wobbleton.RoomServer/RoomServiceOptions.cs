@@ -15,12 +15,10 @@ public sealed class RoomServiceOptions
 
     public int MaxPeers { get; set; } = 5000;
 
-    /// <summary>Sockets sharing the port, each with its own LiteNetLib logic thread (1 to 64). One suits a handful
-    /// of players; the stand-alone server takes one per four cores.</summary>
+    /// <summary>Sockets sharing the port, each with its own LiteNetLib logic thread (1 to 64). Several spread the
+    /// sending over cores; on an overloaded machine they queue what one socket would have dropped (at 2000 rooms
+    /// the slowest relays waited over a second instead of being lost), so one stays the default.</summary>
     public int Shards { get; set; } = 1;
-
-    /// <summary>The stand-alone server's number of sockets on this machine: one per four cores, 1 to 8.</summary>
-    public static int DefaultServerShards => Math.Clamp(Environment.ProcessorCount / 4, 1, 8);
     public int MaxRooms { get; set; } = 2500;
 
     /// <summary>Messages per second a peer may send on average before its messages are dropped.</summary>

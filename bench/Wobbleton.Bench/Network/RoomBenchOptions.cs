@@ -12,7 +12,7 @@ sealed class RoomBenchOptions
           --threads N          threads driving the simulated peers (default: cores - 4, at least 2)
           --warmup N           seconds of traffic before measuring (default 5)
           --seconds N          seconds measured (default 20)
-          --shards N           the service's sockets sharing its port (default: the server's own default)
+          --shards N           the service's sockets sharing its port (default 1)
           --in-process         run the service in this process (its CPU is then not told apart)
         """;
 

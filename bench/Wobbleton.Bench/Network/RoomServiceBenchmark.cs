@@ -33,7 +33,7 @@ public sealed class RoomServiceBenchmark : IBenchmark
     {
         output.WriteLine($"{options.Rooms} rooms x {options.PeersPerRoom} peers, {options.RateHz} Hz {(options.Reliable ? "reliable" : "unreliable")} relays, " +
                          $"{options.Threads} client threads, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
-                         $"service sockets: {options.Shards?.ToString() ?? $"default ({RoomServer.RoomServiceOptions.DefaultServerShards})"}");
+                         $"service sockets: {options.Shards ?? 1}");
 
         int port = FreeUdpPort();
         using var server = ServiceHost.Start(options, port, output);

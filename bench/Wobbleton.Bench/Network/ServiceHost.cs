@@ -37,7 +37,7 @@ sealed class ServiceHost : IDisposable
             host.inProcess = new RoomService(new RoomServiceOptions
             {
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
-                Shards = options.Shards ?? RoomServiceOptions.DefaultServerShards,
+                Shards = options.Shards ?? 1,
             });
             if (host.inProcess.Start()) return host;
             output.WriteLine("could not start the in-process service");
