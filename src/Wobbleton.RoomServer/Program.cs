@@ -10,7 +10,8 @@ public static class Program
     const string Usage = """
         Wobbleton room service.
 
-        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--shards N]
+        Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--max-pending-per-address N]
+                                    [--shards N]
                                     [--redis HOST:PORT [--node-id NAME] [--advertise HOST[:PORT]]] [--quiet] [--help]
 
           --port N         UDP port to listen on (default 7777; 0 picks a free port).
@@ -20,6 +21,9 @@ public static class Program
           --max-rooms N    rooms allowed at once (default 2500).
           --shards N       sockets sharing the port, each with its own network thread
                            (default 1; try one per four cores for thousands of players).
+          --max-pending-per-address N
+                           connections from one address that may wait for their handshake at once
+                           (default 32; further requests from it are refused until some finish).
           --redis HOST:PORT  share rooms and matchmaking with the other service nodes that use this
                            Redis server (a cluster); players who reach any node meet.
           --node-id NAME   this node's name in the cluster (default: random); unique per process.
@@ -98,6 +102,11 @@ public static class Program
                 case "--shards":
                     if (!int.TryParse(value, out int shards) || shards is < 1 or > 64) { error = $"--shards needs a number from 1 to 64, not \"{value}\"."; return false; }
                     options.Shards = shards;
+                    i++;
+                    break;
+                case "--max-pending-per-address":
+                    if (!int.TryParse(value, out int pending) || pending < 1) { error = $"--max-pending-per-address needs a positive number, not \"{value}\"."; return false; }
+                    options.MaxPendingPerAddress = pending;
                     i++;
                     break;
                 case "--redis":

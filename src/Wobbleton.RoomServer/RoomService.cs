@@ -23,13 +23,17 @@ public sealed partial class RoomService : IDisposable
 {
     readonly RoomServiceOptions options;
     readonly ShardedTransport transport;
-    /// <summary>Connected peers by <see cref="PeerKey"/> (a manager's peer ids are its own).</summary>
-    readonly Dictionary<long, ServicePeer> peers = new();
+    // By object, not by the transport's peer id: the transport hands an id out again as soon as it drops a peer,
+    // which can be before its disconnection reaches the service.
+    readonly HashSet<ServicePeer> peers = new();
     IRoomDirectory directory = new InMemoryRoomDirectory();
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
     readonly Stopwatch clock = new();
     readonly List<ServicePeer> scratch = new();
+    readonly SpoofedReconnectFilter spoofFilter = new();
+    readonly PendingHandshakes pending = new();
+    readonly QuietLog quietLog;
     Thread? thread;
     volatile bool running;
     int eventsThisPoll;
@@ -41,7 +45,11 @@ public sealed partial class RoomService : IDisposable
     public RoomService(RoomServiceOptions? options = null)
     {
         this.options = options ?? new RoomServiceOptions();
-        transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), Math.Max(500, this.options.DisconnectTimeoutMs));
+        TransportLog.Install();
+        Stats.SpoofedReconnectCount = () => spoofFilter.Dropped;
+        quietLog = new QuietLog(() => clock.Elapsed.TotalSeconds, this.options.StatsIntervalSeconds > 0 ? this.options.StatsIntervalSeconds : 10, silent: !this.options.LogEvents);
+        // One filter for every socket: a client's endpoint always lands on the same socket, and the filter's maps are concurrent.
+        transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), spoofFilter, Math.Max(500, this.options.DisconnectTimeoutMs));
     }
 
     public ServiceStats Stats { get; } = new();
@@ -108,6 +116,7 @@ public sealed partial class RoomService : IDisposable
         thread = null;
         transport.Stop(notifyPeers);
         peers.Clear();
+        pending.Clear();
         // Without a notice to the peers the node behaves as if its machine died: the cluster finds out by expiry.
         directory.Close(clean: notifyPeers);
         Stats.PeerCount = 0;
@@ -136,7 +145,7 @@ public sealed partial class RoomService : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"Room service: unexpected failure, carrying on: {e}");
+                quietLog.Error("failure", $"Room service: unexpected failure, carrying on: {e}");
             }
             // Busy: go straight back for more. Idle: give the core away for a moment.
             if (eventsThisPoll > 0) { eventsThisPoll = 0; Thread.Yield(); }
@@ -146,39 +155,72 @@ public sealed partial class RoomService : IDisposable
 
     // ---- connections ----
 
-    void OnConnectionRequest(LiteConnectionRequest request)
+    /// <summary>
+    /// Takes a connection only while the service has room: under the peer cap (counting connections still in their
+    /// handshake), and under the caps of waiting handshakes per address and in all. A connection is registered the
+    /// moment it is accepted, so a burst of requests cannot overshoot the caps before the transport reports it.
+    /// </summary>
+    void OnConnectionRequest(LiteConnectionRequest request, int shard)
     {
         if (!WireProtocol.IsValidConnectRequest(request.Data.GetRemainingBytesSpan()))
         {
-            Stats.Rejected();
-            request.Reject(WireProtocol.WriteDisconnectReason(DisconnectCause.ProtocolMismatch));
+            Reject(request, DisconnectCause.ProtocolMismatch);
             return;
         }
         if (peers.Count >= options.MaxPeers)
         {
-            Stats.Rejected();
-            request.Reject(WireProtocol.WriteDisconnectReason(DisconnectCause.ServiceFull));
+            Reject(request, DisconnectCause.ServiceFull);
             return;
         }
-        request.Accept();
+        uint address = ServicePeer.AddressOf(request.RemoteEndPoint);
+        if (pending.From(address) >= options.MaxPendingPerAddress)
+        {
+            Stats.HandshakeCapped();
+            Reject(request, DisconnectCause.ServiceFull);
+            return;
+        }
+        if (pending.Count >= options.MaxPendingTotal && pending.Oldest() is { } oldest)
+        {
+            Stats.HandshakeEvicted();
+            Disconnect(oldest, DisconnectCause.HandshakeTimeout);
+        }
+        var connection = request.Accept();
+        if (connection != null) Register(connection, shard);
     }
 
-    static long PeerKey(int shard, LiteNetPeer connection) => (long)shard << 32 | (uint)connection.Id;
-
-    void OnPeerConnected(LiteNetPeer connection, int shard)
+    void Reject(LiteConnectionRequest request, DisconnectCause cause)
     {
+        Stats.Rejected();
+        request.Reject(WireProtocol.WriteDisconnectReason(cause));
+    }
+
+    void Register(LiteNetPeer connection, int shard)
+    {
+        // The transport hands back the connection it already has when the request repeats a live one.
+        if (connection.Tag is ServicePeer) return;
         double now = Now;
         var peer = new ServicePeer(connection, shard, now, FloodGuard.Full(options, now));
         connection.Tag = peer;
-        peers[PeerKey(shard, connection)] = peer;
+        peers.Add(peer);
+        pending.Add(peer);
+        peer.SessionToken = spoofFilter.Open(connection);
         Stats.PeerCount = peers.Count;
+    }
+
+    void OnPeerConnected(LiteNetPeer connection, int shard)
+    {
+        if (connection.Tag is not ServicePeer peer) return;
+        WireMessages.SessionToken(writer, peer.SessionToken);
+        Send(peer, writer, DeliveryMethod.ReliableOrdered);
         if (options.LogEvents) Log.Info($"Room service: {peer.Label} connected from {connection}.");
     }
 
     void OnPeerDisconnected(LiteNetPeer connection, int shard, DisconnectInfo info)
     {
-        if (connection.Tag is not ServicePeer peer || !peers.Remove(PeerKey(shard, connection))) return;
+        if (connection.Tag is not ServicePeer peer || !peers.Remove(peer)) return;
         connection.Tag = null;
+        pending.Remove(peer);
+        spoofFilter.Close(connection, peer.SessionToken);
         if (peer.Room != null) Leave(peer, tellLeaver: false);
         Stats.PeerCount = peers.Count;
         if (options.LogEvents) Log.Info($"Room service: peer {connection.Id} disconnected ({info.Reason}).");
@@ -188,7 +230,9 @@ public sealed partial class RoomService : IDisposable
     {
         if (peer.Closing) return;
         peer.Closing = true;
-        if (options.LogEvents || cause == DisconnectCause.Flooding) Log.Warning($"Room service: disconnecting {peer.Label}: {cause}.");
+        pending.Remove(peer);
+        if (options.LogEvents) Log.Warning($"Room service: disconnecting {peer.Label}: {cause}.");
+        else if (cause == DisconnectCause.Flooding) quietLog.Warning("flood", $"Room service: disconnecting {peer.Label}: {cause}.");
         transport.Disconnect(peer.Shard, peer.Connection, WireProtocol.WriteDisconnectReason(cause));
     }
 
@@ -196,21 +240,21 @@ public sealed partial class RoomService : IDisposable
     {
         nextHousekeeping = now + 0.25;
         directory.Tick(peers.Count);
-        scratch.Clear();
-        foreach (var peer in peers.Values)
-            if (peer.Stage == PeerStage.Handshake && now - peer.ConnectedAt > options.HandshakeTimeoutSeconds) scratch.Add(peer);
-        foreach (var peer in scratch) Disconnect(peer, DisconnectCause.HandshakeTimeout);
-        scratch.Clear();
+        while (pending.Oldest() is { } waiting && now - waiting.ConnectedAt > options.HandshakeTimeoutSeconds)
+            Disconnect(waiting, DisconnectCause.HandshakeTimeout);
+        spoofFilter.Trim();
 
         if (now >= nextStats)
         {
             double span = options.StatsIntervalSeconds;
             nextStats = now + span;
             long received = Stats.MessagesReceived, sent = Stats.MessagesSent;
-            Log.Info($"Room service stats: peers={Stats.Peers} rooms={Stats.Rooms} " +
+            Log.Info($"Room service stats: peers={Stats.Peers} (handshaking={pending.Count}) rooms={Stats.Rooms} " +
                      $"in={(received - statsReceived) / span:0}/s out={(sent - statsSent) / span:0}/s " +
                      $"dropped={Stats.Dropped} (malformed={Stats.Malformed} throttled={Stats.Throttled} relay={Stats.RelayDropped}) " +
-                     $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections}{directory.Describe()}");
+                     $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections} " +
+                     $"(handshake-cap={Stats.HandshakeCaps} evicted={Stats.HandshakeEvictions}) spoofed-reconnects={Stats.SpoofedReconnects} " +
+                     $"refused-ops={Stats.RefusedOperations} quiet-lines={quietLog.Suppressed}{directory.Describe()}");
             statsReceived = received;
             statsSent = sent;
         }
@@ -248,7 +292,7 @@ public sealed partial class RoomService : IDisposable
         {
             // A message must never take the service down; count it with the malformed ones.
             Stats.MalformedMessage();
-            Log.Error($"Room service: message from {peer.Label} failed: {e}");
+            quietLog.Error("message", $"Room service: message from {peer.Label} failed: {e}");
         }
     }
 
@@ -264,6 +308,7 @@ public sealed partial class RoomService : IDisposable
                 if (peer.Stage != PeerStage.Handshake) return Refuse(peer, op, ServiceErrorCode.OutOfOrder, "Already connected.");
                 peer.AppVersion = version;
                 peer.Stage = PeerStage.AtMaster;
+                pending.Remove(peer);
                 WireMessages.ConnectedToMaster(writer);
                 Send(peer, writer, DeliveryMethod.ReliableOrdered);
                 return true;
@@ -479,20 +524,20 @@ public sealed partial class RoomService : IDisposable
         }
         catch (Exception e)
         {
-            Log.Warning($"Room service: could not send to {to.Label}: {e.Message}");
+            quietLog.Warning("send", $"Room service: could not send to {to.Label}: {e.Message}");
         }
     }
 
     /// <summary>Keeps LiteNetLib's callback interface off the service's public face.</summary>
     sealed class Listener(RoomService service, int shard) : ILiteNetEventListener
     {
-        public void OnConnectionRequest(LiteConnectionRequest request) => service.OnConnectionRequest(request);
+        public void OnConnectionRequest(LiteConnectionRequest request) => service.OnConnectionRequest(request, shard);
         public void OnPeerConnected(LiteNetPeer peer) => service.OnPeerConnected(peer, shard);
         public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) => service.OnPeerDisconnected(peer, shard, info);
         public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method) =>
             service.OnReceive(peer, reader.GetRemainingBytesSpan(), method);
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-            Log.Warning($"Room service: network error {socketError} with {endPoint}.");
+            service.quietLog.Warning("network", $"Room service: network error {socketError} with {endPoint}.");
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
         public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
         public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }

@@ -35,8 +35,16 @@ public sealed class RoomServiceOptions
     /// <summary>Dropped messages within one second after which the peer is disconnected for flooding.</summary>
     public int FloodDisconnectThreshold { get; set; } = 300;
 
-    /// <summary>Seconds a new peer has to announce its application version.</summary>
-    public double HandshakeTimeoutSeconds { get; set; } = 5;
+    /// <summary>Seconds a new peer has to announce its application version: a real client does so within one round
+    /// trip, so connections that only hold a place expire quickly.</summary>
+    public double HandshakeTimeoutSeconds { get; set; } = 3;
+
+    /// <summary>Connections from one address that may wait for their handshake at once; further requests from it are
+    /// refused until some finish. A household behind one router connects a few at a time.</summary>
+    public int MaxPendingPerAddress { get; set; } = 32;
+
+    /// <summary>Connections that may wait for their handshake at once in all; past it the longest-waiting one makes room.</summary>
+    public int MaxPendingTotal { get; set; } = 1024;
 
     /// <summary>Milliseconds of silence after which a peer counts as gone.</summary>
     public int DisconnectTimeoutMs { get; set; } = 10000;

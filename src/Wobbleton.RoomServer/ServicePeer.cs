@@ -19,6 +19,15 @@ internal sealed class ServicePeer(LiteNetPeer connection, int shard, double conn
     public LiteNetPeer Connection { get; } = connection;
     /// <summary>Which of the service's sockets the peer talks to.</summary>
     public int Shard { get; } = shard;
+
+    /// <summary>The IPv4 address the peer connects from, as one number (per-address limits count by it).</summary>
+    public uint Address { get; } = AddressOf(connection);
+
+    /// <summary>Counted among the connections waiting for their handshake (see <see cref="PendingHandshakes"/>).</summary>
+    public bool PendingHandshake { get; set; }
+
+    /// <summary>The token handed to this connection; a reconnection from the same endpoint must show it.</summary>
+    public byte[]? SessionToken { get; set; }
     public double ConnectedAt { get; } = connectedAt;
     public FloodGuard Guard = guard;
     public PeerStage Stage { get; set; } = PeerStage.Handshake;
@@ -33,6 +42,9 @@ internal sealed class ServicePeer(LiteNetPeer connection, int shard, double conn
 
     /// <summary>The peer's own player properties; kept across rooms and sent to a room on joining.</summary>
     public PropertySet Properties { get; } = new();
+
+    public static uint AddressOf(System.Net.IPEndPoint endPoint) =>
+        (uint)(SpoofedReconnectFilter.Key(endPoint) >> 16);
 
     public string Label => PlayerNumber > 0 && Room != null ? $"peer {Connection.Id} (player {PlayerNumber} in {Room.Name})" : $"peer {Connection.Id}";
 }

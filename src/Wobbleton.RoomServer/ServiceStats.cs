@@ -3,8 +3,9 @@ namespace Wobbleton.RoomServer;
 /// <summary>Running totals of one service; safe to read from any thread while the service runs.</summary>
 public sealed class ServiceStats
 {
-    long received, sent, malformed, throttled, kicked, rejected, relayDropped, refusedOps;
     long allocated;
+    long received, sent, malformed, throttled, kicked, rejected, relayDropped, refusedOps, handshakeCaps, handshakeEvictions;
+    internal Func<long>? SpoofedReconnectCount;
     internal volatile int PeerCount;
     internal volatile int RoomCount;
 
@@ -28,6 +29,14 @@ public sealed class ServiceStats
 
     /// <summary>Bytes the service thread has allocated since it started (it should stay flat while rooms only relay).</summary>
     public long AllocatedBytes => Interlocked.Read(ref allocated);
+    /// <summary>Connection requests refused because their address already had as many handshakes waiting as allowed.</summary>
+    public long HandshakeCaps => Interlocked.Read(ref handshakeCaps);
+
+    /// <summary>Waiting handshakes ended early to make room for a new connection when too many waited in all.</summary>
+    public long HandshakeEvictions => Interlocked.Read(ref handshakeEvictions);
+
+    /// <summary>Connection requests dropped because they came from a live connection's endpoint without its token.</summary>
+    public long SpoofedReconnects => SpoofedReconnectCount?.Invoke() ?? 0;
 
     /// <summary>Everything dropped: malformed, throttled, relays that could not be passed on.</summary>
     public long Dropped => Malformed + Throttled + RelayDropped;
@@ -39,6 +48,8 @@ public sealed class ServiceStats
     internal void ThrottledMessage() => Interlocked.Increment(ref throttled);
     internal void Kicked() => Interlocked.Increment(ref kicked);
     internal void Rejected() => Interlocked.Increment(ref rejected);
+    internal void HandshakeCapped() => Interlocked.Increment(ref handshakeCaps);
+    internal void HandshakeEvicted() => Interlocked.Increment(ref handshakeEvictions);
     internal void RefusedOperation() => Interlocked.Increment(ref refusedOps);
     internal void RelayDroppedMessage() => Interlocked.Increment(ref relayDropped);
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using LiteNetLib.Layers;
 
 namespace Wobbleton.RoomServer;
 
@@ -16,13 +17,14 @@ sealed class ShardedTransport
     readonly LiteNetManager[] managers;
     readonly bool[] sentTo;
 
-    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, int disconnectTimeoutMs)
+    /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
+    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs)
     {
         managers = new LiteNetManager[Math.Clamp(count, 1, 64)];
         sentTo = new bool[managers.Length];
         for (int i = 0; i < managers.Length; i++)
         {
-            managers[i] = new LiteNetManager(listenerOf(i))
+            managers[i] = new LiteNetManager(listenerOf(i), layer)
             {
                 AutoRecycle = true,
                 UnsyncedEvents = false,

@@ -84,10 +84,17 @@ public class CombatReplicationTests : IDisposable
     [Fact]
     public void Grabbing_a_knocked_out_copy_brings_its_body_to_the_grabbers_hand_on_the_other_device()
     {
+        // The grabber steps up to the body, on its own device and on the other.
+        var beside = copyOfB.NetworkPlace + new Vector3(-1.2f, 0f, 0f);
+        peers[0].World.MakeCurrent();
+        MoveBody(a, beside);
         peers[1].World.MakeCurrent();
+        MoveBody(copyOfA, beside);
+
+        // Knocked out; counted in frames, since a knock-out lasts 8 s of game time however fast the frames run.
         b.statusProcessor!.healthDamage = 150f;
         ReplicationPeer.RunUntil(() => copyOfB.actorState == Actor.ActorState.Unconscious, peers, "the knock-out on the copy");
-        ReplicationPeer.RunFor(1, peers);
+        for (int i = 0; i < 30; i++) foreach (var p in peers) p.Frame();
 
         peers[0].World.MakeCurrent();
         a.controlProcessor!.leftGrab = true;
@@ -98,6 +105,16 @@ public class CombatReplicationTests : IDisposable
 
         var hand = copyOfA.bodyProcessor!.tPart[Part.LeftHand];
         var hips = b.bodyProcessor!.tPart[Part.Hips];
+        long refusedBefore = peers[1].Replication.RefusedCalls;
+        Assert.True(Vector3.Distance(hand.Position, hips.Position) > 0.5f);
         ReplicationPeer.RunUntil(() => Vector3.Distance(hand.Position, hips.Position) < 0.3f, peers, "the body at the grabber's hand");
+        Assert.Equal(refusedBefore, peers[1].Replication.RefusedCalls);
+    }
+
+    /// <summary>Carries a character's whole body (root and parts) so that its pelvis lands at <paramref name="hips"/>.</summary>
+    internal static void MoveBody(Actor actor, Vector3 hips)
+    {
+        var root = actor.bodyProcessor!.tPart[Part.Root];
+        root.Position += hips - actor.bodyProcessor.tPart[Part.Hips].Position;
     }
 }

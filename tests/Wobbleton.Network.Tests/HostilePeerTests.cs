@@ -97,9 +97,9 @@ public class HostilePeerTests : IDisposable
         // Eve steps up to Ann, on her own game and on Ann's.
         var beside = a.NetworkPlace + new Vector3(0f, 0f, 0.8f);
         eve.World.MakeCurrent();
-        MoveBody(e, beside);
+        CombatReplicationTests.MoveBody(e, beside);
         ann.World.MakeCurrent();
-        MoveBody(Copy(ann, e), beside);
+        CombatReplicationTests.MoveBody(Copy(ann, e), beside);
         ReplicationPeer.RunFor(0.3, peers);
         Assert.True(Vector3.Distance(Copy(ann, e).NetworkPlace, a.NetworkPlace) < RemoteCallRules.HitReach);
         eve.World.MakeCurrent();
@@ -157,13 +157,39 @@ public class HostilePeerTests : IDisposable
         Assert.Single(log.Lines, l => l.Contains($"from player {eve.Number} ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_character_made_or_placed_far_outside_the_arena_is_not_believed()
+    {
+        // A copy at 1e30 m: the instantiation is dropped on both games.
+        long droppedBefore = ann.Replication.DroppedMessages;
+        var far = Spawn(eve, new Vector3(1e30f, 0f, 0f), "Far");
+        ReplicationPeer.RunUntil(() => ann.Replication.DroppedMessages > droppedBefore, peers, "the dropped instantiation");
+        ReplicationPeer.RunFor(0.3, peers);
+        Assert.Null(ann.Replication.Find(far.networkViewProcessor!.ViewId));
+        Assert.Null(bob.Replication.Find(far.networkViewProcessor.ViewId));
+
+        // Eve's own character said to be 5 km out: the copies keep steering to her last believable place.
+        var copy = Copy(ann, e);
+        var believed = copy.networkPosition;
+        eve.World.MakeCurrent();
+        CombatReplicationTests.MoveBody(e, new Vector3(5000f, 0f, 0f));
+        ReplicationPeer.RunFor(0.5, peers);
+        Assert.True(Vector3.Distance(believed, copy.networkPosition) < 1f, $"the copy was told to go to {copy.networkPosition}");
+    }
+
+    [Fact]
+    public void A_characters_name_and_country_are_held_to_what_the_status_bar_can_show()
+    {
+        eve.World.MakeCurrent();
+        var loud = eve.Instantiate(GameStateSystem.CharacterPrefab, new Vector3(3f, 0.2f, 6f), new string('W', 200) + "\n\u0007", "../../Prefabs/StatusBar", 1)
+            .GetComponent<Actor>()!;
+        ReplicationPeer.RunUntil(() => ann.Replication.Find(loud.networkViewProcessor!.ViewId) != null, peers, "the copy");
+        var copy = Copy(ann, loud);
+        Assert.Equal(new string('W', Actor.MaxNickNameLength), copy.NickName);
+        Assert.Equal("", copy.Country);
+        Assert.Equal("de", Copy(ann, e).Country);
+    }
+
     static Actor Copy(ReplicationPeer at, Actor original) =>
         at.Replication.Find(original.networkViewProcessor!.ViewId)!.GetComponent<Actor>()!;
-
-    /// <summary>Carries a character's whole body (root and parts) so that its pelvis lands at <paramref name="hips"/>.</summary>
-    static void MoveBody(Actor actor, Vector3 hips)
-    {
-        var root = actor.bodyProcessor!.tPart[Part.Root];
-        root.Position += hips - actor.bodyProcessor.tPart[Part.Hips].Position;
-    }
 }

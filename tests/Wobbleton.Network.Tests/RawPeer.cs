@@ -21,12 +21,17 @@ sealed class RawPeer : IDisposable, ILiteNetEventListener
     public DisconnectReason? DisconnectReason { get; private set; }
     public DisconnectCause? ToldCause { get; private set; }
 
-    public RawPeer(int port, byte[]? connectData = null)
+    /// <param name="reusePort">Bind with the reuse option, so another socket may share the address and port.</param>
+    /// <param name="local">The loopback address to send from (127.0.0.1 unless given).</param>
+    public RawPeer(int port, byte[]? connectData = null, bool reusePort = false, IPAddress? local = null)
     {
-        manager = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, UpdateTime = 5, DisconnectTimeout = 5000 };
-        Assert.True(manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+        manager = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, UpdateTime = 5, DisconnectTimeout = 5000, ReuseAddress = reusePort };
+        Assert.True(manager.Start(local ?? IPAddress.Loopback, IPAddress.IPv6Any, 0));
         peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), connectData ?? WireProtocol.WriteConnectRequest());
     }
+
+    /// <summary>The local UDP port.</summary>
+    public int LocalPort => manager.LocalPort;
 
     public bool IsConnected => peer?.ConnectionState == ConnectionState.Connected;
     public bool IsGone => DisconnectReason != null;

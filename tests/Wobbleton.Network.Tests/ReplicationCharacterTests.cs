@@ -80,7 +80,8 @@ public class ReplicationCharacterTests : IDisposable
     [Theory]
     [InlineData(77.9f, 77)]
     [InlineData(300f, 44)]
-    [InlineData(-3.5f, 253)]
+    // The wrapped-around byte 253 is more than a character can have: the copy holds it to the maximum.
+    [InlineData(-3.5f, 100)]
     public void The_owners_state_place_chest_and_health_byte_reach_the_copy(float health, int received)
     {
         var (a, _) = SpawnBoth();
@@ -88,8 +89,12 @@ public class ReplicationCharacterTests : IDisposable
         // The owner's own status update keeps health within 0 and 100; what is tested here is the byte's wrap-around.
         a.statusProcessor!.initialized = false;
         a.statusProcessor.health = health;
-        a.actorState = Actor.ActorState.Fall;
-        ReplicationPeer.RunUntil(() => copy.statusProcessor!.health == received && copy.networkActorState == Actor.ActorState.Fall,
+        // Held in Fall: standing on its feet, the owner's own ground check would put it back to Stand at once.
+        ReplicationPeer.RunUntil(() =>
+            {
+                a.actorState = Actor.ActorState.Fall;
+                return copy.statusProcessor!.health == received && copy.networkActorState == Actor.ActorState.Fall;
+            },
             peers, "the owner's state on the copy");
 
         Assert.True(Vector3.Distance(copy.networkPosition, a.NetworkPlace) < 1f, $"replicated place {copy.networkPosition} vs {a.NetworkPlace}");

@@ -38,12 +38,22 @@ sealed class ServiceHost : IDisposable
             {
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
                 Shards = options.Shards ?? 1,
+                // Every benchmark peer connects from this machine's one address.
+                MaxPendingPerAddress = maxPeers,
             });
             if (host.inProcess.Start()) return host;
             output.WriteLine("could not start the in-process service");
             return null;
         }
 
+        return StartProcess(output, "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(),
+            "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString(), "--shards", (options.Shards ?? 1).ToString());
+    }
+
+    /// <summary>The stand-alone server in a child process with these arguments; null (and a line) when it does not start.</summary>
+    public static ServiceHost? StartProcess(TextWriter output, params string[] args)
+    {
+        var host = new ServiceHost();
         string dll = Path.Combine(AppContext.BaseDirectory, "Wobbleton.RoomServer.dll");
         var info = new ProcessStartInfo("dotnet")
         {
@@ -51,9 +61,8 @@ sealed class ServiceHost : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(), "--max-rooms", maxRooms.ToString() })
-            info.ArgumentList.Add(a);
-        if (options.Shards is int shards) { info.ArgumentList.Add("--shards"); info.ArgumentList.Add(shards.ToString()); }
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
         var child = Process.Start(info);
         if (child == null)
         {
@@ -65,11 +74,15 @@ sealed class ServiceHost : IDisposable
         child.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
+            host.Printed(e.Data);
             if (e.Data.Contains("listening")) listening.Set();
             int i = e.Data.IndexOf("stats: ", StringComparison.Ordinal);
             if (i >= 0) host.statsLine = e.Data[(i + 7)..];
         };
-        child.OutputDataReceived += (_, _) => { };
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null) host.Printed(e.Data);
+        };
         child.BeginErrorReadLine();
         child.BeginOutputReadLine();
         if (!listening.Wait(TimeSpan.FromSeconds(15)))
@@ -79,6 +92,36 @@ sealed class ServiceHost : IDisposable
             return null;
         }
         return host;
+    }
+
+    readonly List<string> printed = new();
+
+    void Printed(string line)
+    {
+        lock (printed) printed.Add(line);
+    }
+
+    /// <summary>Every line the child printed so far (standard output and error).</summary>
+    public List<string> PrintedLines()
+    {
+        lock (printed) return printed.ToList();
+    }
+
+    /// <summary>The child's resident memory now and at its peak (kB, from /proc); zeros when not a child on Linux.</summary>
+    public (long Rss, long Peak) MemoryKb()
+    {
+        if (child == null || child.HasExited) return (0, 0);
+        long rss = 0, peak = 0;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{child.Id}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+            }
+        }
+        catch (IOException) { }
+        return (rss, peak);
     }
 
     public void Dispose()

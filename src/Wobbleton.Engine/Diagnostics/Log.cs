@@ -1,6 +1,6 @@
 namespace Wobbleton.Engine.Diagnostics;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The one engine log, written to standard error. Warnings and errors always are: whoever runs the game must
@@ -28,8 +28,17 @@ public static class Log
     /// <summary>Where lines are written while enabled; standard error by default.</summary>
     public static TextWriter Output { get; set; } = Console.Error;
 
-    /// <summary>Raised for every line, whether or not it is written out.</summary>
+    /// <summary>Whether debug lines (the transport's own chatter, one per odd packet under attack) are written and
+    /// raised at all; off by default, so they cost a check and nothing more.</summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>Raised for every line, whether or not output is enabled (debug lines only while <see cref="DebugEnabled"/>).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
+
+    public static void Debug(string message)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, message);
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -40,8 +49,8 @@ public static class Log
         lock (Gate)
         {
             MessageLogged?.Invoke(level, message);
-            if (level == LogLevel.Info && !Enabled && !KeepInformation) return;
-            string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+            if (level <= LogLevel.Info && !Enabled && !KeepInformation) return;
+            string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " };
             Output.WriteLine(prefix + message);
         }
     }

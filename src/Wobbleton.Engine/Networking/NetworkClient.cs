@@ -43,6 +43,7 @@ public sealed class NetworkClient : IDisposable
 
     public NetworkClient(NetworkSettings? settings = null)
     {
+        TransportLog.Install();
         this.settings = (settings ?? new NetworkSettings()).Clone();
         LocalPlayer = new NetworkPlayer(this, 0, isLocal: true);
     }
@@ -97,6 +98,9 @@ public sealed class NetworkClient : IDisposable
 
     /// <summary>Datagrams this client has sent since it connected (each also carries 28 bytes of UDP and IPv4 header).</summary>
     public long PacketsSent => manager?.Statistics.PacketsSent ?? 0;
+    /// <summary>The token the service gave this connection: proof, should the client ever connect again from the same
+    /// address and port while the service still holds this connection, that it is the same client. Null before.</summary>
+    public byte[]? SessionToken { get; private set; }
 
     /// <summary>Round-trip time to the service in milliseconds, 0 when not connected.</summary>
     public int RoundTripMs => server?.RoundTripTime ?? 0;
@@ -459,7 +463,7 @@ public sealed class NetworkClient : IDisposable
             EnableStatistics = true,
         };
         // Talking to a service on this machine needs no socket open to the outside.
-        var local = IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any;
+        var local = settings.LocalAddress ?? (IPAddress.IsLoopback(target.Address) ? IPAddress.Loopback : IPAddress.Any);
         boundToLoopback = IPAddress.IsLoopback(local);
         bool started = settings.PollSocketManually
             ? manager.StartInManualMode(local, IPAddress.IPv6Any, 0)
@@ -479,6 +483,7 @@ public sealed class NetworkClient : IDisposable
         CurrentRoom = null;
         LocalPlayer = new NetworkPlayer(this, 0, isLocal: true);
         handshakeSent = false;
+        SessionToken = null;
         handover = null;
         lastCreate = null;
     }
@@ -663,6 +668,13 @@ public sealed class NetworkClient : IDisposable
                 bool reliable = method is not (DeliveryMethod.Unreliable or DeliveryMethod.Sequenced);
                 try { handler(sender, payload, reliable); }
                 catch (Exception e) { Log.Error($"Network: a message handler failed: {e}"); }
+                return true;
+            }
+            case OpCode.SessionToken:
+            {
+                var token = body.ReadBlob(WireProtocol.SessionTokenBytes);
+                if (!body.IsComplete || token.Length != WireProtocol.SessionTokenBytes) return false;
+                SessionToken = token.ToArray();
                 return true;
             }
             case OpCode.LeftRoom:

@@ -26,6 +26,10 @@ public sealed class NetworkSettings
     /// </summary>
     public bool PollSocketManually { get; set; }
 
+    /// <summary>The local IPv4 address to send from; null picks one (loopback for a service on this machine).
+    /// Tests and load runs use other loopback addresses (127.0.0.2 …) to play players on other machines.</summary>
+    public System.Net.IPAddress? LocalAddress { get; set; }
+
     /// <summary>
     /// Called with the port before connecting to a service on this machine (a loopback address or "localhost"):
     /// may start a room service in this process when none listens there. Null: connect as configured.

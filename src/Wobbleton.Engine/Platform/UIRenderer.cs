@@ -61,6 +61,12 @@ sealed class UIRenderer : IDisposable
         }
         var tex = textures.Get(image.Sprite);
         var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+        if (image.Backdrop.A > 0f)
+        {
+            float grow = MathF.Max(2f, MathF.Min(rect.Width, rect.Height) * 0.04f);
+            var back = new ScreenRect(rect.X - grow, rect.Y - grow, rect.Width + 2f * grow, rect.Height + 2f * grow);
+            RL.DrawTexturePro(tex, src, ToRl(back), Vector2.Zero, 0f, SceneRenderer.ToRl(image.Backdrop with { A = image.Backdrop.A * alpha }));
+        }
         RL.DrawTexturePro(tex, src, ToRl(rect), Vector2.Zero, 0f, tint);
     }
 
@@ -84,11 +90,16 @@ sealed class UIRenderer : IDisposable
         float top = screenHeight - rect.YMax + (rect.Height - blockHeight) * text.VerticalAlign;
         var tint = SceneRenderer.ToRl(color);
         float spacing = FontAtlas.Spacing(size);
+        bool shadowed = text.Shadow.A > 0f;
+        var shadowTint = SceneRenderer.ToRl(text.Shadow with { A = text.Shadow.A * alpha });
+        float drop = MathF.Max(1f, MathF.Round(size * 0.06f));
         for (int i = 0; i < lines.Count; i++)
         {
             var w = font.Measure(lines[i], size).X;
             float x = rect.X + (rect.Width - w) * text.HorizontalAlign;
-            RL.DrawTextEx(font.Font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight + size * 0.075f)), size, spacing, tint);
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight + size * 0.075f));
+            if (shadowed) RL.DrawTextEx(font.Font, lines[i], at + new Vector2(drop, drop), size, spacing, shadowTint);
+            RL.DrawTextEx(font.Font, lines[i], at, size, spacing, tint);
         }
     }
 

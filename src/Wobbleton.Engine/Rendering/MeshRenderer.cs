@@ -35,6 +35,7 @@ public sealed class MeshRenderer : Component
         get
         {
             if (Pattern != SurfacePattern.Auto) return Pattern == SurfacePattern.Tiles;
+            if (Primitive != PrimitiveMesh.Box && Primitive != PrimitiveMesh.Plane) return false;
             var e = Size * Transform.LossyScale;
             float x = MathF.Abs(e.X), y = MathF.Abs(e.Y), z = MathF.Abs(e.Z);
             const float broad = 2.5f;
@@ -50,10 +51,16 @@ public sealed class MeshRenderer : Component
     public Matrix4x4 LocalToWorldMatrix()
     {
         var t = Transform;
-        var shape = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(Offset);
+        var shape = Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(Offset);
         var obj = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         return shape * obj;
     }
+
+    /// <summary>How the unit mesh of the shape is scaled to <see cref="Size"/>. A capsule's unit mesh is already as tall as
+    /// the size asks, in diameters (so that its ends stay round), and is scaled along Y by the diameter, not the height.</summary>
+    public Vector3 MeshScale => Primitive == PrimitiveMesh.Capsule
+        ? new Vector3(Size.X, MathF.Max(Size.X, Size.Z), Size.Z)
+        : Size;
 
     /// <summary>The centre of the shape in world space, metres.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Offset);

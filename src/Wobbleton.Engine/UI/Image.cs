@@ -18,6 +18,9 @@ public sealed class Image : Graphic
     float fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }
+    /// <summary>Drawn first, in the image's shape and a little larger, so a pale or see-through image keeps an edge
+    /// and its label stays readable on any background; clear (the default) draws nothing.</summary>
+    public Color Backdrop { get; set; } = Color.Clear;
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public bool FillFromEnd { get; set; }

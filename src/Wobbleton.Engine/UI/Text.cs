@@ -42,6 +42,8 @@ public sealed class Text : Graphic
     public float FontSize { get => fontSize; set => fontSize = float.IsFinite(value) ? Math.Clamp(value, 1f, 1000f) : 36f; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Wrap { get; set; } = true;
+    /// <summary>A copy drawn first, a little down and right, so light text reads on light backgrounds; clear draws none.</summary>
+    public Color Shadow { get; set; } = Color.Clear;
 
     /// <summary>Horizontal placement: 0 left, 0.5 centre, 1 right.</summary>
     public float HorizontalAlign => (int)Alignment % 3 * 0.5f;

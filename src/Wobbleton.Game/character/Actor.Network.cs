@@ -19,11 +19,31 @@ public partial class Actor : INetworkInstantiateHandler
     /// <summary>The character's identity in the networking service; set when it is network-instantiated.</summary>
     public NetworkView? networkViewProcessor;
 
-    /// <summary>The nickname given when the character was created (instantiation data item 0).</summary>
-    public string NickName => InstantiationItem(0) as string ?? "";
+    /// <summary>Longest nickname shown, in characters (as long as the home screen lets a player type).</summary>
+    public const int MaxNickNameLength = 16;
 
-    /// <summary>The country code given when the character was created (instantiation data item 1).</summary>
-    public string Country => InstantiationItem(1) as string ?? "";
+    /// <summary>Longest country code taken (the tables use two letters).</summary>
+    public const int MaxCountryLength = 3;
+
+    /// <summary>The nickname given when the character was created (instantiation data item 0): at most
+    /// <see cref="MaxNickNameLength"/> characters, without control characters, whatever another peer sent.</summary>
+    public string NickName => CleanNickName(InstantiationItem(0) as string);
+
+    /// <summary>The country code given when the character was created (instantiation data item 1); empty unless it is
+    /// one to <see cref="MaxCountryLength"/> ASCII letters, so it can only name a flag, never another resource path.</summary>
+    public string Country => InstantiationItem(1) is string code && code.Length <= MaxCountryLength && code.All(char.IsAsciiLetter) ? code : "";
+
+    public static string CleanNickName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        var shown = new System.Text.StringBuilder(Math.Min(name.Length, MaxNickNameLength));
+        foreach (var c in name)
+        {
+            if (shown.Length == MaxNickNameLength) break;
+            if (!char.IsControl(c) && !char.IsSurrogate(c)) shown.Append(c);
+        }
+        return shown.ToString();
+    }
 
     object? InstantiationItem(int index)
     {
@@ -42,6 +62,7 @@ public partial class Actor : INetworkInstantiateHandler
         }
         bodyProcessor?.SetUpHeadTransform();
         bodyProcessor?.SetupRenderers();
+        if (InRoom && !view.IsMine) ContrastRemoteSkin();
         if (view.IsMine) GameObject.Name = ActorUtils.HumanName;
         else if (InRoom) GameObject.Name = ActorUtils.DummyName;
         AttachStatusBar();

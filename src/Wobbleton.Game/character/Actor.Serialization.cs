@@ -19,6 +19,8 @@ public partial class Actor : INetworkObserved
     /// </summary>
     public const BodyProcessor.Part NetworkPositionPart = BodyProcessor.Part.Hips;
 
+    bool placeRefusalLogged;
+
     /// <summary>States received from the owner; remote steering waits for the first.</summary>
     public int networkStatesReceived;
 
@@ -36,8 +38,8 @@ public partial class Actor : INetworkObserved
         stream.WriteVector3(bodyProcessor?.tPart.GetOrNull(BodyProcessor.Part.Chest)?.Forward ?? Transform.Forward);
     }
 
-    /// <summary>Reads what <see cref="Write"/> sent. A state outside the known ones or a non-finite vector from a
-    /// faulty peer leaves the previous value in place.</summary>
+    /// <summary>Reads what <see cref="Write"/> sent. A state outside the known ones, a non-finite vector or a place
+    /// outside the play area from a faulty peer leaves the previous value in place.</summary>
     public void Read(SerializationStream stream)
     {
         int state = stream.ReadInt32();
@@ -46,7 +48,12 @@ public partial class Actor : INetworkObserved
         if (stream.Failed) return;
         if (state is >= (int)ActorState.Dead and <= (int)ActorState.Climb) networkActorState = (ActorState)state;
         else Log.Warning($"{GameObject.Name} {ID}: replicated state {state} is not a character state; ignored.");
-        if (MathUtil.IsFinite(place)) networkPosition = place;
+        if (World.GetSystem<ReplicationSystem>().AcceptsPlace(place)) networkPosition = place;
+        else if (!placeRefusalLogged)
+        {
+            placeRefusalLogged = true;
+            Log.Warning($"{GameObject.Name} {ID}: replicated place {place} is outside the play area; ignored (logged once).");
+        }
         if (MathUtil.IsFinite(chestForward)) networkChestForward = chestForward;
         if (MathUtil.IsFinite(place) && MathUtil.IsFinite(chestForward)) networkStates.Add(stream.SentAt, stream.ReceivedAt, place, chestForward);
         actorState = networkActorState;

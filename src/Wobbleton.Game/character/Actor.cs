@@ -85,6 +85,9 @@ public partial class Actor : Component
     }
 
     /// <summary>Whether this peer simulates the character: the network view's ownership in a room, else whether it is the single-player lead.</summary>
+    /// <summary>Whether this peer simulates the character's own decisions: always offline (bots included), in a room
+    /// only the owner's copy. Others' copies face where their owner last said.</summary>
+    public bool SimulatedHere => !InRoom || IsMine;
     public bool IsMine => InRoom ? (networkViewProcessor ?? GetComponent<NetworkView>())?.IsMine ?? false : ID == ActorUtils.MineID;
     public bool IsHumanMine => ControledBy == ControledTypes.Human && IsMine;
     public bool IsBotMine => ControledBy == ControledTypes.AI && IsMine;
@@ -120,14 +123,41 @@ public partial class Actor : Component
 
     public void SetupBodyProcessor() => bodyProcessor?.Setup();
 
-    /// <summary>Chooses the skin: the selected one at home, the equipped one for the player, a random one for others.</summary>
+    /// <summary>Chooses the skin: the selected one at home, the equipped one for the player, and for every other
+    /// character one that stands clearly apart from the player's and from those already worn (bots start their search
+    /// at a random skin, so that a match's bots vary).</summary>
     public void LoadData()
     {
         string scene = World.Scenes.ActiveSceneName;
         if (scene == "MG_Home") costumingIndex = MGUserDataController.GetSelectedSkinID();
         else if (InRoom) { }
-        else if (ControledBy == ControledTypes.Human) costumingIndex = MGUserDataController.GetEquipedSkinID();
-        else costumingIndex = SharedRandom.Range(1, MGUserDataController.skinTotalNum + 1);
+        // The player's character is set up before any other (and before it is named the lead, when its id may not be given yet).
+        else if (ControledBy == ControledTypes.Human && (ID == ActorUtils.MineID || leadActor == null || leadActor == this))
+            costumingIndex = MGUserDataController.GetEquipedSkinID();
+        else
+        {
+            int start = ControledBy == ControledTypes.Human ? 0 : SharedRandom.Range(0, MGUserDataController.skinTotalNum);
+            costumingIndex = SkinContrast.Pick(WornSkins(), start);
+        }
+    }
+
+    /// <summary>The skins shown in this match besides this character's: the player's first, then the other live characters'.</summary>
+    List<int> WornSkins()
+    {
+        var worn = new List<int> { leadActor is { } lead && lead != this ? lead.costumingIndex : MGUserDataController.GetEquipedSkinID() };
+        foreach (var other in actors)
+            if (other != this && other != leadActor && other.costumingIndex > 0) worn.Add(other.costumingIndex);
+        return worn;
+    }
+
+    /// <summary>Another player's copy keeps its owner's skin (head and skin number) unless its body colour looks like
+    /// one already shown here; then its body is drawn in the colour of a skin that stands apart, on this peer only.</summary>
+    void ContrastRemoteSkin()
+    {
+        var worn = WornSkins();
+        if (SkinContrast.StandsApart(costumingIndex, worn)) return;
+        var c = ActorUtils.Costumings[SkinContrast.Pick(worn, ID)].color;
+        bodyProcessor?.SetSkinColor(new Wobbleton.Engine.Rendering.Color(c.X, c.Y, c.Z, c.W));
     }
 
     public void GetRefrences()

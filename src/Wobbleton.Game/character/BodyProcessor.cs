@@ -32,6 +32,8 @@ public class BodyProcessor : Component
     public readonly PartMap<Collider> cPart = new();
     public readonly PartMap<CollisionProcessor> cScript = new();
     public readonly PartMap<MeshRenderer> sPart = new();
+    /// <summary>Every part's collision processor that senses the ground (the filed ones and the feet's own).</summary>
+    public readonly List<CollisionProcessor> groundSensors = new();
 
     public ConfigurableJoint? leftGrabJoint;
     public Transform? leftGrabTransform;

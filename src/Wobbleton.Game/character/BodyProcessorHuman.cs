@@ -37,6 +37,8 @@ public class BodyProcessorHuman : BodyProcessor
 
     public const string BodyMeshName = "Body";
     public const string HeadMeshName = "HeadMesh";
+    /// <summary>The neck's renderer, on the chest; drawn in the skin like the body.</summary>
+    public const string NeckMeshName = "Neck";
 
     static readonly Part[] RigidbodyParts =
     [
@@ -147,6 +149,12 @@ public class BodyProcessorHuman : BodyProcessor
             cScript.Set(part, processor);
             if (processor != null && PartTypeOf(part) is { } type) processor.partType = type;
         }
+        groundSensors.Clear();
+        foreach (var (part, _) in PartNames)
+        {
+            var processor = tPart.GetOrNull(part)?.GameObject.GetComponent<CollisionProcessor>();
+            if (processor is { groundCheck: true } && !groundSensors.Contains(processor)) groundSensors.Add(processor);
+        }
     }
 
     public override void SetUpHeadTransform()
@@ -181,6 +189,8 @@ public class BodyProcessorHuman : BodyProcessor
             var r = obj?.GetComponent<MeshRenderer>();
             if (r != null) bodyMaterial.Add(r);
         }
+        var neck = localTransform is { } root ? FindTransformViaName(root, NeckMeshName)?.GameObject.GetComponent<MeshRenderer>() : null;
+        if (neck != null) bodyMaterial.Add(neck);
     }
 
     public override void SetSkinColor(Color color)

@@ -47,7 +47,7 @@ public static class CharacterTemplate
             part.AddComponent(new Rigidbody { Mass = model.Mass, InertiaScale = model.InertiaScale });
             AddCollider(part, model, root);
             AddRenderer(part, model);
-            if (model.Id != Part.LeftFoot && model.Id != Part.RightFoot) AddCollisionProcessor(part, model.Id);
+            AddCollisionProcessor(part, model.Id);
             if (model.Parent != null) AddJoint(part, model, built[model.Parent].obj);
             built[model.Name] = (part, model);
         }
@@ -57,7 +57,8 @@ public static class CharacterTemplate
         chest.AddComponent(new NavMeshObstacle { Shape = NavMeshObstacleShape.Box, Size = UnconsciousObstacleSize });
         // The torso is drawn by the "Body" renderer, which carries the skin's material.
         var torso = new GameObject(BodyProcessorHuman.BodyMeshName, chest.Transform);
-        torso.AddComponent(new MeshRenderer { Primitive = PrimitiveMesh.Box, Size = built["Chest"].model.Size, Color = DefaultBodyColor });
+        torso.AddComponent(Renderer(CharacterTuning.ChestBodyLook));
+        new GameObject(BodyProcessorHuman.NeckMeshName, chest.Transform).AddComponent(Renderer(CharacterTuning.NeckLook));
 
         // Off until a bot's controller first puts it on the grid; the player's character never uses it.
         var agent = new GameObject("HelperAgent", root.Transform).AddComponent(new NavMeshAgent { Speed = CharacterTuning.AgentSpeed, Acceleration = CharacterTuning.AgentAcceleration, StoppingDistance = CharacterTuning.AgentStoppingDistance });
@@ -86,48 +87,33 @@ public static class CharacterTemplate
     /// <summary>Colour of a body whose skin is unknown.</summary>
     public static readonly Color DefaultBodyColor = new(0.85f, 0.85f, 0.85f);
 
-    /// <summary>Limbs and pelvis are drawn as their collider; the chest by the "Body" renderer, the head by its model,
-    /// and the ball, the hidden wheel under the body, not at all.</summary>
+    /// <summary>Each part is drawn as its <see cref="PartModel.Look"/>; the chest by the "Body" renderer (which carries
+    /// the skin) and the neck on it, the head by its skin's model, and the ball, the hidden wheel under the body, not at all.</summary>
     static void AddRenderer(GameObject part, PartModel model)
     {
-        if (model.Id is Part.Chest or Part.Head or Part.Ball) return;
-        var r = new MeshRenderer { Color = DefaultBodyColor };
-        if (model.Id == Part.Hips)
-        {
-            // Drawn as a block of shorts rather than the long capsule that holds the legs apart.
-            r.Primitive = PrimitiveMesh.Box;
-            r.Size = new Vector3(model.Size.Y, 2f * model.Size.X, 1.7f * model.Size.X);
-            part.AddComponent(r);
-            return;
-        }
-        switch (model.Shape)
-        {
-            case PartShape.Sphere:
-                r.Primitive = PrimitiveMesh.Sphere;
-                r.Size = new Vector3(2f * model.Size.X);
-                break;
-            case PartShape.Capsule:
-            case PartShape.CapsuleX:
-                r.Primitive = PrimitiveMesh.Capsule;
-                r.Size = new Vector3(2f * model.Size.X, model.Size.Y, 2f * model.Size.X);
-                if (model.Shape == PartShape.CapsuleX) r.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-                break;
-            default:
-                r.Primitive = PrimitiveMesh.Box;
-                r.Size = model.Size;
-                break;
-        }
-        part.AddComponent(r);
+        if (model.Look is { } look) part.AddComponent(Renderer(look));
     }
 
+    static MeshRenderer Renderer(PartLook look) => new()
+    {
+        Primitive = look.Shape,
+        Size = look.Size,
+        Offset = look.Offset,
+        LocalRotation = look.Turn ?? Quaternion.Identity,
+        Color = DefaultBodyColor,
+    };
+
+    /// <summary>Every part but the feet gets the full collision processor; a foot's only senses the ground (feet deal no
+    /// damage and are not filed among the body's collision processors).</summary>
     static void AddCollisionProcessor(GameObject part, Part id)
     {
+        bool foot = id is Part.LeftFoot or Part.RightFoot;
         part.AddComponent(new CollisionProcessor
         {
             mPartType = id,
             groundCheck = Array.IndexOf(CharacterTuning.GroundCheckParts, id) >= 0,
-            grabCheck = Array.IndexOf(CharacterTuning.GrabCheckParts, id) >= 0,
-            damageCheck = true,
+            grabCheck = !foot && Array.IndexOf(CharacterTuning.GrabCheckParts, id) >= 0,
+            damageCheck = !foot,
         });
     }
 

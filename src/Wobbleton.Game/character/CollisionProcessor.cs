@@ -28,6 +28,8 @@ public partial class CollisionProcessor : Component
     public bool groundCheck;
     public bool partOnGround;
     public bool damageCheck;
+    /// <summary>A foot's processor: it only tells the ground check that the foot stands on something.</summary>
+    public bool IsGroundSensorOnly => groundCheck && !damageCheck && !grabCheck;
     /// <summary>Slowest relative speed (m/s) at which a contact can deal damage; speeds at or below it deal none.</summary>
     public float damageMinimumValue = 0.25f;
     public PartType partType = PartType.Body;

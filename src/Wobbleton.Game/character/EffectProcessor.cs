@@ -9,7 +9,7 @@ namespace Wobbleton.Game.Character;
 
 /// <summary>
 /// A character's attached effects and the side effects of its state changes: circling stars over the head while
-/// it is knocked out, a ring on the ground under the player's own character while it stands or runs, a flat
+/// it is knocked out, a ring on the floor under the player's own character while it lives, a flat
 /// shadow under other characters at the reduced quality level (where the renderer draws no shadows of its own),
 /// the navigation obstacle while it lies unconscious, the survived tip on waking, and the meshes a dead character
 /// leaves behind in the brawl scenes.
@@ -83,6 +83,23 @@ public partial class EffectProcessor : Component
         }
     }
 
+    /// <summary>How far below the pelvis the ring and the shadow look for the floor, metres.</summary>
+    public const float FloorSearch = 30f;
+    /// <summary>Heights above the floor at which the ring and the shadow are drawn, metres.</summary>
+    public const float AuraHeight = 0.01f;
+    public const float ShadowHeight = 0.002f;
+
+    /// <summary>The point on the level's ground right under the pelvis (world); with no ground within
+    /// <see cref="FloorSearch"/>, the point under the pelvis level with the bottom of the ball.</summary>
+    Vector3 FloorUnderBody()
+    {
+        var hips = Body?.tPart.GetOrNull(BodyProcessor.Part.Hips)?.Position ?? CharacterPosition;
+        int ground = Layers.NameToLayer(CollisionProcessor.GroundLayerName);
+        if (ground >= 0 && Engine.Physics.Physics.Raycast(hips, -Vector3.UnitY, out var hit, FloorSearch, 1 << ground))
+            return hit.Point;
+        return new Vector3(hips.X, CharacterPosition.Y - CharacterTuning.BallRadius, hips.Z);
+    }
+
     static GameObject? Spawn(string path, Vector3 position, Quaternion rotation)
         => ResourceRegistry.Load<Prefab>(path)?.Instantiate(position, rotation);
 
@@ -93,9 +110,15 @@ public partial class EffectProcessor : Component
         bool upright = state is Actor.ActorState.Stand or Actor.ActorState.Run;
         if (gameobjectGroundAura != null)
         {
-            gameobjectGroundAura.SetActive(upright);
-            // The ring rides on the hips but stays flat however they turn.
-            if (upright) gameobjectGroundAura.Transform.Rotation = AuraQuaternion;
+            bool alive = state != Actor.ActorState.Dead;
+            gameobjectGroundAura.SetActive(alive);
+            // Flat on the floor right under the body, whatever it does: standing, running, airborne, hanging or down.
+            if (alive)
+            {
+                var aura = gameobjectGroundAura.Transform;
+                aura.Rotation = AuraQuaternion;
+                aura.Position = FloorUnderBody() + new Vector3(0f, AuraHeight - Effects.GroundAura.Lift, 0f);
+            }
         }
         stunnedCirclingStars?.SetActive(state == Actor.ActorState.Unconscious);
         if (gameobjectGroundShadow != null)
@@ -103,9 +126,8 @@ public partial class EffectProcessor : Component
             var shadow = gameobjectGroundShadow.Transform;
             shadow.Rotation = shadowQuaternion;
             gameobjectGroundShadow.SetActive(upright);
-            var foot = Body?.tPart.GetOrNull(BodyProcessor.Part.LeftFoot);
-            // Only a shadow the hips carried up off the ground is put back down.
-            if (upright && foot != null && shadow.Position.Y > foot.Position.Y) shadow.Position = CharacterPosition + ShadowOffset;
+            // On the floor under the body, just above it.
+            if (upright) shadow.Position = FloorUnderBody() + new Vector3(0f, ShadowHeight, 0f);
         }
     }
 

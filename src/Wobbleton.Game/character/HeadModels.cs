@@ -53,6 +53,9 @@ public static class HeadModels
             4 => (PrimitiveMesh.Sphere, new Vector3(d * 1.15f, d * 0.85f, d)),
             _ => (PrimitiveMesh.Box, new Vector3(d * 1.1f, d * 0.8f, d * 0.9f)),
         };
+        // A skull taller than the head ball is raised until its bottom sits where the ball's does, on the neck, so that
+        // no head sinks into the shoulders.
+        shapes.Transform.LocalPosition = ShapeOrigin + new Vector3(0f, MathF.Max(0f, size.Y / 2f - HeadRadius) / BodyProcessorHuman.HeadMeshScale, 0f);
         Shape(shapes, "Skull", primitive, size, Vector3.Zero, baseColor);
         float front = size.Z / 2f;
         switch (face)

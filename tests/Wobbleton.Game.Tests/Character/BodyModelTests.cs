@@ -53,7 +53,8 @@ public class BodyModelTests
         // Drawn opaque in that colour, torso and limbs alike.
         Assert.All(material.Renderers, x => Assert.Equal(new Color(6f / 255, 0f, 0f, 1f), x.Color));
         Assert.Contains(body.sPart[Part.BodyMesh], material.Renderers);
-        Assert.Equal(14, material.Renderers.Count);
+        // Pelvis, three parts of each arm and leg, the body and the neck.
+        Assert.Equal(15, material.Renderers.Count);
 
         body.actor!.costumingIndex = 40;
         body.SetupRenderers();
@@ -75,6 +76,24 @@ public class BodyModelTests
         var skull = mesh.GameObject.GetComponentInChildren<MeshRenderer>()!;
         Assert.True(Vector3.Distance(skull.WorldCenter, body.tPart[Part.Head].Position) < 0.01f);
         Assert.Equal(Layers.NameToLayer("Character"), skull.GameObject.Layer);
+    }
+
+    [Fact]
+    public void Every_head_sits_upright_on_the_neck_and_none_sinks_below_the_head_ball()
+    {
+        using var world = new GameWorld();
+        for (int skin = 1; skin <= HeadModels.Count; skin++)
+        {
+            var body = Spawn(skin).bodyProcessor!;
+            body.SetUpHeadTransform();
+            var head = body.tPart[Part.Head];
+            var skull = body.tPart[Part.HeadMesh].GameObject.GetComponentInChildren<MeshRenderer>()!;
+            var up = Vector3.TransformNormal(Vector3.UnitY, skull.LocalToWorldMatrix());
+            Assert.True(Vector3.Dot(Vector3.Normalize(up), head.Up) > 0.999f, $"skin {skin}: skull tilted");
+            // The lowest point of the skull's box, in the head's own axes.
+            float bottom = Vector3.Dot(skull.WorldCenter - head.Position, head.Up) - skull.Size.Y / 2f;
+            Assert.True(bottom >= -CharacterTuning.HeadRadius - 0.005f, $"skin {skin}: skull reaches {bottom:0.000} m below the head's centre");
+        }
     }
 
     [Fact]

@@ -23,25 +23,27 @@ public class CharacterSimulationTests
     }
 
     [Fact]
-    public void Stick_forward_runs_towards_plus_z()
+    public void Stick_back_runs_towards_minus_z()
     {
-        using var gym = new GymSession(2, ScenarioEvent.Stick(1, 0, 1));
+        // Away from the idle character ahead, which stands in the way of a run towards +z.
+        using var gym = new GymSession(2, ScenarioEvent.Stick(1, 0, -1));
         gym.RunTo(7);
         double standingHead = gym.LeadFrom(0.5)[0].a.Head.Y;
         var running = gym.LeadFrom(1.5);
         Assert.True(running.Count(s => s.a.State == "Run") >= 0.9 * running.Count);
         Assert.DoesNotContain(running, s => s.a.State is "Fall" or "Unconscious");
         Assert.All(running, s => Assert.True(s.a.Head.Y >= 0.6 * standingHead, $"head at {s.a.Head.Y} at {s.t}"));
-        var (t0, a0) = gym.LeadFrom(2)[0];
+        var (t0, a0) = gym.LeadFrom(2.5)[0];
         var (t1, a1) = running[^1];
-        double speed = (a1.Hips.Z - a0.Hips.Z) / (t1 - t0);
-        Assert.True(speed >= 1.5, $"ran {speed:0.00} m/s towards +z");
+        double speed = (a0.Hips.Z - a1.Hips.Z) / (t1 - t0);
+        Assert.True(speed >= 1.5, $"ran {speed:0.00} m/s towards -z");
     }
 
     [Fact]
     public void Stick_sideways_turns_the_run_within_a_second_and_a_half()
     {
-        using var gym = new GymSession(3, ScenarioEvent.Stick(0.5, 0, 1), ScenarioEvent.Stick(3.5, 1, 0));
+        // Away from the idle character ahead first, then a quarter turn.
+        using var gym = new GymSession(3, ScenarioEvent.Stick(0.5, 0, -1), ScenarioEvent.Stick(3.5, 1, 0));
         gym.RunTo(5);
         var after = gym.LeadFrom(4.7);
         var (_, a0) = after[0];

@@ -50,7 +50,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void The_players_ring_lies_flat_on_the_ground_while_it_stands_or_runs()
+    public void The_players_ring_lies_flat_on_the_ground_under_the_body_in_every_living_state()
     {
         using var world = new CombatWorld();
         var lead = world.Spawn(Vector3.Zero, id: 1);
@@ -66,9 +66,14 @@ public class EffectTests
         Assert.True(new Vector2(renderer.WorldCenter.X - ball.X, renderer.WorldCenter.Z - ball.Z).Length() < 0.2f);
         Assert.True(MathUtil.Angle(ring.Transform.Rotation, Effects(lead).AuraQuaternion) < 0.5f);
 
+        // Knocked out and lying, the ring stays on the floor under the pelvis.
         KnockOut(world, lead);
-        world.Frames(1);
-        Assert.False(ring.ActiveInHierarchy);
+        world.Seconds(1);
+        Assert.True(ring.ActiveInHierarchy);
+        Assert.InRange(renderer.WorldCenter.Y, 0.005f, 0.05f);
+        var hips = lead.bodyProcessor.tPart[Part.Hips].Position;
+        Assert.True(new Vector2(renderer.WorldCenter.X - hips.X, renderer.WorldCenter.Z - hips.Z).Length() < 0.05f);
+        Assert.True(MathUtil.Angle(ring.Transform.Rotation, Effects(lead).AuraQuaternion) < 0.5f);
     }
 
     [Theory]

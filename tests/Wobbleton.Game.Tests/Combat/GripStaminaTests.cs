@@ -65,7 +65,9 @@ public class GripStaminaTests
         Assert.Null(h.Body.leftGrabJoint);
         Assert.Null(h.Body.leftGrabRigidbody);
         Assert.True(h.Status.stamina >= -10f);
-        // Free hands regenerate at full speed again.
+        // Free hands regenerate at full speed again (the crate is taken away: with grab still held, the reaching hand
+        // would catch it again as it falls past).
+        h.Crate.Transform.Position += new Vector3(0f, 0f, 3f);
         h.World.Frames(1);
         Assert.Equal(100f, h.Status.staminaRegeneration);
     }

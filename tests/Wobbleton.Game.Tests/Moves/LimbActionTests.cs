@@ -118,7 +118,7 @@ public class LimbActionTests
         // The arm always turns; the hand holds, so there is no reach.
         Assert.NotEqual(Vector3.Zero, rig.R(Part.RightArm).AngularVelocity);
         // Bots heave as players do: three quarters of the held character's weight a step, the ball pressed down 1.8 times that.
-        float heave = onGround ? 0.75f * MovementProcessorHuman.CharacterMass * 9.81f * 0.02f : 0f;
+        float heave = onGround ? MovementProcessorHuman.LiftWeightShare * MovementProcessorHuman.CharacterMass * 9.81f * 0.02f : 0f;
         Assert.Equal(heave / held.Mass, held.Velocity.Y, 2);
         Assert.Equal(0f, held.Velocity.Z, 4);
         Assert.Equal(-1.8f * heave / rig.R(Part.Ball).Mass, rig.V(Part.Ball).Y, 2);

@@ -65,7 +65,7 @@ public class PunchGymTests
         var lead = gym.Lead;
         var idle = Actor.actors.First(a => a.ID == Content.Scenes.GymScene.IdleId);
         var gap = idle.bodyProcessor!.tPart[Part.Chest].Position - lead.bodyProcessor!.tPart[Part.Chest].Position;
-        Assert.InRange(gap.Z, 1.1f, 1.3f);
+        Assert.InRange(gap.Z, Content.Scenes.GymScene.IdleDistance - 0.1f, Content.Scenes.GymScene.IdleDistance + 0.1f);
         Assert.InRange(MathF.Abs(gap.X), 0f, 0.1f);
 
         int thrown = 0, landed = 0;
@@ -85,8 +85,9 @@ public class PunchGymTests
             thrown++;
             if (damage > 0) landed++;
         }
-        // About a third land (eight seeds: 36 % in all, 17–53 % per seed); a knocked-out body on the floor is no longer a target ahead.
-        Assert.True(landed >= 0.25 * thrown, $"{landed} of {thrown} punches landed");
+        // About half land (seeds 1 to 10: 49 % in all, 41–59 % per seed, knocked out in all ten within 14 s); a
+        // knocked-out body on the floor is no longer a target ahead.
+        Assert.True(landed >= 0.35 * thrown, $"{landed} of {thrown} punches landed");
         Assert.True(knockedOut > 0, "never knocked out");
     }
 }

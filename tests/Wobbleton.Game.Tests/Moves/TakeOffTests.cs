@@ -15,15 +15,17 @@ public class TakeOffTests
     static void Bend(MoveRig rig) => rig.R(Part.Chest).Position = rig.T(Part.Hips).Position + new Vector3(0f, 0.05f, 0.3f);
 
     [Theory]
-    [InlineData(false, false, 45f)]
-    [InlineData(true, false, 22.5f)]   // a bent body jumps at half the launch
-    [InlineData(false, true, 67.5f)]   // a grab jump from an upright body springs half as high again
-    [InlineData(true, true, 45f)]
-    public void Launch_depends_on_an_upright_chest_and_on_letting_go(bool bent, bool grabJump, float launch)
+    [InlineData(false, false, 1f)]
+    [InlineData(true, false, 0.5f)]   // a bent body jumps at half the launch
+    [InlineData(false, true, 1.5f)]   // a grab jump from an upright body springs half as high again
+    [InlineData(true, true, 1f)]
+    public void Launch_depends_on_an_upright_chest_and_on_letting_go(bool bent, bool grabJump, float share)
     {
         using var rig = new MoveRig();
         if (bent) Bend(rig);
-        Assert.Equal(new Vector3(0f, launch, 0f), rig.Movement.JumpLaunchVector(grabJump));
+        var launch = rig.Movement.JumpLaunchVector(grabJump);
+        Assert.Equal(0f, launch.X);
+        Assert.Equal(share * MovementProcessorHuman.JumpLaunch, launch.Y, 4);
     }
 
     [Theory]
@@ -47,11 +49,12 @@ public class TakeOffTests
     }
 
     [Theory]
-    [InlineData(false, false, 45f)]
-    [InlineData(false, true, 67.5f)]
-    [InlineData(true, false, 22.5f)]
-    public void The_first_step_of_a_requested_jump_launches_chest_and_hips(bool bent, bool grabJump, float launch)
+    [InlineData(false, false, 1f)]
+    [InlineData(false, true, 1.5f)]
+    [InlineData(true, false, 0.5f)]
+    public void The_first_step_of_a_requested_jump_launches_chest_and_hips(bool bent, bool grabJump, float share)
     {
+        float launch = share * MovementProcessorHuman.JumpLaunch;
         using var rig = new MoveRig();
         if (bent) Bend(rig);
         rig.Control.jump = !grabJump;

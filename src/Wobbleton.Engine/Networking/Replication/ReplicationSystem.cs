@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Networking.Wire;
 using Wobbleton.Engine.Resources;
 
@@ -50,6 +51,16 @@ public sealed class ReplicationSystem : EngineSystem
 
     /// <summary>Remote calls that arrived well-formed but that their handlers refused: the sender had no right to them.</summary>
     public long RefusedCalls => Interlocked.Read(ref refused);
+
+    /// <summary>
+    /// Where networked objects may be: an instantiation elsewhere is dropped, and <see cref="AcceptsPlace"/> tells
+    /// state readers whether a replicated position is believable. A scene that networks objects sets it to its
+    /// play area; null accepts any finite place.
+    /// </summary>
+    public Bounds? AcceptedPlaces { get; set; }
+
+    /// <summary>Whether a replicated position is finite and inside <see cref="AcceptedPlaces"/>.</summary>
+    public bool AcceptsPlace(Vector3 place) => MathUtil.IsFinite(place) && (AcceptedPlaces is not { } area || area.Contains(place));
 
     /// <summary>This peer's player number in the room (0 outside one).</summary>
     public int LocalPlayerNumber => client?.LocalPlayer.ActorNumber ?? 0;
@@ -339,7 +350,8 @@ public sealed class ReplicationSystem : EngineSystem
             Drop(sender, $"more than {ReplicationLimits.MaxViewsPerPlayer} objects");
             return;
         }
-        if (!MathUtil.IsFinite(m.Position) || !IsFinite(m.Rotation)) { Drop(sender, "instantiation at a non-finite pose"); return; }
+        if (!IsFinite(m.Rotation)) { Drop(sender, "instantiation at a non-finite pose"); return; }
+        if (!AcceptsPlace(m.Position)) { Drop(sender, $"instantiation at {m.Position}, outside the play area"); return; }
         if (!ResourceRegistry.Exists(m.PrefabPath) || ResourceRegistry.Load<Prefab>(m.PrefabPath) is not { } prefab)
         {
             Drop(sender, $"instantiation of unknown template '{m.PrefabPath}'");

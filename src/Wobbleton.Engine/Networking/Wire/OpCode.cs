@@ -32,13 +32,14 @@ public enum OpCode : byte
     OperationFailed = 74,
     /// <summary>The room found for a join-or-create lives on another service node: reconnect there and claim the place.</summary>
     HandedOver = 75,
+    SessionToken = 76,
 }
 
 /// <summary>Helpers over <see cref="OpCode"/>.</summary>
 public static class OpCodes
 {
     public static bool IsOperation(OpCode op) => op is >= OpCode.Connect and <= OpCode.ClaimRoom;
-    public static bool IsNotification(OpCode op) => op is >= OpCode.ConnectedToMaster and <= OpCode.HandedOver;
+    public static bool IsNotification(OpCode op) => op is >= OpCode.ConnectedToMaster and <= OpCode.SessionToken;
 }
 
 /// <summary>Who a relayed message goes to.</summary>

@@ -23,6 +23,7 @@ namespace Wobbleton.Engine.Networking.Wire;
 /// <item>MasterClientSwitched: int new master. RelayReceived: int sender, payload to the end.</item>
 /// <item>OperationFailed: byte op code, short code, string text.</item>
 /// <item>HandedOver: string room name, string node host, ushort node port, string ticket.</item>
+/// <item>SessionToken: blob of <see cref="WireProtocol.SessionTokenBytes"/> bytes (sent once a connection is accepted).</item>
 /// </list>
 /// </summary>
 public static class WireMessages
@@ -111,6 +112,12 @@ public static class WireMessages
     }
 
     public static void ConnectedToMaster(WireWriter w) => w.Begin(OpCode.ConnectedToMaster);
+
+    public static void SessionToken(WireWriter w, ReadOnlySpan<byte> token)
+    {
+        w.Begin(OpCode.SessionToken);
+        w.WriteBlob(token, WireProtocol.SessionTokenBytes);
+    }
 
     public static void LeftRoom(WireWriter w) => w.Begin(OpCode.LeftRoom);
 

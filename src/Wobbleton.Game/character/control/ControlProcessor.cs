@@ -88,15 +88,14 @@ public abstract class ControlProcessor
     protected static Vector3 NormalizeOrZero(Vector3 v) => MathUtil.NormalizedOrZero(v, 1e-5f);
 
     /// <summary>
-    /// The shared ground check: on the ground while a lower leg or the ball touches walkable ground and the ground
-    /// check's delay has run out (it counts down only while touching).
+    /// The shared ground check: on the ground while a lower leg, a foot or the ball touches walkable ground and the
+    /// ground check's delay has run out (it counts down only while touching).
     /// </summary>
     protected void UpdateOnGround()
     {
-        var s = Body.cScript;
-        bool touching = s.GetOrNull(BodyProcessor.Part.LeftLeg)?.partOnGround == true
-            || s.GetOrNull(BodyProcessor.Part.RightLeg)?.partOnGround == true
-            || s.GetOrNull(BodyProcessor.Part.Ball)?.partOnGround == true;
+        var sensors = Body.groundSensors;
+        bool touching = false;
+        for (int i = 0; i < sensors.Count && !touching; i++) touching = sensors[i].partOnGround;
         if (!touching)
         {
             onGround = false;
@@ -130,7 +129,7 @@ public abstract class ControlProcessor
         LiftCheck();
         FallCheck();
         IdleCheck();
-        if (onGround)
+        if (onGround && !PullsUpFromTheFloor())
         {
             RunCheck();
             JumpCheck();
@@ -147,6 +146,10 @@ public abstract class ControlProcessor
     }
 
     public virtual void ClimbCheck() { }
+
+    /// <summary>Whether a character with its feet on the floor climbs all the same: it pulls itself up by hands that
+    /// hold a ledge above it (off by default).</summary>
+    protected virtual bool PullsUpFromTheFloor() => false;
     public virtual void DirectionCheck() { }
     public virtual void DuckCheck() { }
     public virtual void FallCheck() { }

@@ -8,6 +8,7 @@ using Wobbleton.Game.Core;
 using Wobbleton.Game.Core.Events;
 using static Wobbleton.Game.Character.Actor;
 using Side = Wobbleton.Game.Character.Movement.MovementProcessor.Side;
+using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 
 namespace Wobbleton.Game.Character.Control;
 
@@ -435,11 +436,22 @@ public class ControlProcessorHuman : ControlProcessor
     public override void RunCheck()
         => actor.actorState = actor.applyedForce > 0.5f && (rawDirection.X != 0f || rawDirection.Z != 0f) ? ActorState.Run : ActorState.Stand;
 
+    /// <summary>
+    /// Whether the jump button went down since its last release. Only the release of a press jumps: the release
+    /// button's throw and the grip-loss reset also let go of the jump button, and a jump from a button that was never
+    /// pressed flung every thrower (and every player who lost a grip) a metre into the air.
+    /// </summary>
+    public bool jumpPressed;
+
     public override void JumpCheck()
     {
         var input = Input;
         if (jumpDelay > 0f) jumpDelay -= StepTime;
-        if (input.GetInputJumpButtonDown()) jumpTimer = 0f;
+        if (input.GetInputJumpButtonDown())
+        {
+            jumpTimer = 0f;
+            jumpPressed = true;
+        }
         if (Stamina <= SprintStaminaMinimum) run = false;
         if (duck || kickDuck || !input.jumpButton)
         {
@@ -462,7 +474,9 @@ public class ControlProcessorHuman : ControlProcessor
         }
         if (input.GetInputJumpButtonUp())
         {
-            if (jumpTimer <= JumpReleaseWindow)
+            bool wasPressed = jumpPressed;
+            jumpPressed = false;
+            if (wasPressed && jumpTimer <= JumpReleaseWindow)
             {
                 jump = true;
                 if (jumpDelay <= 0f && actor.actorState is not (ActorState.Jump or ActorState.Fall))
@@ -499,7 +513,7 @@ public class ControlProcessorHuman : ControlProcessor
         if (body.rightGrabJoint == null) rightCanClimb = false;
         if (!(body.leftGrabJoint != null && leftCanClimb) && !(body.rightGrabJoint != null && rightCanClimb)) return;
         liftSelf = Input.jumpButton;
-        if (Engine.Input.Input.GetKeyDown(LetGoKey))
+        if (Engine.Input.Input.GetKeyDown(LetGoKey) || PulledOverTheEdge())
         {
             grabDelay = 0.1f;
             DestroyGrabJoint(Side.Left);
@@ -511,6 +525,41 @@ public class ControlProcessorHuman : ControlProcessor
         {
             actor.actorState = ActorState.Climb;
         }
+    }
+
+    /// <summary>
+    /// A ledge at chest height is caught with the feet still on the floor, where a hanging climber's pull-up never
+    /// starts. With jump held, a hand that holds the scenery above the chest pulls the body up the same way.
+    /// </summary>
+    protected override bool PullsUpFromTheFloor()
+    {
+        if (!Input.jumpButton) return false;
+        var body = Body;
+        float chest = body.tPart[Part.Chest].Position.Y;
+        bool Above(ConfigurableJoint? joint, Rigidbody? held, bool canClimb, Part hand)
+            => canClimb && joint != null && held == null && body.tPart[hand].Position.Y > chest;
+        return Above(body.leftGrabJoint, body.leftGrabRigidbody, leftCanClimb, Part.LeftHand)
+            || Above(body.rightGrabJoint, body.rightGrabRigidbody, rightCanClimb, Part.RightHand);
+    }
+
+    /// <summary>How far the chest must be pulled above a hand that holds a ledge before the climber swings over it, metres.</summary>
+    public const float MantleHeight = 0.15f;
+
+    /// <summary>
+    /// Whether a climber pulling up (jump held) with the stick towards the ledge has raised its chest over the hand that
+    /// holds the scenery: it then lets go and springs up and over, as the climb-jump key does. Hanging on, the pull-up
+    /// lifts the chest about half a metre over the edge and stops there, so without this the body never got on top.
+    /// </summary>
+    bool PulledOverTheEdge()
+    {
+        if (!liftSelf || (rawDirection.X == 0f && rawDirection.Z == 0f)) return false;
+        var body = Body;
+        // Still rising from the pull, the spring would be refused (a grab jump needs the hips below 1 m/s upwards).
+        if (body.rPart[Part.Hips].Velocity.Y >= MovementProcessorHuman.GrabJumpRisingLimit) return false;
+        float chest = body.tPart[Part.Chest].Position.Y;
+        bool Over(ConfigurableJoint? joint, Rigidbody? held, Part hand)
+            => joint != null && held == null && chest >= body.tPart[hand].Position.Y + MantleHeight;
+        return Over(body.leftGrabJoint, body.leftGrabRigidbody, Part.LeftHand) || Over(body.rightGrabJoint, body.rightGrabRigidbody, Part.RightHand);
     }
 
     void DestroyGrabJoint(Side side)

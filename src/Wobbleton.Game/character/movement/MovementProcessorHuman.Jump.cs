@@ -11,8 +11,9 @@ namespace Wobbleton.Game.Character.Movement;
 /// </summary>
 public partial class MovementProcessorHuman
 {
-    /// <summary>Upward launch of an upright jump, m/s on chest and hips each (135 ÷ 3).</summary>
-    public const float JumpLaunch = 45f;
+    /// <summary>Upward launch of an upright jump, m/s on chest and hips each: 135 ÷ 3 as tuned, scaled by the body's
+    /// launch factor.</summary>
+    public const float JumpLaunch = CharacterTuning.JumpLaunchAsTuned * CharacterTuning.LaunchFactor;
     /// <summary>The chest must be this many metres above the hips for the full launch; a bent body jumps at half height.</summary>
     public const float UprightChestHeight = 0.1f;
     /// <summary>Stamina every take-off costs, whether or not it launches.</summary>
@@ -28,9 +29,13 @@ public partial class MovementProcessorHuman
     /// <summary>
     /// Share of that launch a bed really gives. The chest and pelvis carry the push for the whole 7.85 kg body, and the
     /// full launch, sixteen times a jump's, threw a runner 95 m up and 60 m on, over every deck into the net below. A
-    /// quarter throws it about 16 m up and lands it 5 m past the course's 8 m bed gap, so a bed is a way across.
+    /// quarter throws it about 16 m up and lands it 5 m past the course's 8 m bed gap, so a bed is a way across. (The
+    /// jump's launch factor, 0.45, would throw it 45 m up: the bed keeps the share measured on the course.)
     /// </summary>
     public const float JumpBedLaunchScale = 0.25f;
+    /// <summary>A take-off is refused while the hips already rise at this speed or faster, m/s (a grab jump, and any other).</summary>
+    public const float GrabJumpRisingLimit = 1f;
+    public const float JumpRisingLimit = 2f;
     /// <summary>Seconds the ground check waits while the body is tucked.</summary>
     public const float TuckGroundCheckDelay = 0.2f;
 
@@ -94,7 +99,7 @@ public partial class MovementProcessorHuman
         if (stamina < TakeOffStaminaMinimum) return false;
         float rising = R(Part.Hips).Velocity.Y;
         float along = c.grabJump ? 2f * b : b;
-        if (rising >= (c.grabJump ? 1f : 2f)) return false;
+        if (rising >= (c.grabJump ? GrabJumpRisingLimit : JumpRisingLimit)) return false;
         PushTorso(along * c.direction);
         PushTorso(launch);
         return true;

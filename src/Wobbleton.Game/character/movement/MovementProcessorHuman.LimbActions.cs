@@ -176,9 +176,10 @@ public partial class MovementProcessorHuman
     /// </summary>
     bool Footed(ControlProcessor c) => c.onGround || actor.actorState is Actor.ActorState.Stand or Actor.ActorState.Run;
 
-    /// <summary>Share of the held weight that one lifting hand heaves up each step: two hands carry more than the
-    /// whole weight, so what they hold rises until the raised arms stop it, one hand alone nearly carries it.</summary>
-    public const float LiftWeightShare = 0.75f;
+    /// <summary>Share of the held weight that one lifting hand heaves up each step: one hand carries the whole weight
+    /// and two carry twice it, so what they hold rises until the raised arms stop it. (At three quarters a stiff-waisted
+    /// lifter raised a body on one hand only 0.3 to 0.6 m, and the throw from there fell short of 2 m in two of five.)</summary>
+    public const float LiftWeightShare = 1f;
     /// <summary>The own ball is pressed down this many times the heave, so the lifter stays on its feet.</summary>
     public const float BallPerLiftImpulse = 1.8f;
 
@@ -224,7 +225,7 @@ public partial class MovementProcessorHuman
             return;
         }
         // With nothing in reach the arm stretches out ahead.
-        var d = actor.IsMine ? Control.direction : actor.networkChestForward;
+        var d = actor.SimulatedHere ? Control.direction : actor.networkChestForward;
         Align(arm.Forearm, Outward(T(arm.Forearm)), d, 24f);
         Align(arm.Upper, Outward(T(arm.Upper)), d, 24f);
     }

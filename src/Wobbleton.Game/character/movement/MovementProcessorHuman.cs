@@ -105,7 +105,7 @@ public partial class MovementProcessorHuman : MovementProcessor
 
     void StandStill(ControlProcessor c, float aF)
     {
-        var d = actor.IsMine ? c.direction : actor.networkChestForward;
+        var d = actor.SimulatedHere ? c.direction : actor.networkChestForward;
         Align(Part.Head, T(Part.Head).Forward, c.lookDirection, 2.5f * aF);
         Align(Part.Head, T(Part.Head).Up, Up, 2.5f * aF);
         Align(Part.Chest, T(Part.Chest).Forward, d, 8f * aF);

@@ -11,7 +11,7 @@ namespace Wobbleton.Game.Content.Scenes;
 
 /// <summary>
 /// "Gym": test ground for the character, reached only by name. A large flat floor at height 0, one spawn point
-/// with the player facing +z and the camera looking along +z, an idle second character 1.2 m ahead of the player facing
+/// with the player facing +z and the camera looking along +z, an idle second character 0.9 m ahead of the player facing
 /// back, a 1.5 m ledge to the +x side and a kill zone to the −x side, and the match's controls. World metres throughout.
 /// </summary>
 public sealed class GymScene : IContentProvider
@@ -23,7 +23,7 @@ public sealed class GymScene : IContentProvider
 
     public static readonly Vector3 SpawnPoint = Vector3.Zero;
     /// <summary>The idle character stands this far straight ahead of the player (chest to chest, metres), in punching reach.</summary>
-    public const float IdleDistance = 1.2f;
+    public const float IdleDistance = 0.9f;
     public const int IdleId = 2;
     public static readonly Vector3 LedgeCenter = new(4.5f, 0.75f, 0f);
     public static readonly Vector3 LedgeSize = new(2f, 1.5f, 6f);

@@ -99,6 +99,10 @@ public sealed class ArenaBuilder
         zone.AddComponent(new BoxCollider { Size = new Vector3(sizeX, 4f, sizeZ), IsTrigger = true });
     }
 
+    /// <summary>Where anything of a match can be: over the safety net, from its depth up to well above the highest deck.
+    /// Another player's character made or said to be outside it is not believed.</summary>
+    public static readonly Bounds PlayArea = Bounds.FromMinMax(new Vector3(-150f, -20f, -150f), new Vector3(150f, 100f, 150f));
+
     /// <summary>One big net far below everything, for whatever falls off an edge the gap zones do not cover.</summary>
     public void SafetyNet()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Content;
@@ -48,6 +50,8 @@ public sealed class ArenaScenes : IContentProvider
         Layouts[index - 1](arena);
         arena.SafetyNet();
         Content.Scenes.Scenery.Around(Vector3.Zero, new Vector2(16f, 16f), groundY: -40f, seed: index);
+        // Other players' characters are taken only where a match can be.
+        GameWorld.RequireCurrent().GetSystem<ReplicationSystem>().AcceptedPlaces = ArenaBuilder.PlayArea;
     }
 
     /// <summary>One open square with a raised centre block reached by a ramp; the edges drop into the void.</summary>

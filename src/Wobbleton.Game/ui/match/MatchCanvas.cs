@@ -3,6 +3,8 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.UI;
 
+using Wobbleton.Game.Ui.Home;
+
 namespace Wobbleton.Game.Ui.Match;
 
 /// <summary>
@@ -15,12 +17,12 @@ namespace Wobbleton.Game.Ui.Match;
 /// </summary>
 public static class MatchCanvas
 {
-    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    static readonly Color Box = new(0.12f, 0.16f, 0.26f, 0.92f);
-    static readonly Color Gold = new(1f, 0.82f, 0.2f);
-    static readonly Color Go = new(0.36f, 0.8f, 0.42f);
-    static readonly Color Stop = new(0.9f, 0.35f, 0.3f);
-    static readonly Color Neutral = new(0.85f, 0.88f, 0.95f);
+    static readonly Color Dim = MatchStyle.Dim;
+    static readonly Color Box = MatchStyle.Panel;
+    static readonly Color Gold = MatchStyle.Gold;
+    static readonly Color Go = MatchStyle.Go;
+    static readonly Color Stop = MatchStyle.Stop;
+    static readonly Color Neutral = MatchStyle.Neutral;
 
     /// <summary>Builds the canvas in the current world and returns it; without <paramref name="withHud"/> it holds the controls only.</summary>
     public static GameObject Build(bool withHud = true)
@@ -31,6 +33,8 @@ public static class MatchCanvas
         plates.AddComponent<NamePlateLayout>();
         var stick = UIBuilder.CreateJoystick(canvas.Transform, GameControlUI.JoystickName, 340f);
         Centre(stick.GameObject, new Vector2(0f, 0f), new Vector2(290f, 290f), new Vector2(340f, 340f));
+        Contrast(stick.GetComponent<Image>());
+        Contrast(stick.Transform.Find("Handle")?.GameObject.GetComponent<Image>());
         BuildSimpleControls(canvas.Transform);
         BuildComplexControls(canvas.Transform);
         BuildTipNode(canvas.Transform);
@@ -80,6 +84,7 @@ public static class MatchCanvas
     static void HeldButton(Transform parent, string name, string label, Vector2 anchor, Vector2 centre, float diameter)
     {
         var image = UIBuilder.CreateImage(parent, name, Color.White, UIBuilder.CircleSprite);
+        Contrast(image);
         Centre(image.GameObject, anchor, centre, new Vector2(diameter, diameter));
         image.GameObject.AddComponent<EventTrigger>();
         Label(image.Transform, label);
@@ -89,17 +94,27 @@ public static class MatchCanvas
     {
         var button = UIBuilder.CreateButton(parent, name, "", Color.White);
         button.GetComponent<Image>()!.Sprite = UIBuilder.CircleSprite;
+        Contrast(button.GetComponent<Image>());
         Centre(button.GameObject, anchor, centre, new Vector2(diameter, diameter));
         var text = button.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         text.Value = label;
         text.Color = Color.White;
+        text.Shadow = MatchStyle.TextShadow;
         text.FontSize = 34f;
+    }
+
+    /// <summary>The on-screen controls are a pale see-through tint (their idle colour): a dark backdrop in their shape
+    /// keeps them and their white labels readable over a bright floor or sky.</summary>
+    static void Contrast(Image? image)
+    {
+        if (image != null) image.Backdrop = MatchStyle.ControlBackdrop;
     }
 
     static void Label(Transform parent, string value)
     {
         var text = UIBuilder.CreateText(parent, "Text", value, 34f);
         text.Color = Color.White;
+        text.Shadow = MatchStyle.TextShadow;
         text.Rect.Stretch(4f);
     }
 
@@ -178,10 +193,15 @@ public static class MatchCanvas
         var victory = Text(node, "Text (TitleVictory)", "Victory!", 110f, Gold);
         victory.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 140f));
         // Each title carries its own coin offer, so only the one for this result shows.
-        var badge = UIBuilder.CreateImage(victory.Transform, "Image(VictoryAddCoinBg)", Gold, UIBuilder.CircleSprite);
+        // The coin badge on the video offer (hidden once the reward is paid): a coin, not a lone "+" that reads as a button.
+        var badge = UIBuilder.CreateImage(victory.Transform, "Image(VictoryAddCoinBg)", Color.White, HomeIcons.Get(HomeIcons.Coin));
         badge.RaycastTarget = false;
-        badge.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(90f, 90f));
-        Text(badge.Transform, "Text (Coins)", "+", 34f, Color.White).Rect.Stretch();
+        badge.PreserveAspect = true;
+        // Left of the video offer it belongs to, with the coins it pays before it.
+        badge.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-300f, -420f), new Vector2(70f, 70f));
+        var coins = Text(badge.Transform, "Text (Coins)", "", 46f, Gold);
+        coins.Alignment = TextAnchor.MiddleRight;
+        coins.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-170f, 0f), new Vector2(160f, 70f));   // its right edge 10 left of the coin
         Button(victory.Transform, "Button(WatchVictory)", "Video: more coins", Gold, new Vector2(0.5f, 0f), new Vector2(0f, -420f), new Vector2(480f, 100f));
 
         var defeat = Text(node, "Text (TitleDefeat)", "Defeated", 110f, Stop);
@@ -218,18 +238,19 @@ public static class MatchCanvas
 
     /// <summary>A pop-up: the named node (shown and hidden as a whole; when it dims the screen it also keeps pointers
     /// off the game) and the centred box that holds its widgets. Made hidden.</summary>
+    /// <summary>A pop-up in the home screen's look: a rounded card with a soft shadow, over a dimmed game when asked.
+    /// Returns the card, which the content goes into.</summary>
     static Transform Dialog(Transform parent, string name, Vector2 size, bool dimScreen)
     {
+        var centre = new Vector2(0.5f, 0.5f);
         if (!dimScreen)
         {
-            var plain = UIBuilder.CreateImage(parent, name, Box);
-            plain.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-            plain.GameObject.SetActive(false);
+            var plain = HomeStyle.Card(parent, name, centre, Vector2.Zero, size, Box, radius: 48f);
+            plain.SetActive(false);
             return plain.Transform;
         }
         var dim = UIBuilder.CreatePanel(parent, name, Dim);
-        var box = UIBuilder.CreateImage(dim.Transform, "Image (Box)", Box);
-        box.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var box = HomeStyle.Card(dim.Transform, "Image (Box)", centre, Vector2.Zero, size, Box, radius: 48f);
         dim.GameObject.SetActive(false);
         return box.Transform;
     }
@@ -238,12 +259,16 @@ public static class MatchCanvas
     {
         var text = UIBuilder.CreateText(parent, name, value, size);
         text.Color = color;
+        // The clock and the pop tips stand on the open sky and floor.
+        text.Shadow = MatchStyle.TextShadow;
         return text;
     }
 
+    /// <summary>A chunky rounded button like the home screen's; light faces get dark labels.</summary>
     static Button Button(Transform parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var button = UIBuilder.CreateButton(parent, name, label, color, 40f);
+        bool light = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.7f;
+        var button = HomeStyle.ChunkyButton(parent, name, label, color, size, fontSize: 40f, labelColor: light ? HomeStyle.Ink : Color.White, radius: 30f);
         UIBuilder.RectOf(button.GameObject).Place(anchor, position, size);
         return button;
     }

@@ -28,6 +28,7 @@ public static class StatusBarTemplate
 
         var name = UIBuilder.CreateText(root.Transform, PlayerHud.NameTextPath, "", 24f);
         name.Color = Color.White;
+        name.Shadow = MatchStyle.TextShadow;
         name.Wrap = false;
         name.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 2f), new Vector2(Size.X + 80f, 28f));
 
