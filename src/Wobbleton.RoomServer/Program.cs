@@ -11,6 +11,7 @@ public static class Program
         Wobbleton room service.
 
         Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--max-pending-per-address N]
+                                    [--shards N]
                                     [--redis HOST:PORT [--node-id NAME] [--advertise HOST[:PORT]]] [--quiet] [--help]
 
           --port N         UDP port to listen on (default 7777; 0 picks a free port).
@@ -18,6 +19,8 @@ public static class Program
                            use 0.0.0.0 to accept players from other machines).
           --max-peers N    connected clients allowed at once (default 5000).
           --max-rooms N    rooms allowed at once (default 2500).
+          --shards N       sockets sharing the port, each with its own network thread
+                           (default 1; try one per four cores for thousands of players).
           --max-pending-per-address N
                            connections from one address that may wait for their handshake at once
                            (default 32; further requests from it are refused until some finish).
@@ -94,6 +97,11 @@ public static class Program
                 case "--max-rooms":
                     if (!int.TryParse(value, out int rooms) || rooms < 1) { error = $"--max-rooms needs a positive number, not \"{value}\"."; return false; }
                     options.MaxRooms = rooms;
+                    i++;
+                    break;
+                case "--shards":
+                    if (!int.TryParse(value, out int shards) || shards is < 1 or > 64) { error = $"--shards needs a number from 1 to 64, not \"{value}\"."; return false; }
+                    options.Shards = shards;
                     i++;
                     break;
                 case "--max-pending-per-address":

@@ -22,7 +22,7 @@ namespace Wobbleton.RoomServer;
 public sealed partial class RoomService : IDisposable
 {
     readonly RoomServiceOptions options;
-    readonly LiteNetManager manager;
+    readonly ShardedTransport transport;
     // By object, not by the transport's peer id: the transport hands an id out again as soon as it drops a peer,
     // which can be before its disconnection reaches the service.
     readonly HashSet<ServicePeer> peers = new();
@@ -36,7 +36,6 @@ public sealed partial class RoomService : IDisposable
     readonly QuietLog quietLog;
     Thread? thread;
     volatile bool running;
-    bool sentSinceFlush;
     int eventsThisPoll;
     long roomCounter;
     double nextHousekeeping;
@@ -49,14 +48,8 @@ public sealed partial class RoomService : IDisposable
         TransportLog.Install();
         Stats.SpoofedReconnectCount = () => spoofFilter.Dropped;
         quietLog = new QuietLog(() => clock.Elapsed.TotalSeconds, this.options.StatsIntervalSeconds > 0 ? this.options.StatsIntervalSeconds : 10, silent: !this.options.LogEvents);
-        manager = new LiteNetManager(new Listener(this), spoofFilter)
-        {
-            AutoRecycle = true,
-            UnsyncedEvents = false,
-            IPv6Enabled = false,
-            UpdateTime = 5,
-            DisconnectTimeout = Math.Max(500, this.options.DisconnectTimeoutMs),
-        };
+        // One filter for every socket: a client's endpoint always lands on the same socket, and the filter's maps are concurrent.
+        transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), spoofFilter, Math.Max(500, this.options.DisconnectTimeoutMs));
     }
 
     public ServiceStats Stats { get; } = new();
@@ -64,7 +57,10 @@ public sealed partial class RoomService : IDisposable
     public bool IsRunning => running;
 
     /// <summary>The UDP port listened on (the system's pick when the options asked for 0).</summary>
-    public int Port => manager.LocalPort;
+    public int Port => transport.LocalPort;
+
+    /// <summary>How many sockets (each with its own LiteNetLib logic thread) share the port.</summary>
+    public int Shards => transport.Count;
 
     double Now => clock.Elapsed.TotalSeconds;
 
@@ -82,7 +78,7 @@ public sealed partial class RoomService : IDisposable
             Log.Error($"Room service: port {options.Port} is out of range.");
             return false;
         }
-        if (!manager.Start(options.BindAddress, IPAddress.IPv6Any, options.Port))
+        if (!transport.Start(options.BindAddress, options.Port))
         {
             Log.Error($"Room service: could not listen on {options.BindAddress}:{options.Port} (in use?).");
             return false;
@@ -95,7 +91,7 @@ public sealed partial class RoomService : IDisposable
             {
                 Log.Error($"Room service: cannot join the cluster directory at {cluster.RedisEndpoint}: {e.Message}");
                 directory = new InMemoryRoomDirectory();
-                manager.Stop(false);
+                transport.Stop(notifyPeers: false);
                 return false;
             }
         }
@@ -104,7 +100,7 @@ public sealed partial class RoomService : IDisposable
         running = true;
         thread = new Thread(Run) { IsBackground = true, Name = "Room service" };
         thread.Start();
-        Log.Info($"Room service listening on {options.BindAddress}:{Port} (protocol {WireLimits.ProtocolVersion}).");
+        Log.Info($"Room service listening on {options.BindAddress}:{Port} (protocol {WireLimits.ProtocolVersion}, {Shards} socket{(Shards == 1 ? "" : "s")}).");
         return true;
     }
 
@@ -118,7 +114,7 @@ public sealed partial class RoomService : IDisposable
         running = false;
         thread?.Join();
         thread = null;
-        manager.Stop(notifyPeers);
+        transport.Stop(notifyPeers);
         peers.Clear();
         pending.Clear();
         // Without a notice to the peers the node behaves as if its machine died: the cluster finds out by expiry.
@@ -136,18 +132,16 @@ public sealed partial class RoomService : IDisposable
 
     void Run()
     {
+        long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         while (running)
         {
             try
             {
-                manager.PollEvents();
+                transport.PollEvents();
                 double now = Now;
                 if (now >= nextHousekeeping) Housekeeping(now);
-                if (sentSinceFlush)
-                {
-                    sentSinceFlush = false;
-                    manager.TriggerUpdate();
-                }
+                transport.Flush();
+                Stats.ServiceThreadAllocated(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart);
             }
             catch (Exception e)
             {
@@ -166,7 +160,7 @@ public sealed partial class RoomService : IDisposable
     /// handshake), and under the caps of waiting handshakes per address and in all. A connection is registered the
     /// moment it is accepted, so a burst of requests cannot overshoot the caps before the transport reports it.
     /// </summary>
-    void OnConnectionRequest(LiteConnectionRequest request)
+    void OnConnectionRequest(LiteConnectionRequest request, int shard)
     {
         if (!WireProtocol.IsValidConnectRequest(request.Data.GetRemainingBytesSpan()))
         {
@@ -191,7 +185,7 @@ public sealed partial class RoomService : IDisposable
             Disconnect(oldest, DisconnectCause.HandshakeTimeout);
         }
         var connection = request.Accept();
-        if (connection != null) Register(connection);
+        if (connection != null) Register(connection, shard);
     }
 
     void Reject(LiteConnectionRequest request, DisconnectCause cause)
@@ -200,12 +194,12 @@ public sealed partial class RoomService : IDisposable
         request.Reject(WireProtocol.WriteDisconnectReason(cause));
     }
 
-    void Register(LiteNetPeer connection)
+    void Register(LiteNetPeer connection, int shard)
     {
         // The transport hands back the connection it already has when the request repeats a live one.
         if (connection.Tag is ServicePeer) return;
         double now = Now;
-        var peer = new ServicePeer(connection, now, FloodGuard.Full(options, now));
+        var peer = new ServicePeer(connection, shard, now, FloodGuard.Full(options, now));
         connection.Tag = peer;
         peers.Add(peer);
         pending.Add(peer);
@@ -213,7 +207,7 @@ public sealed partial class RoomService : IDisposable
         Stats.PeerCount = peers.Count;
     }
 
-    void OnPeerConnected(LiteNetPeer connection)
+    void OnPeerConnected(LiteNetPeer connection, int shard)
     {
         if (connection.Tag is not ServicePeer peer) return;
         WireMessages.SessionToken(writer, peer.SessionToken);
@@ -221,7 +215,7 @@ public sealed partial class RoomService : IDisposable
         if (options.LogEvents) Log.Info($"Room service: {peer.Label} connected from {connection}.");
     }
 
-    void OnPeerDisconnected(LiteNetPeer connection, DisconnectInfo info)
+    void OnPeerDisconnected(LiteNetPeer connection, int shard, DisconnectInfo info)
     {
         if (connection.Tag is not ServicePeer peer || !peers.Remove(peer)) return;
         connection.Tag = null;
@@ -239,7 +233,7 @@ public sealed partial class RoomService : IDisposable
         pending.Remove(peer);
         if (options.LogEvents) Log.Warning($"Room service: disconnecting {peer.Label}: {cause}.");
         else if (cause == DisconnectCause.Flooding) quietLog.Warning("flood", $"Room service: disconnecting {peer.Label}: {cause}.");
-        manager.DisconnectPeer(peer.Connection, WireProtocol.WriteDisconnectReason(cause));
+        transport.Disconnect(peer.Shard, peer.Connection, WireProtocol.WriteDisconnectReason(cause));
     }
 
     void Housekeeping(double now)
@@ -526,7 +520,7 @@ public sealed partial class RoomService : IDisposable
         {
             to.Connection.Send(message.Written, method);
             Stats.Sent();
-            sentSinceFlush = true;
+            transport.MarkSent(to.Shard);
         }
         catch (Exception e)
         {
@@ -535,11 +529,11 @@ public sealed partial class RoomService : IDisposable
     }
 
     /// <summary>Keeps LiteNetLib's callback interface off the service's public face.</summary>
-    sealed class Listener(RoomService service) : ILiteNetEventListener
+    sealed class Listener(RoomService service, int shard) : ILiteNetEventListener
     {
-        public void OnConnectionRequest(LiteConnectionRequest request) => service.OnConnectionRequest(request);
-        public void OnPeerConnected(LiteNetPeer peer) => service.OnPeerConnected(peer);
-        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) => service.OnPeerDisconnected(peer, info);
+        public void OnConnectionRequest(LiteConnectionRequest request) => service.OnConnectionRequest(request, shard);
+        public void OnPeerConnected(LiteNetPeer peer) => service.OnPeerConnected(peer, shard);
+        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) => service.OnPeerDisconnected(peer, shard, info);
         public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method) =>
             service.OnReceive(peer, reader.GetRemainingBytesSpan(), method);
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>

@@ -14,6 +14,11 @@ public sealed class RoomServiceOptions
     public int Port { get; set; } = DefaultPort;
 
     public int MaxPeers { get; set; } = 5000;
+
+    /// <summary>Sockets sharing the port, each with its own LiteNetLib logic thread (1 to 64). Several spread the
+    /// sending over cores; on an overloaded machine they queue what one socket would have dropped (at 2000 rooms
+    /// the slowest relays waited over a second instead of being lost), so one stays the default.</summary>
+    public int Shards { get; set; } = 1;
     public int MaxRooms { get; set; } = 2500;
 
     /// <summary>Messages per second a peer may send on average before its messages are dropped.</summary>

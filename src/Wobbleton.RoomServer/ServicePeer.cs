@@ -14,9 +14,11 @@ internal enum PeerStage
 }
 
 /// <summary>What the service knows of one connected client. Only the service thread touches it.</summary>
-internal sealed class ServicePeer(LiteNetPeer connection, double connectedAt, FloodGuard guard)
+internal sealed class ServicePeer(LiteNetPeer connection, int shard, double connectedAt, FloodGuard guard)
 {
     public LiteNetPeer Connection { get; } = connection;
+    /// <summary>Which of the service's sockets the peer talks to.</summary>
+    public int Shard { get; } = shard;
 
     /// <summary>The IPv4 address the peer connects from, as one number (per-address limits count by it).</summary>
     public uint Address { get; } = AddressOf(connection);

@@ -3,6 +3,7 @@ namespace Wobbleton.RoomServer;
 /// <summary>Running totals of one service; safe to read from any thread while the service runs.</summary>
 public sealed class ServiceStats
 {
+    long allocated;
     long received, sent, malformed, throttled, kicked, rejected, relayDropped, refusedOps, handshakeCaps, handshakeEvictions;
     internal Func<long>? SpoofedReconnectCount;
     internal volatile int PeerCount;
@@ -26,6 +27,8 @@ public sealed class ServiceStats
     /// <summary>Well-formed operations refused because the peer had no right to them (match properties of a non-master, bad values).</summary>
     public long RefusedOperations => Interlocked.Read(ref refusedOps);
 
+    /// <summary>Bytes the service thread has allocated since it started (it should stay flat while rooms only relay).</summary>
+    public long AllocatedBytes => Interlocked.Read(ref allocated);
     /// <summary>Connection requests refused because their address already had as many handshakes waiting as allowed.</summary>
     public long HandshakeCaps => Interlocked.Read(ref handshakeCaps);
 
@@ -38,6 +41,7 @@ public sealed class ServiceStats
     /// <summary>Everything dropped: malformed, throttled, relays that could not be passed on.</summary>
     public long Dropped => Malformed + Throttled + RelayDropped;
 
+    internal void ServiceThreadAllocated(long bytes) => Interlocked.Exchange(ref allocated, bytes);
     internal void Received() => Interlocked.Increment(ref received);
     internal void Sent(int count = 1) => Interlocked.Add(ref sent, count);
     internal void MalformedMessage() => Interlocked.Increment(ref malformed);

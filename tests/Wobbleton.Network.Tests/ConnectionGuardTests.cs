@@ -114,13 +114,7 @@ public class ConnectionGuardTests(ITestOutputHelper output)
         var idle = Enumerable.Range(0, 12).Select(_ => new RawPeer(service.Port)).ToList();
         try
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (idle.Count(p => p.IsConnected || p.IsGone) < 12 && watch.Elapsed.TotalSeconds < 10)
-            {
-                foreach (var p in idle) p.Poll();
-                Assert.InRange(service.Service.Stats.Peers, 0, 10);
-                Thread.Sleep(2);
-            }
+            PollHoldingCap(idle, service, cap: 10, seconds: 10, until: () => idle.All(p => p.IsConnected || p.IsGone));
             var accepted = idle.Where(p => p.IsConnected).ToList();
             Assert.Equal(4, accepted.Count);
             Assert.All(idle.Except(accepted), p => Assert.Equal(DisconnectCause.ServiceFull, p.ToldCause));
@@ -155,19 +149,26 @@ public class ConnectionGuardTests(ITestOutputHelper output)
         var burst = Enumerable.Range(0, 10).Select(_ => new RawPeer(service.Port)).ToList();
         try
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (watch.Elapsed.TotalSeconds < 1.5)
-            {
-                foreach (var p in burst) p.Poll();
-                Assert.InRange(service.Service.Stats.Peers, 0, 6);
-                Thread.Sleep(2);
-            }
+            PollHoldingCap(burst, service, cap: 6, seconds: 1.5, until: () => false);
             Assert.True(service.Service.Stats.HandshakeEvictions > 0);
             Assert.InRange(burst.Count(p => p.IsConnected), 1, 3);
         }
         finally
         {
             foreach (var p in burst) p.Dispose();
+        }
+    }
+
+    /// <summary>Polls the raw peers until <paramref name="until"/> holds or the time is up, checking all along that the
+    /// service never holds more than <paramref name="cap"/> peers.</summary>
+    static void PollHoldingCap(List<RawPeer> raw, TestService service, int cap, double seconds, Func<bool> until)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!until() && watch.Elapsed.TotalSeconds < seconds)
+        {
+            foreach (var p in raw) p.Poll();
+            Assert.InRange(service.Service.Stats.Peers, 0, cap);
+            Thread.Sleep(2);
         }
     }
 }

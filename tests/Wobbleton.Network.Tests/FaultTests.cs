@@ -77,14 +77,23 @@ public class FaultTests : IDisposable
         Assert.True(watch.Elapsed.TotalSeconds < ServiceTimeoutMs / 1000.0 + 2, $"took {watch.Elapsed.TotalSeconds:0.0} s");
 
         // The two left keep playing: the owner's run still reaches its copy.
-        var start = copyOfB.NetworkPlace;
-        RealTime.Run(2, peers.Take(2).ToList(), _ =>
-        {
-            peers[1].World.MakeCurrent();
-            actors[1].inputProcessor!.inputDirection = new Vector3(0f, 0f, 1f);
-        });
         Assert.True(peers[0].Client.InRoom && peers[1].Client.InRoom);
-        Assert.True(copyOfB.NetworkPlace.Z - start.Z > 1.5f, $"the copy moved only {copyOfB.NetworkPlace.Z - start.Z:0.00} m");
+        RunAndFollow(peers.Take(2).ToList(), peers[1], actors[1], copyOfB);
+    }
+
+    /// <summary>The owner runs 2 s towards +z and stops; its copy on the other game follows it there.</summary>
+    static void RunAndFollow(List<ReplicationPeer> playing, ReplicationPeer ownerGame, Actor owner, Actor copy)
+    {
+        var start = owner.NetworkPlace;
+        RealTime.Run(3, playing, t =>
+        {
+            ownerGame.World.MakeCurrent();
+            owner.inputProcessor!.inputDirection = t < 2 ? new Vector3(0f, 0f, 1f) : Vector3.Zero;
+        });
+        var off = copy.NetworkPlace - owner.NetworkPlace;
+        off.Y = 0f;
+        Assert.True(Vector3.Distance(owner.NetworkPlace, start) > 0.8f, $"the owner ran only {Vector3.Distance(owner.NetworkPlace, start):0.00} m");
+        Assert.True(off.Length() < 0.6f, $"the copy stopped {off.Length():0.00} m from its owner");
     }
 
     [Fact]
@@ -99,13 +108,7 @@ public class FaultTests : IDisposable
             rest, "the master's character to go and a new master");
         Assert.True(peers[1].Client.IsMasterClient);
 
-        var start = copyOfC.NetworkPlace;
-        RealTime.Run(2, rest, _ =>
-        {
-            peers[2].World.MakeCurrent();
-            actors[2].inputProcessor!.inputDirection = new Vector3(0f, 0f, 1f);
-        });
-        Assert.True(copyOfC.NetworkPlace.Z - start.Z > 1.5f, $"the copy moved only {copyOfC.NetworkPlace.Z - start.Z:0.00} m");
+        RunAndFollow(rest, peers[2], actors[2], copyOfC);
     }
 
     [Fact]

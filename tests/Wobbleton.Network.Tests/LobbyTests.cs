@@ -150,6 +150,30 @@ public class LobbyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(99)]
+    [InlineData("Battle1")]
+    public void A_start_in_a_room_whose_map_names_no_arena_is_ignored(object map)
+    {
+        // A service that lets anyone set anything, so the bad values reach the game (ours refuses them itself).
+        using var lax = new TestService(o => o.PropertyRules = RoomPropertyRules.None);
+        NetworkConfig.ServerPort = lax.Port;
+        var player = Peer();
+        player.Lobby.Match();
+        LobbyPeer.PumpUntil(() => player.Client.InRoom, peers, what: "the created room");
+        using var rogue = new TestClient(lax.Port, player.Lobby.gameVersion);
+        rogue.ConnectAndWait();
+        Assert.True(rogue.Client.JoinRoom(player.Client.CurrentRoom!.Name));
+        rogue.PumpUntil(() => rogue.Client.InRoom);
+        using var log = new LogLines("names no arena");
+
+        Assert.True(rogue.Client.SetRoomProperties(new Dictionary<string, object?> { [RoomPropertyType.Scene] = map, [RoomPropertyType.GameStart] = 1 }));
+        LobbyPeer.PumpUntil(() => player.Client.CurrentRoom!.GetRoomProperty<int>(RoomPropertyType.GameStart) == 1, peers, what: "the start");
+        LobbyPeer.PumpFrames(10, peers);
+        Assert.False(player.StartedBattle);
+        Assert.Single(log.Lines);
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(4)]
     public void Players_who_press_multiplayer_on_the_same_frame_meet_in_one_room_and_start(int players)

@@ -68,6 +68,16 @@ sealed class TestClient : IDisposable
         PumpUntil(() => Client.State == ClientState.ConnectedToMaster, timeoutSeconds: 10, what: "the connection");
     }
 
+    /// <summary>Connects both; <paramref name="creator"/> makes a room of four and <paramref name="joiner"/> joins it at random.</summary>
+    public static void IntoOneRoom(TestClient creator, TestClient joiner)
+    {
+        creator.ConnectAndWait();
+        creator.CreateRoomAndWait();
+        joiner.ConnectAndWait();
+        joiner.Client.JoinRandomRoom();
+        PumpUntil(() => joiner.Client.InRoom && creator.Client.CurrentRoom!.PlayerCount == 2, [creator, joiner], what: "both in one room");
+    }
+
     public void CreateRoomAndWait(RoomOptions? options = null)
     {
         Assert.True(Client.CreateRoom(options ?? new RoomOptions { MaxPlayers = 4 }));

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Networking;
 using Wobbleton.RoomServer;
 
@@ -26,15 +25,8 @@ public sealed class ConnectFloodBenchmark : IBenchmark
     public string Name => "connect-flood";
     public string Description => "room service under 6,000 half-open connection requests/s from 12,000 ports: join times, peer count vs cap";
 
-    public void Run(string[] args, TextWriter output)
-    {
-        var o = HostileTraffic.Parse(args, new() { ["rate"] = 6000, ["ports"] = 12000, ["seconds"] = 20, ["joins"] = 20, ["same"] = 3, ["max-peers"] = 5000 }, output, Usage);
-        if (o == null) return;
-        bool logWas = Log.Enabled;
-        Log.Enabled = false;
-        try { Measure(o, output); }
-        finally { Log.Enabled = logWas; }
-    }
+    public void Run(string[] args, TextWriter output) =>
+        HostileTraffic.Run(args, new() { ["rate"] = 6000, ["ports"] = 12000, ["seconds"] = 20, ["joins"] = 20, ["same"] = 3, ["max-peers"] = 5000 }, output, Usage, Measure);
 
     static void Measure(Dictionary<string, int> o, TextWriter output)
     {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
-using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Networking;
 using Wobbleton.Engine.Networking.Wire;
 using Wobbleton.RoomServer;
@@ -26,15 +25,8 @@ public sealed class GarbageFloodBenchmark : IBenchmark
     public string Name => "garbage";
     public string Description => "room service under 1,000,000 hostile datagrams while a room of two plays: output lines, memory, room messages";
 
-    public void Run(string[] args, TextWriter output)
-    {
-        var o = HostileTraffic.Parse(args, new() { ["datagrams"] = 1_000_000, ["rate"] = 20_000, ["ports"] = 256 }, output, Usage);
-        if (o == null) return;
-        bool logWas = Log.Enabled;
-        Log.Enabled = false;
-        try { Measure(o, output); }
-        finally { Log.Enabled = logWas; }
-    }
+    public void Run(string[] args, TextWriter output) =>
+        HostileTraffic.Run(args, new() { ["datagrams"] = 1_000_000, ["rate"] = 20_000, ["ports"] = 256 }, output, Usage, Measure);
 
     static void Measure(Dictionary<string, int> o, TextWriter output)
     {

@@ -14,6 +14,17 @@ namespace Wobbleton.Bench.Network;
 /// </summary>
 static class HostileTraffic
 {
+    /// <summary>Reads the options and runs <paramref name="measure"/> with the log switched off (as a service at load would be).</summary>
+    public static void Run(string[] args, Dictionary<string, int> defaults, TextWriter output, string usage, Action<Dictionary<string, int>, TextWriter> measure)
+    {
+        var o = Parse(args, defaults, output, usage);
+        if (o == null) return;
+        bool logWas = Wobbleton.Engine.Diagnostics.Log.Enabled;
+        Wobbleton.Engine.Diagnostics.Log.Enabled = false;
+        try { measure(o, output); }
+        finally { Wobbleton.Engine.Diagnostics.Log.Enabled = logWas; }
+    }
+
     /// <summary>"--name value" words into a dictionary of integers (unknown names are an error).</summary>
     public static Dictionary<string, int>? Parse(string[] args, Dictionary<string, int> defaults, TextWriter output, string usage)
     {

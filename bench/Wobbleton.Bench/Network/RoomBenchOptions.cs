@@ -12,6 +12,7 @@ sealed class RoomBenchOptions
           --threads N          threads driving the simulated peers (default: cores - 4, at least 2)
           --warmup N           seconds of traffic before measuring (default 5)
           --seconds N          seconds measured (default 20)
+          --shards N           the service's sockets sharing its port (default 1)
           --in-process         run the service in this process (its CPU is then not told apart)
         """;
 
@@ -23,6 +24,7 @@ sealed class RoomBenchOptions
     public int WarmupSeconds { get; private set; } = 5;
     public int Seconds { get; private set; } = 20;
     public bool InProcess { get; private set; }
+    public int? Shards { get; private set; }
 
     public static RoomBenchOptions? Parse(string[] args)
     {
@@ -38,6 +40,7 @@ sealed class RoomBenchOptions
                     case "--peers-per-room": o.PeersPerRoom = Math.Min(Next(), 16); break;
                     case "--rate": o.RateHz = Math.Min(Next(), 100); break;
                     case "--reliable": o.Reliable = true; break;
+                    case "--shards": o.Shards = Math.Min(Next(), 64); break;
                     case "--threads": o.Threads = Next(); break;
                     case "--warmup": o.WarmupSeconds = Next(); break;
                     case "--seconds": o.Seconds = Next(); break;

@@ -32,7 +32,8 @@ public sealed class RoomServiceBenchmark : IBenchmark
     static void Measure(RoomBenchOptions options, TextWriter output)
     {
         output.WriteLine($"{options.Rooms} rooms x {options.PeersPerRoom} peers, {options.RateHz} Hz {(options.Reliable ? "reliable" : "unreliable")} relays, " +
-                         $"{options.Threads} client threads, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured");
+                         $"{options.Threads} client threads, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
+                         $"service sockets: {options.Shards ?? 1}");
 
         int port = FreeUdpPort();
         using var server = ServiceHost.Start(options, port, output);

@@ -37,6 +37,7 @@ sealed class ServiceHost : IDisposable
             host.inProcess = new RoomService(new RoomServiceOptions
             {
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
+                Shards = options.Shards ?? 1,
                 // Every benchmark peer connects from this machine's one address.
                 MaxPendingPerAddress = maxPeers,
             });
@@ -46,7 +47,7 @@ sealed class ServiceHost : IDisposable
         }
 
         return StartProcess(output, "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(),
-            "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString());
+            "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString(), "--shards", (options.Shards ?? 1).ToString());
     }
 
     /// <summary>The stand-alone server in a child process with these arguments; null (and a line) when it does not start.</summary>

@@ -54,10 +54,6 @@ public abstract class Collider : Component
     /// <summary>The bits of the parts of the same whole this collider meets; all of them by default.</summary>
     public uint PartMask { get => partMask; set { if (partMask == value) return; partMask = value; ShapeChanged(); } }
 
-    /// <summary>Whether the part rule keeps two colliders apart.</summary>
-    internal static bool ArePartsApart(Collider a, Collider b) =>
-        a.partOf != null && a.partOf == b.partOf && ((a.partCategory & b.partMask) == 0 || (b.partCategory & a.partMask) == 0);
-
     /// <summary>The rigid body this collider is part of; null while it is static (or disabled).</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
 

@@ -14,7 +14,19 @@ sealed class ColliderShape : TransformedShape
     {
         Collider = collider;
         OffsetFromOrigin = translation;
+        PartOf = collider.PartOf;
+        PartCategory = collider.PartCategory;
+        PartMask = collider.PartMask;
     }
+
+    // The collider's part rule, copied here (a change rebuilds the shape) so that the solver's pair filter reads
+    // it without going to the collider.
+    public readonly object? PartOf;
+    public readonly uint PartCategory, PartMask;
+
+    /// <summary>Whether the part rule keeps the two shapes apart (see <see cref="Collider.PartOf"/>).</summary>
+    public static bool ArePartsApart(ColliderShape a, ColliderShape b) =>
+        a.PartOf != null && a.PartOf == b.PartOf && ((a.PartCategory & b.PartMask) == 0 || (b.PartCategory & a.PartMask) == 0);
 
     public Collider Collider { get; }
 

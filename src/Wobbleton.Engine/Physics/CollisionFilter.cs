@@ -72,7 +72,7 @@ sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     public static bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        return a.RigidBody != b.RigidBody && !Collider.ArePartsApart(a.Collider, b.Collider);
+        return a.RigidBody != b.RigidBody && !ColliderShape.ArePartsApart(a, b);
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -27,6 +27,7 @@ sealed unsafe class SceneRenderer : IDisposable
     Vector3 eye;
     /// <summary>Radians per pixel of the current view, vertically.</summary>
     float pixelAngle;
+    bool shadowsDrawnBefore, skippedShadows;
 
     // Uniform locations.
     readonly int litViewProj, litModel, litNormal, litLightViewProj, litNormalOffset, litColor, litSurface, litSunDir, litSunColor,
@@ -107,7 +108,8 @@ sealed unsafe class SceneRenderer : IDisposable
         }
 
         bool shadows = shadowMap.IsReady && QualitySettings.ShadowsEnabled && QualitySettings.ShadowDistance > 0f;
-        if (shadows) DrawShadowMap(forward, sunDir);
+        if (shadows && ShadowsDueThisFrame()) DrawShadowMap(forward, sunDir);
+        shadowsDrawnBefore = shadows;
 
         RL.ClearBackground(ToRl(skyInfo?.Horizon ?? camera.BackgroundColor));
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -157,6 +159,20 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var line in rs.Lines) RL.DrawLine3D(line.From, line.To, ToRl(line.Color));
         RL.EndMode3D();
         meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// Whether to redraw the shadow map this frame: always, unless the last frame overran the paced frame time, when
+    /// it is redrawn every other frame and the last one's (with its own fit) is used in between. A window that cannot
+    /// keep its pace then loses a frame of shadow lag instead of a fifth of its rate.
+    /// </summary>
+    bool ShadowsDueThisFrame()
+    {
+        int rate = QualitySettings.TargetFrameRate;
+        bool overran = rate > 0 && RL.GetFrameTime() > 1.05f / rate;
+        bool skip = shadowsDrawnBefore && overran && !skippedShadows;
+        skippedShadows = skip;
+        return !skip;
     }
 
     void DrawShadowMap(Vector3 forward, Vector3 sunDir)

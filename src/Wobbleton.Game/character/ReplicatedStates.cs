@@ -26,8 +26,11 @@ public sealed class ReplicatedStates
     /// <summary>Longest delay a jittery link can ask for, seconds.</summary>
     public const float MaxDelay = 0.3f;
 
-    /// <summary>Most the delay changes per state, seconds (0.1 s per second at 20 states a second).</summary>
-    const double DelaySlew = 0.005;
+    /// <summary>Most the delay grows per state, seconds (0.4 s per second at 20 states a second): late states are met quickly.</summary>
+    const double DelayRise = 0.02;
+
+    /// <summary>Most the delay shrinks per state, seconds (0.1 s per second): a calmer link is trusted slowly.</summary>
+    const double DelayFall = 0.005;
 
     /// <summary>Longest the path is carried on past the newest state, seconds; a copy then waits where it is.</summary>
     public const float MaxExtrapolation = 0.25f;
@@ -87,15 +90,24 @@ public sealed class ReplicatedStates
         lastArrival = receivedAt;
     }
 
-    /// <summary>Moves the delay towards what the held states' spread needs: the mean spacing of their send times plus the latest arrival.</summary>
+    /// <summary>Moves the delay towards what the held states' spread needs: the mean spacing of their send times (a
+    /// silence left out) plus the latest arrival.</summary>
     void FollowSpread()
     {
         if (count < 2) return;
-        double latest = 0;
-        for (int back = 0; back < count; back++) latest = Math.Max(latest, lateness[Index(back)]);
-        double interval = (ownerTime[newest] - ownerTime[Index(count - 1)]) / (count - 1);
+        double latest = lateness[newest], spacing = 0;
+        int spans = 0;
+        for (int back = 0; back < count - 1; back++)
+        {
+            latest = Math.Max(latest, lateness[Index(back + 1)]);
+            double span = ownerTime[Index(back)] - ownerTime[Index(back + 1)];
+            if (span >= LongSilence) continue;
+            spacing += span;
+            spans++;
+        }
+        double interval = spans > 0 ? spacing / spans : 0;
         double wanted = Math.Clamp(interval + latest, InterpolationDelay, MaxDelay);
-        delay += Math.Clamp(wanted - delay, -DelaySlew, DelaySlew);
+        delay += Math.Clamp(wanted - delay, -DelayFall, DelayRise);
     }
 
     /// <summary>The moment of the owner's past (its clock) shown at <paramref name="now"/> (this peer's); null before the first state.</summary>

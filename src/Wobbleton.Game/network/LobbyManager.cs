@@ -164,7 +164,7 @@ public class LobbyManager : Component
         if (!changed.TryGetValue(RoomPropertyType.GameStart, out var start) || start is not 1) return;
         if (!RoomPropertyType.TryGetMap(Client.CurrentRoom, out int map))
         {
-            Log.Warning($"LobbyManager: the room's map \"{Client.CurrentRoom?.CustomProperties.GetValueOrDefault(RoomPropertyType.Scene)}\" is not 1 to {Character.ActorUtils.MaxMapIndex}; the start is ignored.");
+            Log.Warning($"LobbyManager: the room's map \"{Client.CurrentRoom?.CustomProperties.GetValueOrDefault(RoomPropertyType.Scene)}\" names no arena (1 to {Character.ActorUtils.MaxMapIndex}); the start is ignored.");
             return;
         }
         string scene = "Battle" + map.ToString(System.Globalization.CultureInfo.InvariantCulture);

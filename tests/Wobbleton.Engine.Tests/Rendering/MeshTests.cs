@@ -6,16 +6,27 @@ namespace Wobbleton.Engine.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string> Shapes => new() { "Box", "Sphere", "Capsule", "Cylinder", "Plane" };
+    public static TheoryData<string> Shapes => new() { "Box", "Sphere", "Capsule", "Cylinder", "Plane", "Coarse Sphere", "Coarse Capsule", "Coarse Cylinder" };
 
+    /// <summary>"Coarse" shapes are the low-detail ones drawn small or only into the shadow map.</summary>
     static Mesh Make(string shape) => shape switch
     {
         "Box" => PrimitiveMeshBuilder.Box(),
         "Sphere" => PrimitiveMeshBuilder.Sphere(),
         "Capsule" => PrimitiveMeshBuilder.Capsule(2f),
         "Cylinder" => PrimitiveMeshBuilder.Cylinder(),
+        "Coarse Sphere" => PrimitiveMeshBuilder.Sphere(8, 4),
+        "Coarse Capsule" => PrimitiveMeshBuilder.Capsule(2f, 8, 4),
+        "Coarse Cylinder" => PrimitiveMeshBuilder.Cylinder(8),
         _ => PrimitiveMeshBuilder.Plane(),
     };
+
+    [Theory]
+    [InlineData("Sphere")]
+    [InlineData("Capsule")]
+    [InlineData("Cylinder")]
+    public void Coarse_round_shapes_have_less_than_half_the_triangles(string shape)
+        => Assert.True(Make("Coarse " + shape).TriangleCount * 2 < Make(shape).TriangleCount);
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -34,7 +45,7 @@ public class MeshTests
             Assert.True(Vector3.Dot(face, outward) > 0f, $"{shape} triangle {t / 3} faces inwards");
         }
         var (min, max) = mesh.Bounds();
-        float height = shape == "Capsule" ? 2f : shape == "Plane" ? 0f : 1f;
+        float height = shape.EndsWith("Capsule") ? 2f : shape == "Plane" ? 0f : 1f;
         Assert.Equal(1f, max.X - min.X, 2);
         Assert.Equal(height, max.Y - min.Y, 2);
     }
