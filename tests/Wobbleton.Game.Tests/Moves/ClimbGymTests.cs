@@ -24,15 +24,16 @@ public class ClimbGymTests
         public override string ToString() => $"seed {Seed}: caught {Caught}, on top after {OnTop:0.00} s";
     }
 
-    // Twelve approaches: 11 caught the edge and 9 stood on the top, 2.2 to 2.8 s after jump was held (11 of 12 before
-    // the last merge of main). Asked a little below that, as a rate.
+    // Twelve approaches: 11 caught the edge and 11 stood on the top, 2.2 to 2.8 s after jump was held (seeds 13 to 24: 9
+    // on top). Before a climber stalled a little over its hand sprang over too, 9 of these twelve got on top (6 of the
+    // others). Asked a little below that, as a rate.
     [Fact]
     public void Jumping_at_the_ledge_with_grab_on_and_jump_held_climbs_onto_it()
     {
         var approaches = Enumerable.Range(1, 12).Select(Run).ToList();
         string all = string.Join("; ", approaches);
         Assert.True(approaches.Count(a => a.Caught) >= 10, all);
-        Assert.True(approaches.Count(a => a.OnTop >= 0) >= 8, all);
+        Assert.True(approaches.Count(a => a.OnTop >= 0) >= 10, all);
     }
 
     static Approach Run(int seed)

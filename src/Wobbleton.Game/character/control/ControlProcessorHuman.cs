@@ -515,6 +515,7 @@ public class ControlProcessorHuman : ControlProcessor
         liftSelf = Input.jumpButton;
         if (Engine.Input.Input.GetKeyDown(LetGoKey) || PulledOverTheEdge())
         {
+            mantleStallTimer = 0f;
             grabDelay = 0.1f;
             DestroyGrabJoint(Side.Left);
             DestroyGrabJoint(Side.Right);
@@ -544,6 +545,17 @@ public class ControlProcessorHuman : ControlProcessor
 
     /// <summary>How far the chest must be pulled above a hand that holds a ledge before the climber swings over it, metres.</summary>
     public const float MantleHeight = 0.15f;
+    /// <summary>
+    /// A climber hanging by one hand can stall with its chest only a little over the hand (0.09 m, say), where the pull
+    /// holds it still and it would hang on for good: once over the hand by this much (metres) and still for
+    /// <see cref="MantleStallTime"/>, it springs over too.
+    /// </summary>
+    public const float StalledMantleHeight = 0.05f;
+    /// <summary>Seconds a pull-up must have stood still (the hips' vertical speed under <see cref="StallSpeed"/>).</summary>
+    public const float MantleStallTime = 0.5f;
+    public const float StallSpeed = 0.3f;
+    /// <summary>Seconds the pull-up has stood still over the edge.</summary>
+    public float mantleStallTimer;
 
     /// <summary>
     /// Whether a climber pulling up (jump held) with the stick towards the ledge has raised its chest over the hand that
@@ -552,14 +564,22 @@ public class ControlProcessorHuman : ControlProcessor
     /// </summary>
     bool PulledOverTheEdge()
     {
-        if (!liftSelf || (rawDirection.X == 0f && rawDirection.Z == 0f)) return false;
+        if (!liftSelf || (rawDirection.X == 0f && rawDirection.Z == 0f))
+        {
+            mantleStallTimer = 0f;
+            return false;
+        }
         var body = Body;
+        float rising = body.rPart[Part.Hips].Velocity.Y;
         // Still rising from the pull, the spring would be refused (a grab jump needs the hips below 1 m/s upwards).
-        if (body.rPart[Part.Hips].Velocity.Y >= MovementProcessorHuman.GrabJumpRisingLimit) return false;
+        if (rising >= MovementProcessorHuman.GrabJumpRisingLimit) return false;
         float chest = body.tPart[Part.Chest].Position.Y;
-        bool Over(ConfigurableJoint? joint, Rigidbody? held, Part hand)
-            => joint != null && held == null && chest >= body.tPart[hand].Position.Y + MantleHeight;
-        return Over(body.leftGrabJoint, body.leftGrabRigidbody, Part.LeftHand) || Over(body.rightGrabJoint, body.rightGrabRigidbody, Part.RightHand);
+        float OverBy(ConfigurableJoint? joint, Rigidbody? held, Part hand)
+            => joint != null && held == null ? chest - body.tPart[hand].Position.Y : float.NegativeInfinity;
+        float over = MathF.Max(OverBy(body.leftGrabJoint, body.leftGrabRigidbody, Part.LeftHand),
+            OverBy(body.rightGrabJoint, body.rightGrabRigidbody, Part.RightHand));
+        mantleStallTimer = over >= StalledMantleHeight && MathF.Abs(rising) < StallSpeed ? mantleStallTimer + StepTime : 0f;
+        return over >= MantleHeight || mantleStallTimer >= MantleStallTime;
     }
 
     void DestroyGrabJoint(Side side)
