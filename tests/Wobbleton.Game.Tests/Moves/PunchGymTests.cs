@@ -65,20 +65,19 @@ public class PunchGymTests
     readonly record struct PunchRun(int Thrown, int Landed, int InReach, int LandedInReach, double KnockedOut);
 
     // Seeds 1 to 10: 81 of 129 punches within reach land (63 %; 50-89 % per seed), 86 of 174 in all (49 %, 41-59 %
-    // per seed: the hits drive the idle character back out of reach), knocked out in all ten within 14 s. Asked a little
-    // below that over these two seeds (15 of 21 within reach, 16 of 34 in all).
+    // per seed: the hits drive the idle character back out of reach), knocked out in all ten within 14 s. Seeds 1 to 8
+    // pooled: 64 of 110 within reach (58 %). Asked a little below that, as rates over all eight.
     [Fact]
     public void Punching_the_idle_character_ahead_lands_often_enough_to_knock_it_out()
     {
-        var runs = new[] { 2, 4 }.Select(Punch).ToList();
+        var runs = Enumerable.Range(1, 8).Select(Punch).ToList();
         string all = string.Join("; ", runs);
         int inReach = runs.Sum(r => r.InReach), landedInReach = runs.Sum(r => r.LandedInReach);
-        Assert.True(landedInReach >= 0.55 * inReach, $"{landedInReach} of {inReach} punches within reach landed ({all})");
-        foreach (var r in runs)
-        {
-            Assert.True(r.Landed >= 0.35 * r.Thrown, $"{r.Landed} of {r.Thrown} punches landed ({all})");
-            Assert.True(r.KnockedOut is > 0 and <= 21, $"not knocked out within 20 s of punching ({all})");
-        }
+        int thrown = runs.Sum(r => r.Thrown), landed = runs.Sum(r => r.Landed);
+        Assert.True(landedInReach >= 0.5 * inReach, $"{landedInReach} of {inReach} punches within reach landed ({all})");
+        Assert.True(landed >= 0.4 * thrown, $"{landed} of {thrown} punches landed ({all})");
+        int knockedOut = runs.Count(r => r.KnockedOut is > 0 and <= 21);
+        Assert.True(knockedOut >= 7, $"knocked out within 20 s of punching in {knockedOut} of 8 runs ({all})");
     }
 
     static PunchRun Punch(int seed)
