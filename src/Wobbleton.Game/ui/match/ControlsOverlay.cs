@@ -45,7 +45,9 @@ public sealed class ControlsOverlay
         var columns = Split(rows);
         for (int i = 0; i < ColumnNames.Length; i++)
             if (UITool.GetUIComponent<Text>(node, ColumnNames[i]) is { } text) text.Value = columns[i];
-        var overlay = new ControlsOverlay(node, UITool.FindUIObject(PauseNodeName), columns);
+        // Without a HUD there is no pause question to show the bindings on.
+        var pause = UITool.HasUIObject(PauseNodeName) ? UITool.FindUIObject(PauseNodeName) : null;
+        var overlay = new ControlsOverlay(node, pause, columns);
         UITool.FindUIObject(ControlBindings.ControlsButtonName)?.GetComponent<Button>()?.OnClick.AddListener(overlay.Toggle);
         node.SetActive(false);
         return overlay;

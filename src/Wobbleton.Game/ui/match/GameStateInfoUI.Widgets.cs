@@ -40,10 +40,11 @@ public partial class GameStateInfoUI
     /// <summary>Finds every widget by name inside the panel (inactive ones too) and wires the buttons; a missing one is logged and left empty.</summary>
     void FindWidgets()
     {
-        rootUI = UITool.FindUIObject(PanelName);
+        // A scene may leave the HUD out (the Gym has the controls only): then the match simply runs without it.
+        rootUI = UITool.HasUIObject(PanelName) ? UITool.FindUIObject(PanelName) : null;
         if (rootUI == null)
         {
-            Log.Warning($"GameStateInfoUI: no \"{PanelName}\" under the canvas; the match runs without its HUD.");
+            Log.Info($"GameStateInfoUI: no \"{PanelName}\" under the canvas; the match runs without its HUD.");
             return;
         }
         textKillNum = UITool.GetUIComponent<Text>(rootUI, "TextKillNum");

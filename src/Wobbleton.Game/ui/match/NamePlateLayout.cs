@@ -35,7 +35,7 @@ public sealed class NamePlateLayout : Component
         if (!clockLooked)
         {
             clockLooked = true;
-            clock = UITool.FindUIObject(ClockName)?.GetComponent<RectTransform>();
+            clock = UITool.HasUIObject(ClockName) ? UITool.FindUIObject(ClockName)?.GetComponent<RectTransform>() : null;
         }
         bars.Clear();
         foreach (var child in Transform.Children)

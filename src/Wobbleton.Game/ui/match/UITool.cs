@@ -21,6 +21,19 @@ public static class UITool
         return SceneTool.FindChildObject(m_CanvasObj, UIName);
     }
 
+    /// <summary>Whether the canvas holds a widget of that name (inactive ones too), without logging: for widgets a
+    /// scene may leave out on purpose (the Gym has the controls but no HUD).</summary>
+    public static bool HasUIObject(string UIName)
+    {
+        if (m_CanvasObj == null || m_CanvasObj.IsDestroyed || m_CanvasObj.World != GameWorld.Current)
+            m_CanvasObj = GameObject.Find(CanvasName);
+        if (m_CanvasObj == null) return false;
+        if (m_CanvasObj.Name == UIName) return true;
+        foreach (var t in m_CanvasObj.Transform.Descendants())
+            if (t.Name == UIName) return true;
+        return false;
+    }
+
     /// <summary>The component T of the named widget below <paramref name="Container"/>; null (logged) when missing.</summary>
     public static T? GetUIComponent<T>(GameObject? Container, string UIName) where T : class
     {
