@@ -8,6 +8,7 @@ namespace Wobbleton.Game.Character;
 /// </summary>
 public static class ActorUtils
 {
+    /// <summary>The application version games announce to the room service: only games of one version meet.</summary>
     public const string gameVersion = "WobbleTonFight_Android_1.6";
 
     public const float AlignToVectorParam = 0.08f;

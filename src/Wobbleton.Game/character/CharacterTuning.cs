@@ -112,9 +112,9 @@ public static class CharacterTuning
     const float ShinBottom = 0.11f;
     const float Ankle = 0.1f, Knee = 0.5f, Hip = 0.93f, Waist = 1.1f, Shoulder = 1.48f, Elbow = 1.2f, Wrist = 0.94f, Neck = 1.54f;
 
-    public const string LimbTag = "Body (Low Priority)";
-    public const string HeadTag = "Body (High Priority)";
-    public const string TorsoTag = "Body (Normal Priority)";
+    public const string LimbTag = BodyTags.LowPriority;
+    public const string HeadTag = BodyTags.HighPriority;
+    public const string TorsoTag = BodyTags.NormalPriority;
     public const string BallTag = "Untagged";
 
     // Waist: the run bends the chest forward towards straight down, as far as the waist lets it. 15° forward keeps a

@@ -21,9 +21,9 @@ public partial class CollisionProcessor
     public const float StaggeredForce = 0.8f;
 
     public const string HarmfulTagPart = "Harmful";
-    public const string LowPriorityTag = "Body (Low Priority)";
-    public const string MediumPriorityTag = "Body (Medium Priority)";
-    public const string HighPriorityTag = "Body (High Priority)";
+    public const string LowPriorityTag = BodyTags.LowPriority;
+    public const string MediumPriorityTag = BodyTags.MediumPriority;
+    public const string HighPriorityTag = BodyTags.HighPriority;
 
     /// <summary>What kind of thing hits a part, by the hitting object's name.</summary>
     public enum HitKind { Unknown = -1, Kick = 0, Head = 1, Punch = 2, Pelvis = 3, Ground = 4 }

@@ -21,7 +21,8 @@ public class LobbyManager : Component
     public static LobbyManager? mInstance;
 
     public MainMenuState? mainMenuState;
-    public string gameVersion = "WobbleTonFight_Android_1.6";
+    /// <summary>Announced at connect; the shared constant unless a test or tool changes it.</summary>
+    public string gameVersion = Character.ActorUtils.gameVersion;
     public const byte maxPlayersPerRoom = 4;
     public byte startPlayersPerRoom = 4;
     public const float MaxWaitTime = 1.4f;

@@ -18,6 +18,8 @@ namespace Wobbleton.Game.Profile;
 public static class MGUserDataController
 {
     public static readonly int skinTotalNum = 39;
+    /// <summary>The version players see on the home screen; not the one games announce to the room service
+    /// (<see cref="Character.ActorUtils.gameVersion"/>).</summary>
     public static readonly string gameVersion = "1.3";
 
     const string CoinsKey = "MG_Coins";

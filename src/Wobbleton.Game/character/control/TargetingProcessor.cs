@@ -27,10 +27,10 @@ public partial class TargetingProcessor : Component
     /// <summary>Priority index of each candidate tag; the upper score of a candidate is its distance plus <see cref="UpperScoreOffset"/>.</summary>
     public static readonly IReadOnlyDictionary<string, int> tagIndexDic = new Dictionary<string, int>
     {
-        ["Body (Harmful)"] = 0,
-        ["Body (High Priority)"] = 1,
-        ["Body (Normal Priority)"] = 2,
-        ["Body (Low Priority)"] = 3,
+        [BodyTags.Harmful] = 0,
+        [BodyTags.HighPriority] = 1,
+        [BodyTags.NormalPriority] = 2,
+        [BodyTags.LowPriority] = 3,
         ["Prop (Harmful)"] = 4,
         ["Prop (High Priority)"] = 5,
         ["Prop (Normal Priority)"] = 6,

@@ -16,7 +16,7 @@ namespace Wobbleton.Game.Character.Movement;
 public partial class MovementProcessorHuman
 {
     /// <summary>Tag of a fist, elbow, head or foot while it strikes.</summary>
-    public const string HarmfulTag = "Body (Harmful)";
+    public const string HarmfulTag = BodyTags.Harmful;
     /// <summary>Resting tags put back by the resetting operations: limbs, and the head.</summary>
     public const string LimbRestTag = CharacterTuning.LimbTag;
     public const string HeadRestTag = CharacterTuning.HeadTag;

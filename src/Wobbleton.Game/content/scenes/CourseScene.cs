@@ -24,7 +24,7 @@ public sealed partial class CourseScene : IContentProvider
 {
     public const string Name = "Test";
     public const string KillTag = "HelperKill";
-    public const string SpawnTag = "Spawn Postion";
+    public const string SpawnTag = Core.GameStateSystem.SpawnTag;
     public const string ThrowTag = "Throw Position";
     public const float DeckWidth = 14f;
     /// <summary>Centre x and width of the planks over the gaps (metres).</summary>

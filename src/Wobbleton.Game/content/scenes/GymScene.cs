@@ -17,7 +17,7 @@ namespace Wobbleton.Game.Content.Scenes;
 public sealed class GymScene : IContentProvider
 {
     public const string Name = "Gym";
-    public const string SpawnTag = "Spawn Postion";
+    public const string SpawnTag = Core.GameStateSystem.SpawnTag;
     public const string KillTag = "HelperKill";
     public const string GroundLayerName = "Ground";
 

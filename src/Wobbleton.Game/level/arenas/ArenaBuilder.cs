@@ -17,7 +17,7 @@ namespace Wobbleton.Game.Level.Arenas;
 public sealed class ArenaBuilder
 {
     public const string KillTag = "HelperKill";
-    public const string SpawnTag = "Spawn Postion";
+    public const string SpawnTag = Core.GameStateSystem.SpawnTag;
 
     /// <summary>The height characters climb onto (a ledge a character can pull itself up).</summary>
     public const float LedgeHeight = 1.4f;
