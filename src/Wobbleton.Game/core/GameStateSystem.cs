@@ -27,9 +27,6 @@ public class GameStateSystem : IGameSystem
     /// <summary>The lead's body as it was made, to stand it up again on a revival.</summary>
     BodyPose? leadPose;
 
-    /// <summary>Raised when a rank has been decided and shown (the scenario report listens).</summary>
-    public static event Action<int>? RankDecided;
-
     /// <summary>Resets the floating status bars' shared counters before a match spawns; set by the status bar.</summary>
     public static Action? StatusBarReset { get; set; }
 
@@ -164,7 +161,6 @@ public class GameStateSystem : IGameSystem
             if (rank.HasValue)
             {
                 globalManager.GetGameStateInfoUI()?.ShowGameOver(rank.Value);
-                RankDecided?.Invoke(rank.Value);
                 globalManager.GameState = EGameState.GameOver;
             }
             return;
