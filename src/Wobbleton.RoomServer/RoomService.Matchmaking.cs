@@ -15,22 +15,17 @@ public sealed partial class RoomService
         var query = ReadQuery(peer, ref body);
         if (!body.IsComplete) return false;
         if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, OpCode.JoinRandomRoom);
-        if (directory.FindOpen(query) is not { } room)
-        {
-            WireMessages.JoinRandomFailed(writer, ServiceErrorCode.NoMatchFound, "No open room to join.");
-            Send(peer, writer, DeliveryMethod.ReliableOrdered);
-            return true;
-        }
+        if (directory.FindOpen(query) is not { } room) return JoinFailed(peer, ServiceErrorCode.NoMatchFound, "No open room to join.");
         Join(peer, room);
         return true;
     }
 
     bool HandleCreate(ServicePeer peer, ref WireReader body)
     {
-        var spec = ReadRoomSpec(ref body);
+        var asked = ReadRoomRequest(ref body);
         if (!body.IsComplete) return false;
         if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, OpCode.CreateRoom);
-        if (MakeRoom(peer, spec, null, out var problem) is not { } room) return Refuse(peer, OpCode.CreateRoom, problem.Code, problem.Text);
+        if (MakeRoom(peer, asked, null, out var problem) is not { } room) return Refuse(peer, OpCode.CreateRoom, problem.Code, problem.Text);
         directory.Add(room);
         Created(peer, room);
         return true;
@@ -44,12 +39,11 @@ public sealed partial class RoomService
     bool HandleJoinOrCreate(ServicePeer peer, ref WireReader body)
     {
         var query = ReadQuery(peer, ref body);
-        var spec = ReadRoomSpec(ref body);
+        var asked = ReadRoomRequest(ref body);
         if (!body.IsComplete) return false;
         if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, OpCode.JoinOrCreateRoom);
         (ServiceErrorCode Code, string Text) problem = default;
-        var record = new RoomRecord(ClampMaxPlayers(spec.MaxPlayers), (spec.Flags & (RoomFlags.Open | RoomFlags.Visible)) == (RoomFlags.Open | RoomFlags.Visible), spec.Properties);
-        var placement = directory.FindOrAdd(query, name => MakeRoom(peer, spec, name, out problem), record);
+        var placement = directory.FindOrAdd(query, name => MakeRoom(peer, asked, name, out problem), asked.Record);
         if (placement.Remote is { } there)
         {
             if (options.LogEvents) Log.Info($"Room service: {peer.Label} handed over to {there.RoomName} at {there.Host}:{there.Port}.");
@@ -58,12 +52,7 @@ public sealed partial class RoomService
             return true;
         }
         if (placement.Local is not { } room)
-        {
-            WireMessages.JoinRandomFailed(writer, problem.Code == ServiceErrorCode.None ? ServiceErrorCode.ServiceFull : problem.Code,
-                problem.Text ?? "No room could be made.");
-            Send(peer, writer, DeliveryMethod.ReliableOrdered);
-            return true;
-        }
+            return JoinFailed(peer, problem.Code == ServiceErrorCode.None ? ServiceErrorCode.ServiceFull : problem.Code, problem.Text ?? "No room could be made.");
         if (placement.Created) Created(peer, room);
         else Join(peer, room);
         return true;
@@ -77,7 +66,7 @@ public sealed partial class RoomService
     {
         string name = body.ReadString(WireLimits.MaxRoomNameBytes);
         string ticket = body.ReadString(WireLimits.MaxTicketBytes);
-        var spec = ReadRoomSpec(ref body);
+        var asked = ReadRoomRequest(ref body);
         if (!body.IsComplete || name.Length == 0 || ticket.Length == 0) return false;
         if (peer.Stage != PeerStage.AtMaster) return RefuseOutOfOrder(peer, OpCode.ClaimRoom);
         var room = directory.Find(name);
@@ -85,7 +74,7 @@ public sealed partial class RoomService
             return JoinFailed(peer, ServiceErrorCode.NoMatchFound, "The place held for you has gone.");
         if (room == null)
         {
-            if (MakeRoom(peer, spec, name, out var problem) is not { } made) return JoinFailed(peer, problem.Code, problem.Text);
+            if (MakeRoom(peer, asked, name, out var problem) is not { } made) return JoinFailed(peer, problem.Code, problem.Text);
             directory.Add(made);
             Created(peer, made, ticket);
             return true;
@@ -109,14 +98,19 @@ public sealed partial class RoomService
         return new RoomQuery(peer.AppVersion, wantedMax, wanted);
     }
 
-    readonly record struct RoomSpec(int MaxPlayers, RoomFlags Flags, Dictionary<string, object?> Properties);
+    /// <summary>The room a client asks for, should one be made: player limit, open and visible flags, properties.</summary>
+    readonly record struct RoomRequest(int MaxPlayers, RoomFlags Flags, Dictionary<string, object?> Properties)
+    {
+        /// <summary>What a shared directory keeps of the room made from it.</summary>
+        public RoomRecord Record => new(ClampMaxPlayers(MaxPlayers), (Flags & RoomFlags.Open) != 0 && (Flags & RoomFlags.Visible) != 0, Properties);
+    }
 
-    static RoomSpec ReadRoomSpec(ref WireReader body)
+    static RoomRequest ReadRoomRequest(ref WireReader body)
     {
         int maxPlayers = body.ReadByte();
         var flags = (RoomFlags)body.ReadByte();
         var properties = PropertyCodec.Read(ref body, allowRemovals: false);
-        return new RoomSpec(maxPlayers, flags, properties);
+        return new RoomRequest(maxPlayers, flags, properties);
     }
 
     static int ClampMaxPlayers(int asked) => asked is 0 or > WireLimits.MaxPlayersPerRoom ? WireLimits.MaxPlayersPerRoom : asked;
@@ -125,7 +119,7 @@ public sealed partial class RoomService
     /// A new room of the peer's version, not yet in the directory, named <paramref name="name"/> or by the service;
     /// null with the reason when the service will not make it.
     /// </summary>
-    Room? MakeRoom(ServicePeer peer, in RoomSpec spec, string? name, out (ServiceErrorCode Code, string Text) problem)
+    Room? MakeRoom(ServicePeer peer, in RoomRequest asked, string? name, out (ServiceErrorCode Code, string Text) problem)
     {
         problem = default;
         if (directory.Count >= options.MaxRooms)
@@ -134,18 +128,18 @@ public sealed partial class RoomService
             return null;
         }
         // The creator becomes the master, so it may set the match's properties, but only to valid values.
-        if (options.PropertyRules.Check(spec.Properties, fromMaster: true, setsOpenFlag: false) is { } invalid)
+        if (options.PropertyRules.Check(asked.Properties, fromMaster: true, setsOpenFlag: false) is { } invalid)
         {
             Stats.RefusedOperation();
             problem = (ServiceErrorCode.NotAllowed, invalid);
             return null;
         }
-        var room = new Room(name ?? $"room-{++roomCounter}", peer.AppVersion, ClampMaxPlayers(spec.MaxPlayers))
+        var room = new Room(name ?? $"room-{++roomCounter}", peer.AppVersion, ClampMaxPlayers(asked.MaxPlayers))
         {
-            IsOpen = (spec.Flags & RoomFlags.Open) != 0,
-            IsVisible = (spec.Flags & RoomFlags.Visible) != 0,
+            IsOpen = (asked.Flags & RoomFlags.Open) != 0,
+            IsVisible = (asked.Flags & RoomFlags.Visible) != 0,
         };
-        if (room.Properties.TryApply(spec.Properties) is { } refused)
+        if (room.Properties.TryApply(asked.Properties) is { } refused)
         {
             problem = (ServiceErrorCode.InvalidOperation, refused);
             return null;
