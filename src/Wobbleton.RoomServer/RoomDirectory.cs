@@ -78,8 +78,6 @@ internal sealed class InMemoryRoomDirectory : IRoomDirectory
 
     public int Count => byName.Count;
 
-    public IEnumerable<Room> Rooms => byName.Values;
-
     public Room? Find(string name) => byName.GetValueOrDefault(name);
 
     public Room? FindOpen(in RoomQuery query)

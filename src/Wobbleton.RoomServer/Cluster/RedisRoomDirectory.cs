@@ -52,16 +52,13 @@ internal sealed class RedisRoomDirectory : IRoomDirectory
 
     public Room? FindOpen(in RoomQuery query) => local.FindOpen(query);
 
-    public void Add(Room room)
-    {
-        local.Add(room);
-        Changed(room);
-    }
+    // Every room added is joined at once, and the join records it in the directory.
+    public void Add(Room room) => local.Add(room);
 
     public void Remove(Room room)
     {
         local.Remove(room);
-        Run(ClusterScripts.Remove, wait: false, room.Name);
+        RemoveRecord(room.Name);
     }
 
     public Placement FindOrAdd(in RoomQuery query, Func<string?, Room?> create, RoomRecord createRecord)
@@ -95,7 +92,7 @@ internal sealed class RedisRoomDirectory : IRoomDirectory
             if (create(room) is not { } made)
             {
                 pendingTicket = null;
-                Run(ClusterScripts.Remove, wait: false, room);
+                RemoveRecord(room);
                 return Placement.None;
             }
             local.Add(made);
@@ -225,14 +222,9 @@ internal sealed class RedisRoomDirectory : IRoomDirectory
         catch (Exception e) when (e is RedisException or TimeoutException) { Failed("recording a room", e); }
     }
 
-    void Run(string script, bool wait, string room)
+    void RemoveRecord(string room)
     {
-        RedisValue[] values = [options.KeyPrefix, room];
-        try
-        {
-            if (wait) db.ScriptEvaluate(script, null, values);
-            else db.ScriptEvaluate(script, null, values, CommandFlags.FireAndForget);
-        }
+        try { db.ScriptEvaluate(ClusterScripts.Remove, null, [options.KeyPrefix, room], CommandFlags.FireAndForget); }
         catch (Exception e) when (e is RedisException or TimeoutException) { Failed("removing a room", e); }
     }
 
