@@ -432,18 +432,27 @@ public sealed class NetworkClient : IDisposable
             Log.Error($"Network: server port {settings.ServerPort} is out of range.");
             return null;
         }
-        if (IPAddress.TryParse(settings.ServerAddress, out var address)) return new IPEndPoint(address, settings.ServerPort);
+        var endPoint = Resolve(settings.ServerAddress, settings.ServerPort, out string? problem);
+        if (endPoint == null) Log.Error($"Network: {problem}");
+        return endPoint;
+    }
+
+    /// <summary>The endpoint of a host (an address, or a name with an IPv4 address) and port; null with the reason.</summary>
+    static IPEndPoint? Resolve(string host, int port, out string? problem)
+    {
+        problem = null;
+        if (IPAddress.TryParse(host, out var address)) return new IPEndPoint(address, port);
         try
         {
-            foreach (var a in Dns.GetHostAddresses(settings.ServerAddress))
-                if (a.AddressFamily == AddressFamily.InterNetwork) return new IPEndPoint(a, settings.ServerPort);
+            foreach (var a in Dns.GetHostAddresses(host))
+                if (a.AddressFamily == AddressFamily.InterNetwork) return new IPEndPoint(a, port);
         }
         catch (Exception e) when (e is SocketException or ArgumentException)
         {
-            Log.Error($"Network: cannot resolve \"{settings.ServerAddress}\": {e.Message}");
+            problem = $"cannot resolve \"{host}\": {e.Message}";
             return null;
         }
-        Log.Error($"Network: \"{settings.ServerAddress}\" has no IPv4 address.");
+        problem = $"\"{host}\" has no IPv4 address.";
         return null;
     }
 
@@ -697,17 +706,8 @@ public sealed class NetworkClient : IDisposable
     /// </summary>
     void HandOver(string room, string host, int port, string ticket)
     {
-        IPEndPoint? target = null;
-        if (IPAddress.TryParse(host, out var address)) target = new IPEndPoint(address, port);
-        else
-        {
-            try
-            {
-                foreach (var a in Dns.GetHostAddresses(host))
-                    if (a.AddressFamily == AddressFamily.InterNetwork) { target = new IPEndPoint(a, port); break; }
-            }
-            catch (Exception e) when (e is SocketException or ArgumentException) { Log.Warning($"Network: cannot resolve \"{host}\": {e.Message}"); }
-        }
+        var target = Resolve(host, port, out string? problem);
+        if (problem != null) Log.Warning($"Network: {problem}");
         if (target == null || target.Address.AddressFamily != AddressFamily.InterNetwork)
         {
             State = ClientState.ConnectedToMaster;
