@@ -46,7 +46,7 @@ public sealed class ControlsOverlay
         for (int i = 0; i < ColumnNames.Length; i++)
             if (UITool.GetUIComponent<Text>(node, ColumnNames[i]) is { } text) text.Value = columns[i];
         // Without a HUD there is no pause question to show the bindings on.
-        var pause = UITool.HasUIObject(PauseNodeName) ? UITool.FindUIObject(PauseNodeName) : null;
+        var pause = UITool.FindOptionalUIObject(PauseNodeName);
         var overlay = new ControlsOverlay(node, pause, columns);
         UITool.FindUIObject(ControlBindings.ControlsButtonName)?.GetComponent<Button>()?.OnClick.AddListener(overlay.Toggle);
         node.SetActive(false);

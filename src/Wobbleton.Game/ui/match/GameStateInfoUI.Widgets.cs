@@ -41,7 +41,7 @@ public partial class GameStateInfoUI
     void FindWidgets()
     {
         // A scene may leave the HUD out (the Gym has the controls only): then the match simply runs without it.
-        rootUI = UITool.HasUIObject(PanelName) ? UITool.FindUIObject(PanelName) : null;
+        rootUI = UITool.FindOptionalUIObject(PanelName);
         if (rootUI == null)
         {
             Log.Info($"GameStateInfoUI: no \"{PanelName}\" under the canvas; the match runs without its HUD.");

@@ -35,7 +35,7 @@ public sealed class NamePlateLayout : Component
         if (!clockLooked)
         {
             clockLooked = true;
-            clock = UITool.HasUIObject(ClockName) ? UITool.FindUIObject(ClockName)?.GetComponent<RectTransform>() : null;
+            clock = UITool.FindOptionalUIObject(ClockName)?.GetComponent<RectTransform>();
         }
         bars.Clear();
         foreach (var child in Transform.Children)

@@ -14,24 +14,28 @@ public static class UITool
     /// <summary>A widget below the canvas, inactive ones included; null (logged) when missing.</summary>
     public static GameObject? FindUIObject(string UIName)
     {
-        // A root destroyed by a scene change counts as empty.
-        if (m_CanvasObj == null || m_CanvasObj.IsDestroyed || m_CanvasObj.World != GameWorld.Current)
-            m_CanvasObj = SceneTool.FindObject(CanvasName);
-        if (m_CanvasObj == null) return null;
-        return SceneTool.FindChildObject(m_CanvasObj, UIName);
+        var canvas = Canvas(quiet: false);
+        return canvas == null ? null : SceneTool.FindChildObject(canvas, UIName);
     }
 
-    /// <summary>Whether the canvas holds a widget of that name (inactive ones too), without logging: for widgets a
-    /// scene may leave out on purpose (the Gym has the controls but no HUD).</summary>
-    public static bool HasUIObject(string UIName)
+    /// <summary>A widget below the canvas, inactive ones included, or null without a word: for widgets a scene may
+    /// leave out on purpose (the Gym has the controls but no HUD).</summary>
+    public static GameObject? FindOptionalUIObject(string UIName)
     {
+        var canvas = Canvas(quiet: true);
+        if (canvas == null) return null;
+        if (canvas.Name == UIName) return canvas;
+        foreach (var t in canvas.Transform.Descendants())
+            if (t.Name == UIName) return t.GameObject;
+        return null;
+    }
+
+    static GameObject? Canvas(bool quiet)
+    {
+        // A root destroyed by a scene change counts as empty.
         if (m_CanvasObj == null || m_CanvasObj.IsDestroyed || m_CanvasObj.World != GameWorld.Current)
-            m_CanvasObj = GameObject.Find(CanvasName);
-        if (m_CanvasObj == null) return false;
-        if (m_CanvasObj.Name == UIName) return true;
-        foreach (var t in m_CanvasObj.Transform.Descendants())
-            if (t.Name == UIName) return true;
-        return false;
+            m_CanvasObj = quiet ? GameObject.Find(CanvasName) : SceneTool.FindObject(CanvasName);
+        return m_CanvasObj;
     }
 
     /// <summary>The component T of the named widget below <paramref name="Container"/>; null (logged) when missing.</summary>
