@@ -78,27 +78,10 @@ public class BotGymTests
         Assert.InRange(widest, 2f, 2.3f);
     }
 
-    /// <summary>Seeds the carries are run over: a carry is a long chaotic run, so the tests ask for a rate.</summary>
-    static readonly int[] CarrySeeds = [1, 2, 3, 4, 5, 6, 7, 8];
-
-    /// <summary>Runs one attempt; null when every check of it held, else what failed.</summary>
-    static string? Attempt(int seed, Action<int> run)
-    {
-        try { run(seed); return null; }
-        catch (Xunit.Sdk.XunitException e) { return $"seed {seed}: {e.Message.Split('\n')[0]}"; }
-    }
-
-    static void AtLeast(int wanted, int[] seeds, Action<int> run)
-    {
-        var failures = seeds.Select(s => Attempt(s, run)).OfType<string>().ToList();
-        Assert.True(seeds.Length - failures.Count >= wanted,
-            $"{seeds.Length - failures.Count} of {seeds.Length} went as they should (wanted {wanted}): {string.Join("; ", failures)}");
-    }
-
     [Fact]
     // Measured: 6 of seeds 1-8 (4 never let go, 5 carried to another point than the nearest).
     public void A_bot_holding_a_knocked_out_player_carries_it_to_the_nearest_throw_point_and_lets_go_there() =>
-        AtLeast(5, CarrySeeds, CarryOnce);
+        SeedRates.AtLeast(5, SeedRates.OneToEight, CarryOnce);
 
     static void CarryOnce(int seed)
     {
@@ -146,7 +129,7 @@ public class BotGymTests
     [Fact]
     // Measured: 8 of seeds 1-8.
     public void Bots_knock_the_player_out_then_one_carries_it_to_the_nearest_throw_point_and_lets_go_there() =>
-        AtLeast(6, CarrySeeds, KnockOutAndCarryOnce);
+        SeedRates.AtLeast(6, SeedRates.OneToEight, KnockOutAndCarryOnce);
 
     static void KnockOutAndCarryOnce(int seed)
     {

@@ -5,7 +5,7 @@ using Wobbleton.Scenario;
 namespace Wobbleton.Game.Tests.Character;
 
 /// <summary>The character's behaviours in the Gym, simulated headless with scripted input (short runs).</summary>
-public class CharacterSimulationTests(Xunit.Abstractions.ITestOutputHelper output)
+public class CharacterSimulationTests
 {
     static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
@@ -22,54 +22,41 @@ public class CharacterSimulationTests(Xunit.Abstractions.ITestOutputHelper outpu
         Assert.All(settled, s => Assert.True(HorizontalDistance(s.a.Hips, first.Hips) < 0.5f));
     }
 
-    /// <summary>Seeds each behaviour is run over: the simulation is chaotic, so the tests ask for a rate.</summary>
-    static readonly int[] Seeds = [1, 2, 3, 4, 5, 6, 7, 8];
-
     [Fact]
-    public void Stick_back_runs_towards_minus_z()
-    {
-        var runs = Seeds.Select(RunsBack).ToList();
-        string told = string.Join("; ", runs.Select((r, i) => r ?? $"seed {Seeds[i]}: ran"));
-        output.WriteLine(told);
+    public void Stick_back_runs_towards_minus_z() =>
         // Measured: 8 of 8 run back at 1.5 m/s or more, upright.
-        Assert.True(runs.Count(r => r is null) >= 7, told);
-    }
+        SeedRates.AtLeast(7, SeedRates.OneToEight, RunBackOnce);
 
-    /// <summary>Null when the run went as it should; else what went wrong.</summary>
-    static string? RunsBack(int seed)
+    static void RunBackOnce(int seed)
     {
         // Away from the idle character ahead, which stands in the way of a run towards +z.
         using var gym = new GymSession(seed, ScenarioEvent.Stick(1, 0, -1));
         gym.RunTo(7);
         double standingHead = gym.LeadFrom(0.5)[0].a.Head.Y;
         var running = gym.LeadFrom(1.5);
-        if (running.Count(s => s.a.State == "Run") < 0.9 * running.Count) return $"seed {seed}: not running";
-        if (running.Any(s => s.a.State is "Fall" or "Unconscious")) return $"seed {seed}: fell";
-        if (running.Any(s => s.a.Head.Y < 0.6 * standingHead)) return $"seed {seed}: head low";
+        Assert.True(running.Count(s => s.a.State == "Run") >= 0.9 * running.Count, "not running");
+        Assert.DoesNotContain(running, s => s.a.State is "Fall" or "Unconscious");
+        Assert.All(running, s => Assert.True(s.a.Head.Y >= 0.6 * standingHead, $"head at {s.a.Head.Y} at {s.t}"));
         var (t0, a0) = gym.LeadFrom(2.5)[0];
         var (t1, a1) = running[^1];
         double speed = (a0.Hips.Z - a1.Hips.Z) / (t1 - t0);
-        return speed >= 1.5 ? null : $"seed {seed}: ran {speed:0.00} m/s towards -z";
+        Assert.True(speed >= 1.5, $"ran {speed:0.00} m/s towards -z");
     }
 
     [Fact]
-    public void Stick_sideways_turns_the_run_within_a_second_and_a_half()
-    {
-        var angles = Seeds.Select(TurnedHeading).ToList();
-        output.WriteLine(string.Join(", ", angles.Select(a => $"{a:0}°")));
+    public void Stick_sideways_turns_the_run_within_a_second_and_a_half() =>
         // Measured: 8 of 8 within 45° (0-16°).
-        Assert.True(angles.Count(a => a < 45f) >= 7, $"headings off +x: {string.Join(", ", angles.Select(a => $"{a:0}°"))}");
-    }
+        SeedRates.AtLeast(7, SeedRates.OneToEight, TurnOnce);
 
-    /// <summary>Degrees between +x and the run 1.2 s after the stick turned a quarter towards it.</summary>
-    static float TurnedHeading(int seed)
+    static void TurnOnce(int seed)
     {
         // Away from the idle character ahead first, then a quarter turn.
         using var gym = new GymSession(seed, ScenarioEvent.Stick(0.5, 0, -1), ScenarioEvent.Stick(3.5, 1, 0));
         gym.RunTo(5);
         var after = gym.LeadFrom(4.7);
         var v = after[^1].a.Hips - after[0].a.Hips;
-        return MathF.Atan2(MathF.Abs(v.Z), v.X) * 180f / MathF.PI;
+        float angle = MathF.Atan2(MathF.Abs(v.Z), v.X) * 180f / MathF.PI;
+        Assert.True(angle < 45f, $"heading {angle:0}° off +x");
     }
 
     [Fact]
