@@ -44,10 +44,15 @@ sealed class TestClient : IDisposable
         {
             foreach (var c in clients) c.Client.Service();
             if (condition()) return;
-            if (watch.Elapsed.TotalSeconds > timeoutSeconds) Assert.Fail($"timed out waiting for {what ?? "the condition"}");
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) Assert.Fail($"timed out waiting for {what ?? "the condition"} ({Heard(clients)})");
             Thread.Sleep(2);
         }
     }
+
+    /// <summary>What each client is and has heard, so a time-out says where its conversation stopped.</summary>
+    static string Heard(IReadOnlyList<TestClient> clients) => string.Join("; ", clients.Select(c =>
+        $"{c.Client.State}: {string.Join(", ", c.Events)}{(c.Failures.Count > 0 ? " refused " + string.Join(", ", c.Failures) : "")}" +
+        $"{(c.Disconnects.Count > 0 ? " lost " + string.Join(", ", c.Disconnects) : "")}"));
 
     /// <summary>Services the clients for a while, for checking that something does not happen.</summary>
     public static void PumpFor(double seconds, IReadOnlyList<TestClient> clients)
