@@ -33,7 +33,6 @@ public sealed class BotBench : IBenchmark
         using var world = GymRun.Open(bots);
         GymRun.Frames(world, 100);
         var (stepsPerSecond, bytes) = GymRun.Time(world, seconds);
-        LaunchOptions.Bots = 0;
         return (stepsPerSecond, bytes, Actor.actors.Count);
     }
 }

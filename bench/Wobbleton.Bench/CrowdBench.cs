@@ -41,7 +41,6 @@ public sealed class CrowdBench : IBenchmark
         var (stepsPerSecond, bytes) = GymRun.Time(world, seconds);
         double steps = seconds / GymRun.Frame;
         double inSolver = (physics.SolverTime - solverBefore).TotalSeconds * stepsPerSecond / steps;
-        LaunchOptions.Bots = 0;
         return (stepsPerSecond, bytes, inSolver, Actor.actors.Count);
     }
 }

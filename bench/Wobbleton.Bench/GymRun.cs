@@ -17,11 +17,11 @@ static class GymRun
     /// <summary>A world booted into the Gym (seed 1) with <paramref name="bots"/> bots; the scene loads on its first frame.</summary>
     public static GameWorld Open(int bots = 0)
     {
-        LaunchOptions.StartScene = GymScene.Name;
-        LaunchOptions.Seed = 1;
-        LaunchOptions.Bots = bots;
-        Actor.actors.Clear();
         var world = new GameWorld(GameContent.RegisterAll(new SceneRegistry()));
+        var launch = LaunchOptions.Of(world);
+        launch.StartScene = GymScene.Name;
+        launch.Seed = 1;
+        launch.Bots = bots;
         world.Scenes.LoadScene(CoreScenes.Boot);
         return world;
     }

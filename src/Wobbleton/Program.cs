@@ -75,12 +75,6 @@ public static class Program
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
         catch (Exception e) { Log.Warning($"Cannot create the profile directory '{Application.PersistentDataPath}': {e.Message}"); }
 
-        LaunchOptions.StartScene = options.Scene;
-        LaunchOptions.Seed = options.Seed;
-        LaunchOptions.Bots = options.Bots ?? 0;
-        LaunchOptions.Autoplay = options.Autoplay;
-        LaunchOptions.ControlIndex = options.ControlIndex;
-        ConfigureNetwork(options);
 
         var hooks = new List<IRunHook>();
         if (options.InputFile != null)
@@ -98,6 +92,13 @@ public static class Program
         if (extraHooks != null) hooks.AddRange(extraHooks);
 
         using var world = new GameWorld(scenes);
+        var launch = LaunchOptions.Of(world);
+        launch.StartScene = options.Scene;
+        launch.Seed = options.Seed;
+        launch.Bots = options.Bots ?? 0;
+        launch.Autoplay = options.Autoplay;
+        launch.ControlIndex = options.ControlIndex;
+        ConfigureNetwork(NetworkConfig.Of(world), options);
         world.Scenes.LoadScene(CoreScenes.Boot);
         Application.ResetQuit();
         int exitCode;
@@ -122,11 +123,11 @@ public static class Program
     }
 
     /// <summary>Where the room service is (--server, else this machine, hosted here when nothing answers) and the room size.</summary>
-    static void ConfigureNetwork(RunOptions options)
+    static void ConfigureNetwork(NetworkConfig config, RunOptions options)
     {
-        NetworkConfig.ServerAddress = options.ServerHost ?? NetworkSettings.DefaultServerAddress;
-        NetworkConfig.ServerPort = options.ServerPort ?? NetworkSettings.DefaultServerPort;
-        NetworkConfig.LocalServiceStarter = LocalRoomService.EnsureRunning;
-        NetworkConfig.StartPlayersPerRoom = options.RoomSize is { } size ? (byte)size : null;
+        config.ServerAddress = options.ServerHost ?? NetworkSettings.DefaultServerAddress;
+        config.ServerPort = options.ServerPort ?? NetworkSettings.DefaultServerPort;
+        config.LocalServiceStarter = LocalRoomService.EnsureRunning;
+        config.StartPlayersPerRoom = options.RoomSize is { } size ? (byte)size : null;
     }
 }

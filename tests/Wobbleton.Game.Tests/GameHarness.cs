@@ -16,18 +16,19 @@ public sealed class GameHarness : IDisposable
     public GameWorld World { get; }
     public List<(LogLevel level, string message)> Log { get; } = new();
 
-    public GameHarness(Action<SceneRegistry>? extraScenes = null, string? startScene = null, int seed = 1)
+    public GameHarness(Action<SceneRegistry>? extraScenes = null, string? startScene = null, int seed = 1,
+        int bots = 0, bool autoplay = false, int? controlIndex = null)
     {
-        GlobalManager.ResetForTests();
-        UIHomeManager.mInstance = null;
-        Actor.actors.Clear();
-        Actor.leadActor = null;
-        LaunchOptions.StartScene = startScene;
-        LaunchOptions.Seed = seed;
         Engine.Diagnostics.Log.MessageLogged += OnLog;
         var scenes = GameContent.RegisterAll();
         extraScenes?.Invoke(scenes);
         World = new GameWorld(scenes);
+        var launch = LaunchOptions.Of(World);
+        launch.StartScene = startScene;
+        launch.Seed = seed;
+        launch.Bots = bots;
+        launch.Autoplay = autoplay;
+        launch.ControlIndex = controlIndex;
         World.Scenes.LoadScene(CoreScenes.Boot);
     }
 
@@ -55,10 +56,5 @@ public sealed class GameHarness : IDisposable
     {
         Engine.Diagnostics.Log.MessageLogged -= OnLog;
         World.Dispose();
-        LaunchOptions.StartScene = null;
-        LaunchOptions.Seed = null;
-        LaunchOptions.Bots = 0;
-        LaunchOptions.Autoplay = false;
-        LaunchOptions.ControlIndex = null;
     }
 }

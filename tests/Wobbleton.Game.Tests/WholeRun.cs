@@ -19,9 +19,6 @@ public static class WholeRun
             Application.IsHeadless = headless;
             Application.PersistentDataPath = dataPath;
             Application.ResetQuit();
-            LaunchOptions.StartScene = null;
-            LaunchOptions.Seed = null;
-            LaunchOptions.ControlIndex = null;
         }
     }
 }

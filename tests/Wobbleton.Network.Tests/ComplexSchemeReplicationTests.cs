@@ -27,7 +27,6 @@ public class ComplexSchemeReplicationTests : IDisposable
 
     public void Dispose()
     {
-        MatchRemoteCalls.SendToOthers = null;
         GlobalManager.Instance.GameMode = EGameMode.SinglePlayer;
         foreach (var p in peers) p.Dispose();
         service.Dispose();
@@ -54,11 +53,7 @@ public class ComplexSchemeReplicationTests : IDisposable
         manager.GameState = EGameState.InGame;
         Actor.leadActor = a;
         var sent = new List<string>();
-        MatchRemoteCalls.SendToOthers = (actor, name, args) =>
-        {
-            sent.Add(name);
-            Assert.True(NetworkInput.Send(actor, name, args), $"{name} was not sent");
-        };
+        peers[0].World.Services.Set<ICharacterNetwork>(new CheckedSends(ICharacterNetwork.Of(peers[0].World), sent));
         var c = new GameComplexControlUI(manager);
         var body = a.bodyProcessor!;
 
@@ -130,5 +125,22 @@ public class ComplexSchemeReplicationTests : IDisposable
         Assert.All(calls, call => Assert.Contains(call, sent));
         Assert.Contains(sent, s => s is "PunRpc_LeftPunchButtonDown" or "PunRpc_RightPunchButtonDown");
         c.Release();
+    }
+
+    /// <summary>The game's own port, asserting that every call of the scheme really goes out.</summary>
+    sealed class CheckedSends(ICharacterNetwork real, List<string> sent) : ICharacterNetwork
+    {
+        public bool InRoom => real.InRoom;
+        public void AddRemoteInput(Actor actor) => real.AddRemoteInput(actor);
+        public void Destroy(Actor actor) => real.Destroy(actor);
+        public bool SendToOwner(Actor via, string method, params object?[] args) => real.SendToOwner(via, method, args);
+
+        public bool SendToOthers(Actor via, string method, params object?[] args)
+        {
+            sent.Add(method);
+            bool went = real.SendToOthers(via, method, args);
+            Assert.True(went, $"{method} was not sent");
+            return went;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
 using System.Numerics;
 using System.Diagnostics;
@@ -17,9 +18,9 @@ namespace Wobbleton.Network.Tests;
 /// <summary>One player's game for lobby tests: its own world, a lobby and a home state to start matches with.</summary>
 sealed class LobbyPeer : IDisposable
 {
-    public LobbyPeer(string? gameVersion = null, byte startPlayers = 4)
+    public LobbyPeer(SceneRegistry scenes, string? gameVersion = null, byte startPlayers = 4)
     {
-        World = new GameWorld(GameContent.RegisterAll());
+        World = new GameWorld(scenes);
         World.MakeCurrent();
         Controller = new SceneStateController();
         Lobby = new GameObject("LobbyManager").AddComponent<LobbyManager>();
@@ -61,8 +62,8 @@ sealed class LobbyPeer : IDisposable
 }
 
 /// <summary>
-/// Matchmaking as the home screen runs it, with real sockets. One class, so the shared service settings of
-/// <see cref="NetworkConfig"/> are never changed by two tests at once.
+/// Matchmaking as the home screen runs it, with real sockets. Every game a test makes gets the test's service
+/// settings (<see cref="NetworkConfig"/> of its world).
 /// </summary>
 [Collection(nameof(LobbyTests))]
 public class LobbyTests : IDisposable
@@ -70,27 +71,37 @@ public class LobbyTests : IDisposable
     readonly TestService service = new();
     readonly List<LobbyPeer> peers = new();
 
-    public LobbyTests()
+    int serverPort;
+    byte? startPlayersPerRoom;
+
+    public LobbyTests() => serverPort = service.Port;
+
+    /// <summary>The game's scenes, with every world made from them pointed at this test's service.</summary>
+    SceneRegistry Scenes()
     {
-        NetworkConfig.ServerAddress = "127.0.0.1";
-        NetworkConfig.ServerPort = service.Port;
-        NetworkConfig.LocalServiceStarter = null;
-        NetworkConfig.StartPlayersPerRoom = null;
-        // A lost connection is noticed after 1.5 s instead of 10, so the tests of it stay short.
-        NetworkConfig.DisconnectTimeoutMs = 1500;
+        var scenes = GameContent.RegisterAll();
+        scenes.AddWorldSetUp(world =>
+        {
+            var config = NetworkConfig.Of(world);
+            config.ServerAddress = "127.0.0.1";
+            config.ServerPort = serverPort;
+            config.LocalServiceStarter = null;
+            config.StartPlayersPerRoom = startPlayersPerRoom;
+            // A lost connection is noticed after 1.5 s instead of 10, so the tests of it stay short.
+            config.DisconnectTimeoutMs = 1500;
+        });
+        return scenes;
     }
 
     public void Dispose()
     {
-        NetworkConfig.DisconnectTimeoutMs = new NetworkSettings().DisconnectTimeoutMs;
-        NetworkConfig.StartPlayersPerRoom = null;
         foreach (var p in peers) p.Dispose();
         service.Dispose();
     }
 
     LobbyPeer Peer(string? version = null, byte startPlayers = 4)
     {
-        var p = new LobbyPeer(version, startPlayers);
+        var p = new LobbyPeer(Scenes(), version, startPlayers);
         peers.Add(p);
         return p;
     }
@@ -156,7 +167,7 @@ public class LobbyTests : IDisposable
     {
         // A service that lets anyone set anything, so the bad values reach the game (ours refuses them itself).
         using var lax = new TestService(o => o.PropertyRules = RoomPropertyRules.None);
-        NetworkConfig.ServerPort = lax.Port;
+        serverPort = lax.Port;
         var player = Peer();
         player.Lobby.Match();
         LobbyPeer.PumpUntil(() => player.Client.InRoom, peers, what: "the created room");
@@ -266,7 +277,7 @@ public class LobbyTests : IDisposable
     {
         var p = Peer();
         int notices = 0;
-        InRoomNetworkManager.PopDisconnectedTipNode = () => notices++;
+        using var noticed = p.World.Signals.On<ConnectionLost>(_ => notices++);
         try
         {
             p.Lobby.startPlayersPerRoom = 1;
@@ -286,7 +297,6 @@ public class LobbyTests : IDisposable
         }
         finally
         {
-            InRoomNetworkManager.PopDisconnectedTipNode = null;
             GlobalManager.Instance.GameState = EGameState.OutOfGame;
         }
     }
@@ -295,9 +305,9 @@ public class LobbyTests : IDisposable
     public void A_game_whose_connection_drops_mid_match_lands_home_with_the_notice_and_can_match_again()
     {
         using var proxy = new FaultProxy(service.Port);
-        NetworkConfig.ServerPort = proxy.Port;
-        NetworkConfig.StartPlayersPerRoom = 2;
-        using var world = new GameWorld(GameContent.RegisterAll());
+        serverPort = proxy.Port;
+        startPlayersPerRoom = 2;
+        using var world = new GameWorld(Scenes());
         world.MakeCurrent();
         // The other player: a bare game that joins whatever room is open and enters the match when it starts.
         using var other = new ReplicationPeer(service.Port, GameContent.RegisterAll());
@@ -362,7 +372,7 @@ public class LobbyTests : IDisposable
     [Fact]
     public void The_home_screens_multiplayer_button_starts_matching_and_its_cancel_button_stops_it()
     {
-        using var world = new GameWorld(GameContent.RegisterAll());
+        using var world = new GameWorld(Scenes());
         world.MakeCurrent();
         world.Scenes.LoadScene(MainMenuState.HomeScene);
         world.RunFrame(1f / 60);

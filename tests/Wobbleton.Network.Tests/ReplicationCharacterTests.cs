@@ -206,14 +206,13 @@ public class ReplicationSteeringTests
     /// <summary>A flat floor, a camera looking along +z like the arenas' cameras, and a copy of another player's character standing on it.</summary>
     static (GameWorld world, Actor copy, NetworkInputProcessorHuman steering) CopyOnAFloor()
     {
-        Actor.actors.Clear();
-        // The character draws from the shared generator (its idle timer); earlier tests leave it anywhere.
-        Wobbleton.Engine.Core.SharedRandom.InitState(SteeringSeed);
         var world = new GameWorld(GameContent.RegisterAll());
+        // The character draws from the shared generator (its idle timer).
+        Wobbleton.Engine.Core.SharedRandom.InitState(SteeringSeed);
         var floor = new GameObject("Ground") { Layer = Layers.Define("Ground") };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new Wobbleton.Engine.Physics.BoxCollider { Size = new Vector3(60f, 1f, 60f) });
-        Game.Content.Scenes.SceneView.CameraAndLight(new Vector3(0f, 5f, -8f), new Vector3(0f, -0.5f, 1f));
+        Game.Level.SceneView.CameraAndLight(new Vector3(0f, 5f, -8f), new Vector3(0f, -0.5f, 1f));
         var copy = NetworkObjects.Instantiate(GameStateSystem.CharacterPrefab, Vector3.Zero, Game.Character.CharacterTuning.SpawnRotation)!.GetComponent<Actor>()!;
         copy.ID = 2; // another player's character: not mine, so it faces the owner's chest
         var steering = copy.GameObject.AddComponent(new NetworkInputProcessorHuman { actor = copy });

@@ -31,8 +31,10 @@ public sealed class GameWorld : IDisposable
     {
         Clock = new Clock();
         Scheduler = new Scheduler(Clock);
+        Random = new Random();
         Scenes = new SceneManager(this, scenes ?? new SceneRegistry());
         current = this;
+        scenes?.SetUp(this);
     }
 
     /// <summary>The world objects are made in on this thread.</summary>
@@ -43,6 +45,12 @@ public sealed class GameWorld : IDisposable
     public Clock Clock { get; }
     public Scheduler Scheduler { get; }
     public SceneManager Scenes { get; }
+    /// <summary>The game's own per-world objects (match singletons, registries, run options, ports between layers).</summary>
+    public WorldServices Services { get; } = new();
+    /// <summary>The world's signal path: its layers raise signals here and the layers above them listen.</summary>
+    public WorldSignals Signals { get; } = new();
+    /// <summary>The world's seedable random generator (<see cref="SharedRandom"/> draws from the current world's).</summary>
+    public Random Random { get; set; }
     public IReadOnlyList<GameObject> Roots => roots;
     public bool IsDisposed { get; private set; }
 

@@ -1,14 +1,16 @@
 namespace Wobbleton.Engine.Core;
 
 /// <summary>
-/// The one seedable random generator the game shares. Integer draws exclude the upper bound;
+/// The seedable random generator the game shares: the current world's (<see cref="GameWorld.Random"/>), so worlds
+/// running side by side draw independent, repeatable sequences. Integer draws exclude the upper bound;
 /// float draws may return either bound. Main thread only.
 /// </summary>
 public static class SharedRandom
 {
-    static Random generator = new();
+    // Outside a world (plain unit code) draws come from the runtime's shared, unseeded generator.
+    static Random generator => GameWorld.Current?.Random ?? Random.Shared;
 
-    public static void InitState(int seed) => generator = new Random(seed);
+    public static void InitState(int seed) => GameWorld.RequireCurrent().Random = new Random(seed);
 
     /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => max <= min ? min : generator.Next(min, max);

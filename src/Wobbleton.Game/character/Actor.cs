@@ -29,10 +29,20 @@ public partial class Actor : Component
     /// <summary>Strength regained per second of physics time in a conscious state.</summary>
     public const float ForceRampPerSecond = 0.5f;
 
-    /// <summary>Every character that finished set-up and is enabled.</summary>
-    public static readonly HashSet<Actor> actors = new();
-    /// <summary>The local player's character in the current match.</summary>
-    public static Actor? leadActor;
+    /// <summary>Every character of the current world that finished set-up and is enabled (empty outside a world).</summary>
+    public static HashSet<Actor> actors => GameWorld.Current is { } world ? CharacterRegistry.Of(world).All : [];
+    /// <summary>The local player's character in the current world's match.</summary>
+    public static Actor? leadActor
+    {
+        get => GameWorld.Current is { } world ? CharacterRegistry.Of(world).Lead : null;
+        // Forgetting the lead outside a world has nothing to forget.
+        set { if (value != null || GameWorld.Current != null) CharacterRegistry.Of(GameWorld.RequireCurrent()).Lead = value; }
+    }
+
+    /// <summary>The characters of this character's own world.</summary>
+    public CharacterRegistry Characters => CharacterRegistry.Of(World);
+    /// <summary>This world's way to the other peers (offline unless networking installed one).</summary>
+    public ICharacterNetwork Network => ICharacterNetwork.Of(World);
 
     public GlobalManager? globalManager;
     public int _ID;
@@ -91,9 +101,8 @@ public partial class Actor : Component
     public bool IsMine => InRoom ? (networkViewProcessor ?? GetComponent<NetworkView>())?.IsMine ?? false : ID == ActorUtils.MineID;
     public bool IsHumanMine => ControledBy == ControledTypes.Human && IsMine;
     public bool IsBotMine => ControledBy == ControledTypes.AI && IsMine;
-    /// <summary>Whether the networking service is in a room. Networking sets the query; alone the game is never in one.</summary>
-    public static Func<bool> InRoomQuery { get; set; } = static () => false;
-    public bool InRoom => InRoomQuery();
+    /// <summary>Whether the networking service is in a room; alone the game is never in one.</summary>
+    public bool InRoom => Network.InRoom;
     public bool InHome => World.Scenes.ActiveSceneName.Contains(ActorUtils.HomeScenePartName, StringComparison.Ordinal);
     public bool InBattle => World.Scenes.ActiveSceneName.Contains(ActorUtils.BattleScenePartName, StringComparison.Ordinal);
 
@@ -102,7 +111,7 @@ public partial class Actor : Component
         if (initializeOnStart) Setup();
     }
 
-    protected override void OnDisable() => actors.Remove(this);
+    protected override void OnDisable() => Characters.All.Remove(this);
 
     protected override void FixedUpdate()
     {
@@ -132,7 +141,7 @@ public partial class Actor : Component
         if (scene == "MG_Home") costumingIndex = MGUserDataController.GetSelectedSkinID();
         else if (InRoom) { }
         // The player's character is set up before any other (and before it is named the lead, when its id may not be given yet).
-        else if (ControledBy == ControledTypes.Human && (ID == ActorUtils.MineID || leadActor == null || leadActor == this))
+        else if (ControledBy == ControledTypes.Human && (ID == ActorUtils.MineID || Characters.Lead == null || Characters.Lead == this))
             costumingIndex = MGUserDataController.GetEquipedSkinID();
         else
         {
@@ -144,9 +153,9 @@ public partial class Actor : Component
     /// <summary>The skins shown in this match besides this character's: the player's first, then the other live characters'.</summary>
     List<int> WornSkins()
     {
-        var worn = new List<int> { leadActor is { } lead && lead != this ? lead.costumingIndex : MGUserDataController.GetEquipedSkinID() };
-        foreach (var other in actors)
-            if (other != this && other != leadActor && other.costumingIndex > 0) worn.Add(other.costumingIndex);
+        var worn = new List<int> { Characters.Lead is { } lead && lead != this ? lead.costumingIndex : MGUserDataController.GetEquipedSkinID() };
+        foreach (var other in Characters.All)
+            if (other != this && other != Characters.Lead && other.costumingIndex > 0) worn.Add(other.costumingIndex);
         return worn;
     }
 
@@ -188,7 +197,7 @@ public partial class Actor : Component
         InvokeRepeating(nameof(Targeting), 0f, ActorUtils.TargetingRepeatTime);
         navMeshObstacle = body.tPart.GetOrNull(BodyProcessor.Part.Chest)?.GameObject.GetComponent<NavMeshObstacle>();
         if (navMeshObstacle != null) navMeshObstacle.Enabled = false;
-        actors.Add(this);
+        Characters.All.Add(this);
         return true;
     }
 
@@ -203,7 +212,7 @@ public partial class Actor : Component
             case ControledTypes.Human:
                 controlProcessor = new ControlProcessorHuman();
                 inputProcessor ??= GetComponent<InputProcessor>() ?? GameObject.AddComponent<InputProcessor>();
-                RemoteInputHook?.Invoke(this);
+                Network.AddRemoteInput(this);
                 break;
             default:
                 controlProcessor = null;
@@ -211,9 +220,6 @@ public partial class Actor : Component
         }
         controlProcessor.actor = this;
     }
-
-    /// <summary>Networking adds its remote-input receiver here for a character another peer owns.</summary>
-    public static Action<Actor>? RemoteInputHook { get; set; }
 
     public void Targeting()
     {
@@ -248,11 +254,9 @@ public partial class Actor : Component
         adsPointIndex = index;
         adsPointVt = vector3;
         globalManager?.GetGameStateInfoUI()?.ShowFinishAdsPoint(index);
-        AdsPointReached?.Invoke(this, index);
+        World.Signals.Raise(new AdsPointReached(this, index));
     }
 
-    /// <summary>Raised when a character reaches a new ads point, with its index (the scenario report listens).</summary>
-    public static event Action<Actor, int>? AdsPointReached;
 
     /// <summary>Removes the character 1.5 s of game time from now.</summary>
     public void Dying() => Invoke(nameof(Die), DieDelay);
@@ -264,19 +268,16 @@ public partial class Actor : Component
     {
         if (InRoom)
         {
-            NetworkDestroy?.Invoke(this);
+            Network.Destroy(this);
             return;
         }
         if (!GameObject.ActiveSelf) return;
         string key = GameObject.Name;
-        foreach (var other in actors)
+        foreach (var other in Characters.All)
             if (other.actorState != ActorState.Dead) other.hateDamages.Remove(key);
         effectProcessor?.DieEffect();
         GameObject.SetActive(false);
     }
-
-    /// <summary>Networking destroys a character on every peer through this.</summary>
-    public static Action<Actor>? NetworkDestroy { get; set; }
 
     public void RemoveHateDamages(string key) => hateDamages.Remove(key);
 

@@ -1,6 +1,6 @@
 using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Content;
+using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Character;
 

@@ -31,7 +31,7 @@ public static class RemoteCallRules
     /// <summary>The living character of <paramref name="world"/> with that id, or null.</summary>
     public static Actor? FindAlive(GameWorld world, int id)
     {
-        foreach (var a in Actor.actors)
+        foreach (var a in CharacterRegistry.Of(world).All)
             // Only this device's game: a process may run more than one (tests, an embedded server).
             if (a.ID == id && a.World == world && a.actorState != Actor.ActorState.Dead) return a;
         return null;

@@ -14,8 +14,8 @@ public class GameLoop : Component
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
-        SharedRandom.InitState(LaunchOptions.Seed ?? unchecked((int)DateTime.Now.Ticks));
-        if (LaunchOptions.Seed is int seed) DataUtil.InitState(seed);
+        SharedRandom.InitState(LaunchOptions.Current.Seed ?? unchecked((int)DateTime.Now.Ticks));
+        if (LaunchOptions.Current.Seed is int seed) DataUtil.InitState(seed);
         Log.Enabled = true;
     }
 

@@ -27,9 +27,6 @@ public class GameStateSystem : IGameSystem
     /// <summary>The lead's body as it was made, to stand it up again on a revival.</summary>
     BodyPose? leadPose;
 
-    /// <summary>Resets the floating status bars' shared counters before a match spawns; set by the status bar.</summary>
-    public static Action? StatusBarReset { get; set; }
-
     public GameStateSystem(GlobalManager globalManager) : base(globalManager) { Initialize(); }
 
     public IReadOnlyList<Transform> SpawnPositions => spawnPositions;
@@ -49,7 +46,7 @@ public class GameStateSystem : IGameSystem
 
     public void SpawnActors()
     {
-        StatusBarReset?.Invoke();
+        globalManager.World.Signals.Raise(new MatchSpawning());
         SpawnLeadActor();
     }
 
@@ -219,3 +216,6 @@ public class GameStateSystem : IGameSystem
         if (lead != null && lead.actorState == Actor.ActorState.Dead) lead.Dying();
     }
 }
+
+/// <summary>A match is about to spawn its characters (the floating status bars reset their name counters).</summary>
+public readonly record struct MatchSpawning;

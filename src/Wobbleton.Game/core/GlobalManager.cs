@@ -1,3 +1,4 @@
+using Wobbleton.Engine.Core;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core.Events;
 using Wobbleton.Game.Profile;
@@ -6,12 +7,11 @@ using Wobbleton.Game.Ui.Match;
 namespace Wobbleton.Game.Core;
 
 /// <summary>
-/// The match-scope singleton: game state and mode, and the four match objects (event system, match state
-/// system, control scheme, HUD), rebuilt at every match start. Outlives matches.
+/// The match-scope singleton of a world: game state and mode, and the four match objects (event system, match
+/// state system, control scheme, HUD), rebuilt at every match start. Outlives matches.
 /// </summary>
 public class GlobalManager
 {
-    static GlobalManager? instance;
 
     GameEventSystem? gameEventSystem;
     GameStateSystem? gameStateSystem;
@@ -21,13 +21,25 @@ public class GlobalManager
     EGameState gameState;
     EGameMode gameMode;
 
-    GlobalManager() { }
+    GlobalManager(GameWorld world) { World = world; }
 
-    public static GlobalManager Instance => instance ??= new GlobalManager();
+    /// <summary>The current world's singleton, made on first use.</summary>
+    public static GlobalManager Instance => Of(GameWorld.RequireCurrent());
+
+    public static GlobalManager Of(GameWorld world)
+    {
+        if (world.Services.Get<GlobalManager>() is { } made) return made;
+        made = new GlobalManager(world);
+        world.Services.Set(made);
+        return made;
+    }
+
+    /// <summary>The world this manager's matches run in.</summary>
+    public GameWorld World { get; }
 
     /// <summary>Which control scheme a match builds: 0 the simple one, anything else the complex one. The command
-    /// line's choice for this run, else the player data store's index; tests substitute their own.</summary>
-    public static Func<int> ControlIndexSource { get; set; } = static () => LaunchOptions.ControlIndex ?? MGUserDataController.GetControlIndex();
+    /// line's choice for this run, else the player data store's index.</summary>
+    public int ControlIndex => LaunchOptions.Of(World).ControlIndex ?? MGUserDataController.GetControlIndex();
 
     public EGameState GameState { get => gameState; set => gameState = value; }
     public EGameMode GameMode { get => gameMode; set => gameMode = value; }
@@ -43,9 +55,8 @@ public class GlobalManager
         gameEventSystem = new GameEventSystem(this);
         // The match state system spawns the lead character, so it exists before any interface is built.
         gameStateSystem = new GameStateSystem(this);
-        gameControlUI = ControlIndexSource() != 0 ? new GameComplexControlUI(this) : new GameSimpleControlUI(this);
+        gameControlUI = ControlIndex != 0 ? new GameComplexControlUI(this) : new GameSimpleControlUI(this);
         gameStateInfoUI = new GameStateInfoUI(this);
-        GameControlUI.gameStateSystem = gameStateSystem;
     }
 
     public void Release()
@@ -64,21 +75,21 @@ public class GlobalManager
     }
 
     /// <summary>Every live character.</summary>
-    public IReadOnlyCollection<Actor> GetCharacterList() => Actor.actors;
+    public IReadOnlyCollection<Actor> GetCharacterList() => CharacterRegistry.Of(World).All;
 
     /// <summary>The characters that are not dead, evaluated when iterated.</summary>
-    public IEnumerable<Actor> GetAliveCharacterList() => Actor.actors.Where(static a => a.actorState != Actor.ActorState.Dead);
+    public IEnumerable<Actor> GetAliveCharacterList() => CharacterRegistry.Of(World).All.Where(static a => a.actorState != Actor.ActorState.Dead);
 
     /// <summary>How many characters are not dead, counted without allocating.</summary>
     public int CountAliveCharacters()
     {
         int n = 0;
-        foreach (var a in Actor.actors) if (a.actorState != Actor.ActorState.Dead) n++;
+        foreach (var a in CharacterRegistry.Of(World).All) if (a.actorState != Actor.ActorState.Dead) n++;
         return n;
     }
 
     /// <summary>The local player's character while a match state system exists.</summary>
-    public Actor? GetLeadCharacter() => gameStateSystem != null ? Actor.leadActor : null;
+    public Actor? GetLeadCharacter() => gameStateSystem != null ? CharacterRegistry.Of(World).Lead : null;
 
     public GameStateSystem? GetGameStateSystem() => gameStateSystem;
     public GameStateInfoUI? GetGameStateInfoUI() => gameStateInfoUI;
@@ -89,17 +100,14 @@ public class GlobalManager
 
     public void PopTextTip(CommonUtilsUI.TipType tipType, bool delay = false) => gameStateInfoUI?.commonUtilsUI?.PopTextTip(tipType, delay);
 
-    /// <summary>Asks for one short vibration through the device services (wired in by them at start-up).</summary>
-    public void SetVibrator() => Vibrate?.Invoke();
-
-    /// <summary>The device vibration; set by the device services.</summary>
-    public static Action? Vibrate { get; set; }
+    /// <summary>Asks the device services for one short vibration.</summary>
+    public void SetVibrator() => World.Signals.Raise(new VibrationAsked());
 
     public bool ThisGameIsOver() => bGameOver;
 
     /// <summary>Leaves the match: the battle state returns home at its next update.</summary>
     public void ChangeToMainMenu() => bGameOver = true;
-
-    /// <summary>Forgets the singleton (tests only).</summary>
-    internal static void ResetForTests() => instance = null;
 }
+
+/// <summary>Something in the match asks for one short vibration of the device.</summary>
+public readonly record struct VibrationAsked;

@@ -1,3 +1,4 @@
+using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Timing;
 using Wobbleton.Engine.UI;
@@ -11,9 +12,6 @@ public class MainMenuState : ISceneState
 {
     public const string HomeScene = "MG_Home";
     public const string SinglePlayerScene = "Test";
-
-    /// <summary>Starts matchmaking for the multiplayer button; set by the lobby when multiplayer is available.</summary>
-    public static Action<MainMenuState>? StartMatchmaking { get; set; }
 
     public MainMenuState(SceneStateController controller) : base(controller)
     {
@@ -44,14 +42,14 @@ public class MainMenuState : ISceneState
 
     public void OnMultiplayStartGameBtnClick(Button theButton)
     {
-        if (StartMatchmaking == null)
+        if (IMatchmaking.Of(GameWorld.RequireCurrent()) is not { } matchmaking)
         {
             Log.Warning("MainMenuState: multiplayer is not available in this build.");
             return;
         }
         GlobalManager.Instance.GameMode = EGameMode.Multiplayer;
         UIHomeManager.mInstance?.MultiPlayerPlay(this);
-        StartMatchmaking(this);
+        matchmaking.Start(this);
     }
 
     public void OnChangeGameControlBtnClick(Button theButton) { }

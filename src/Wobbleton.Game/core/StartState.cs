@@ -7,7 +7,7 @@ public class StartState : ISceneState
 
     public override void StateUpdate()
     {
-        var launch = LaunchOptions.StartScene;
+        var launch = LaunchOptions.Current.StartScene;
         if (string.IsNullOrEmpty(launch) || launch == MainMenuState.HomeScene)
         {
             sceneStateController.SetState(new MainMenuState(sceneStateController), MainMenuState.HomeScene);

@@ -11,9 +11,6 @@ namespace Wobbleton.Game.Network;
 /// </summary>
 public class InRoomNetworkManager : Component
 {
-    /// <summary>Shows the HUD's connection-lost notice; the match HUD sets it (its "PopDisconnectedTipNode").</summary>
-    public static Action? PopDisconnectedTipNode { get; set; }
-
     NetworkClient? client;
 
     protected override void Awake()
@@ -29,9 +26,9 @@ public class InRoomNetworkManager : Component
 
     void OnDisconnected(DisconnectCause cause)
     {
-        var global = GlobalManager.Instance;
+        var global = GlobalManager.Of(World);
         if (global.GameState == EGameState.GameOver) return;
         global.GameState = EGameState.GameOver;
-        PopDisconnectedTipNode?.Invoke();
+        World.Signals.Raise(new ConnectionLost());
     }
 }

@@ -18,7 +18,13 @@ namespace Wobbleton.Game.Network;
 /// </summary>
 public class LobbyManager : Component
 {
-    public static LobbyManager? mInstance;
+    /// <summary>The live instance of the current world (null outside a world).</summary>
+    public static LobbyManager? mInstance
+    {
+        get => GameWorld.Current?.Services.Get<LobbyManager>();
+        // Forgetting the instance outside a world has nothing to forget.
+        set { if (value != null || GameWorld.Current != null) GameWorld.RequireCurrent().Services.Set(value); }
+    }
 
     public MainMenuState? mainMenuState;
     /// <summary>Announced at connect; the shared constant unless a test or tool changes it.</summary>
@@ -37,7 +43,7 @@ public class LobbyManager : Component
 
     protected override void Awake()
     {
-        if (NetworkConfig.StartPlayersPerRoom is { } size) startPlayersPerRoom = size;
+        if (NetworkConfig.Of(World).StartPlayersPerRoom is { } size) startPlayersPerRoom = size;
         // Ends any earlier connection, a finished match's room included.
         Client.Disconnect();
         mInstance = this;
@@ -80,7 +86,7 @@ public class LobbyManager : Component
         yield return null;
         // A cancel during the wait must leave the client disconnected.
         if (!isMatching) yield break;
-        var settings = NetworkConfig.CreateSettings();
+        var settings = NetworkConfig.Of(World).CreateSettings();
         settings.AppVersion = gameVersion;
         Client.Configure(settings);
         Client.Connect();

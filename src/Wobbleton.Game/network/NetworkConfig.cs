@@ -4,26 +4,31 @@ using Wobbleton.Engine.Networking;
 namespace Wobbleton.Game.Network;
 
 /// <summary>
-/// The networking service's stored settings (where the room service is) and the game's way to its client.
-/// The runner fills them from the command line; the lobby adds the application version when it connects.
+/// The networking service's stored settings of one world (where the room service is) and the game's way to its
+/// client. The runner fills them from the command line; the lobby adds the application version when it connects.
 /// </summary>
-public static class NetworkConfig
+public sealed class NetworkConfig
 {
+    public static NetworkConfig Of(GameWorld world) => world.Services.GetOrAdd<NetworkConfig>();
+
+    /// <summary>The current world's settings (a world must be current).</summary>
+    public static NetworkConfig Current => Of(GameWorld.RequireCurrent());
+
     /// <summary>Host and port of the room service; a service on this machine by default.</summary>
-    public static string ServerAddress { get; set; } = NetworkSettings.DefaultServerAddress;
-    public static int ServerPort { get; set; } = NetworkSettings.DefaultServerPort;
+    public string ServerAddress { get; set; } = NetworkSettings.DefaultServerAddress;
+    public int ServerPort { get; set; } = NetworkSettings.DefaultServerPort;
 
     /// <summary>Starts a room service in this process when none listens on the local port (set by the runner).</summary>
-    public static Action<int>? LocalServiceStarter { get; set; }
+    public Action<int>? LocalServiceStarter { get; set; }
 
     /// <summary>Players needed before a match starts, when a run asks for fewer than the lobby's own 4 (2 to 4).</summary>
-    public static byte? StartPlayersPerRoom { get; set; }
+    public byte? StartPlayersPerRoom { get; set; }
 
     /// <summary>Milliseconds of silence from the service after which a game counts its connection as lost.</summary>
-    public static int DisconnectTimeoutMs { get; set; } = new NetworkSettings().DisconnectTimeoutMs;
+    public int DisconnectTimeoutMs { get; set; } = new NetworkSettings().DisconnectTimeoutMs;
 
     /// <summary>The stored settings, without an application version yet.</summary>
-    public static NetworkSettings CreateSettings() => new()
+    public NetworkSettings CreateSettings() => new()
     {
         ServerAddress = ServerAddress,
         ServerPort = ServerPort,

@@ -1,19 +1,29 @@
+using Wobbleton.Engine.Core;
+
 namespace Wobbleton.Game.Profile;
 
 /// <summary>
 /// The countries whose flags the game shows ("Atlas/Country/&lt;code&gt;"), the nine most frequent ones, and the
-/// random country and name given to a computer-controlled opponent. Draws come from a generator of its own,
-/// seeded from the clock once per process, so they never disturb the seeded shared generator. Main thread only.
+/// random country and name given to a computer-controlled opponent. Draws come from a generator of the current
+/// world's own, seeded from the clock when the world first draws, so they never disturb the seeded shared
+/// generator. Main thread only.
 /// </summary>
 public static class DataUtil
 {
     /// <summary>Resource folder of the flag sprites; a flag is this followed by its code.</summary>
     public const string FlagFolder = "Atlas/Country/";
 
-    static Random rand = new(unchecked((int)DateTime.Now.Ticks));
+    /// <summary>The current world's draws for this table.</summary>
+    sealed class Draws
+    {
+        public Random Random = new(unchecked((int)DateTime.Now.Ticks));
+    }
+
+    // Outside a world (plain unit code) draws come from the runtime's shared, unseeded generator.
+    static Random rand => GameWorld.Current?.Services.GetOrAdd<Draws>().Random ?? Random.Shared;
 
     /// <summary>Reseeds the table's own generator (a run started with a fixed seed names its bots the same way each time).</summary>
-    public static void InitState(int seed) => rand = new Random(seed);
+    public static void InitState(int seed) => GameWorld.RequireCurrent().Services.GetOrAdd<Draws>().Random = new Random(seed);
 
     /// <summary>The 195 lower-case two-letter codes, in alphabetical order.</summary>
     public static readonly IReadOnlyList<string> CountryCodes =

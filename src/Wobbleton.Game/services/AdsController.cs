@@ -18,21 +18,33 @@ public sealed class AdsController : Component
     /// <summary>Seconds an availability check waits before it asks for another rewarded-video load.</summary>
     public const double AvailabilityReloadSeconds = 3;
 
-    public static AdsController? mInstance;
+    /// <summary>The live instance of the current world (null outside a world).</summary>
+    public static AdsController? mInstance
+    {
+        get => GameWorld.Current?.Services.Get<AdsController>();
+        // Forgetting the instance outside a world has nothing to forget.
+        set { if (value != null || GameWorld.Current != null) GameWorld.RequireCurrent().Services.Set(value); }
+    }
 
-    /// <summary>Makes the provider a new controller starts; the build's setting chooses by default.</summary>
-    public static Func<IAdProvider> ProviderFactory { get; set; } = DefaultProvider;
+    /// <summary>Makes the provider a new controller of the current world starts; the build's setting chooses by default.</summary>
+    public static Func<IAdProvider> ProviderFactory
+    {
+        get => DeviceSeams.Current.AdProvider;
+        set => DeviceSeams.Current.AdProvider = value;
+    }
 
     /// <summary>Local wall clock of the availability throttle (replaced in tests).</summary>
-    internal static Func<DateTime> LocalNow = static () => DateTime.Now;
-    internal static DateTime rewardedVideoRequestingTime = LocalNow();
+    internal static Func<DateTime> LocalNow
+    {
+        get => DeviceSeams.Current.LocalNow;
+        set => DeviceSeams.Current.LocalNow = value;
+    }
 
-    /// <summary>
-    /// Raised on the main thread when a rewarded video has closed or could not be shown, with the placement of its
-    /// request. The reward broadcast of a watched video comes first, so a listener that has heard no reward by now
-    /// (or shortly after, for providers that report the other way round) knows the video paid nothing.
-    /// </summary>
-    public static event Action<ADSType>? RewardedVideoEnded;
+    internal static DateTime rewardedVideoRequestingTime
+    {
+        get => DeviceSeams.Current.RewardedVideoRequestingTime;
+        set => DeviceSeams.Current.RewardedVideoRequestingTime = value;
+    }
 
     public string appKey = ServiceSettings.Current.AdAppKey;
     public ADSType rewardType = ADSType.None;
@@ -146,12 +158,12 @@ public sealed class AdsController : Component
     void RewardedVideoOnAdClosedEvent() => OnMainThread(() =>
     {
         LoadRewardedVideo();
-        RewardedVideoEnded?.Invoke(rewardType);
+        World.Signals.Raise(new RewardedVideoEnded(rewardType));
     });
 
     void RewardedVideoOnAdRewardedEvent() => OnMainThread(() => EventCenter.Broadcast(EGameEvent.eGameEvent_RewardVideoSuccess, rewardType));
 
-    void RewardedVideoOnAdShowFailedEvent(AdError error) => OnMainThread(() => RewardedVideoEnded?.Invoke(rewardType));
+    void RewardedVideoOnAdShowFailedEvent(AdError error) => OnMainThread(() => World.Signals.Raise(new RewardedVideoEnded(rewardType)));
 
     void InterstitialAdReadyEvent() => OnMainThread(() => retryAttemptInterstitial = 0);
 
@@ -212,5 +224,12 @@ public sealed class AdsController : Component
         p.RewardedVideoRewarded -= RewardedVideoOnAdRewardedEvent;
     }
 
-    static IAdProvider DefaultProvider() => ServiceSettings.Current.AdProvider == "none" ? new NoAdsProvider() : new HouseAdProvider();
+    internal static IAdProvider DefaultProvider() => ServiceSettings.Current.AdProvider == "none" ? new NoAdsProvider() : new HouseAdProvider();
 }
+
+/// <summary>
+/// A rewarded video has closed or could not be shown, with the placement of its request (raised on the main thread).
+/// The reward broadcast of a watched video comes first, so a listener that has heard no reward by now (or shortly
+/// after, for providers that report the other way round) knows the video paid nothing.
+/// </summary>
+public readonly record struct RewardedVideoEnded(ADSType Placement);

@@ -12,7 +12,13 @@ namespace Wobbleton.Game.Services;
 /// </summary>
 public sealed class AudioSourceManager : Component
 {
-    public static AudioSourceManager? mInstance;
+    /// <summary>The live instance of the current world (null outside a world).</summary>
+    public static AudioSourceManager? mInstance
+    {
+        get => GameWorld.Current?.Services.Get<AudioSourceManager>();
+        // Forgetting the instance outside a world has nothing to forget.
+        set { if (value != null || GameWorld.Current != null) GameWorld.RequireCurrent().Services.Set(value); }
+    }
 
     public AudioSource? audioSource;
     public AudioClip? audioClipButton;

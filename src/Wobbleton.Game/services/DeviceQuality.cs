@@ -16,11 +16,21 @@ public sealed class DeviceQuality : Component
     /// <summary>Whether the first frame decides and applies the quality.</summary>
     public bool runOnStart = true;
 
-    /// <summary>The machine's rating; by default processors, memory and the reported graphics renderer.</summary>
-    public static Func<float> Rating { get; set; } = static () => DeviceRating.Measure(RendererName);
+    /// <summary>The machine's rating in the current world; by default processors, memory and the reported graphics renderer.</summary>
+    public static Func<float> Rating
+    {
+        get => DeviceSeams.Current.DeviceRating;
+        set => DeviceSeams.Current.DeviceRating = value;
+    }
 
     /// <summary>Name of the graphics renderer, when the window host reports one (empty headless).</summary>
-    public static string RendererName { get; set; } = "";
+    public static string RendererName
+    {
+        get => DeviceSeams.Current.RendererName;
+        set => DeviceSeams.Current.RendererName = value;
+    }
+
+    internal static float DefaultRating() => DeviceRating.Measure(RendererName);
 
     protected override void Start()
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 
 namespace Wobbleton.Game.Services;
@@ -8,7 +9,7 @@ namespace Wobbleton.Game.Services;
 /// registration order. The first listener of an identifier fixes its argument signature; a listener or a
 /// broadcast of another signature is refused with a <see cref="ListenerException"/> or
 /// <see cref="BroadcastException"/> and changes nothing. A broadcast calls the listeners registered when it
-/// began; changes made by a listener count from the next broadcast. Main thread only.
+/// began; changes made by a listener count from the next broadcast. Each world has its own listeners. Main thread only.
 /// </summary>
 public static class EventCenter
 {
@@ -18,8 +19,17 @@ public static class EventCenter
     /// <summary>A listener that does not fit the identifier's signature, or a removal the bus cannot do.</summary>
     public sealed class ListenerException(string msg) : Exception(msg);
 
-    internal static readonly Dictionary<EGameEvent, Delegate?> mEventTable = new();
-    internal static readonly List<EGameEvent> mPermanentMessages = new();
+    /// <summary>The current world's listeners and permanent identifiers.</summary>
+    sealed class Tables
+    {
+        public readonly Dictionary<EGameEvent, Delegate?> Events = new();
+        public readonly List<EGameEvent> Permanent = new();
+    }
+
+    // Outside a world there are no listeners: an empty table that nothing keeps.
+    static Tables Current => GameWorld.Current?.Services.GetOrAdd<Tables>() ?? new Tables();
+    internal static Dictionary<EGameEvent, Delegate?> mEventTable => Current.Events;
+    internal static List<EGameEvent> mPermanentMessages => Current.Permanent;
 
     // ---- maintenance ----
 

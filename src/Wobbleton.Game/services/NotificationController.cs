@@ -8,9 +8,15 @@ public sealed class NotificationController : Component
 {
     public const string ScheduleFileName = "reminders.json";
 
-    /// <summary>Where reminders go; by default a file in the profile folder, as the desktop shows none.</summary>
-    public static Func<INotificationScheduler> SchedulerFactory { get; set; }
-        = static () => new FileNotificationScheduler(Path.Combine(Application.PersistentDataPath, ScheduleFileName));
+    /// <summary>Where the current world's reminders go; by default a file in the profile folder, as the desktop shows none.</summary>
+    public static Func<INotificationScheduler> SchedulerFactory
+    {
+        get => DeviceSeams.Current.NotificationScheduler;
+        set => DeviceSeams.Current.NotificationScheduler = value;
+    }
+
+    internal static INotificationScheduler DefaultScheduler() =>
+        new FileNotificationScheduler(Path.Combine(Application.PersistentDataPath, ScheduleFileName));
 
     protected override void Awake() => Reschedule(DateTime.Now);
 

@@ -26,13 +26,11 @@ public sealed record ServiceSettings
     /// <summary>Host of the NTP server the analytics clock is calibrated against; empty uses the local clock.</summary>
     public string TimeServer { get; init; } = "";
 
-    static ServiceSettings? current;
-
-    /// <summary>The settings in force: the profile folder's file over the defaults, read on first use.</summary>
+    /// <summary>The settings in force in the current world: the profile folder's file over the defaults, read on first use.</summary>
     public static ServiceSettings Current
     {
-        get => current ??= Load(Application.PersistentDataPath);
-        set => current = value;
+        get => DeviceSeams.Current.Settings ??= Load(Application.PersistentDataPath);
+        set => DeviceSeams.Current.Settings = value;
     }
 
     /// <summary>A hand-written settings file is a few hundred bytes.</summary>

@@ -17,10 +17,24 @@ public sealed class TAData : Component
     /// <summary>The course's end point as a challenge index; ads points report their own index.</summary>
     public const int EndPointIndex = 99;
 
-    static AnalyticsClient? client;
+    /// <summary>The current world's analytics client, once started.</summary>
+    sealed class Started
+    {
+        public AnalyticsClient? Client;
 
-    // Queued events and the end event reach the file even when the game just quits.
-    static TAData() => AppDomain.CurrentDomain.ProcessExit += static (_, _) => client?.Dispose();
+        public static void Stop(GameWorld world)
+        {
+            if (world.Services.Get<Started>() is not { Client: { } running } started) return;
+            started.Client = null;
+            running.Dispose();
+        }
+    }
+
+    static AnalyticsClient? client
+    {
+        get => GameWorld.Current?.Services.Get<Started>()?.Client;
+        set => GameWorld.RequireCurrent().Services.GetOrAdd<Started>().Client = value;
+    }
 
     internal static AnalyticsClient? Client => client;
 
@@ -36,8 +50,8 @@ public sealed class TAData : Component
     public void InitSDK()
     {
         var settings = ServiceSettings.Current;
-        client?.Dispose();
-        client = new AnalyticsClient(new AnalyticsOptions
+        Shutdown();
+        var made = new AnalyticsClient(new AnalyticsOptions
         {
             AppId = settings.AnalyticsAppId,
             ReceiverUrl = settings.AnalyticsReceiverUrl,
@@ -46,8 +60,12 @@ public sealed class TAData : Component
             InstallId = InstallIdentity.Get(Application.PersistentDataPath),
             LogEnabled = false,
         });
-        client.SetSuperProperties(new Dictionary<string, object?> { ["game"] = "WobbletonSkyward", ["channel"] = "GooglePlay" });
-        client.EnableAutoTrack();
+        client = made;
+        // Queued events and the end event reach the file even when the game just quits without closing its world.
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        made.SetSuperProperties(new Dictionary<string, object?> { ["game"] = "WobbletonSkyward", ["channel"] = "GooglePlay" });
+        made.EnableAutoTrack();
     }
 
     /// <summary>Calibrates the event clock against the time server, in the background.</summary>
@@ -71,10 +89,18 @@ public sealed class TAData : Component
     public static void AdsShowFinish(int psIndex, string adName)
         => TAReport(AdShowEndEvent, new DataReportParameter().SetInt("index", psIndex).SetString("ad_position", adName));
 
-    /// <summary>Writes out the queued events and stops the client (tests and shutdown).</summary>
+    /// <summary>The world closing stops its client.</summary>
+    protected override void OnDestroy()
+    {
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        Started.Stop(World);
+    }
+
+    void OnProcessExit(object? sender, EventArgs e) => Started.Stop(World);
+
+    /// <summary>Writes out the queued events and stops the current world's client (tests and shutdown).</summary>
     internal static void Shutdown()
     {
-        client?.Dispose();
-        client = null;
+        if (GameWorld.Current is { } world) Started.Stop(world);
     }
 }

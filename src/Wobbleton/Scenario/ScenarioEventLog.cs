@@ -32,6 +32,7 @@ public sealed class ScenarioEventLog
 {
     readonly List<ReportEvent> events = new();
     GameWorld? world;
+    readonly List<IDisposable> listening = new();
     EGameState? lastState;
 
     public IReadOnlyList<ReportEvent> Events => events;
@@ -42,17 +43,15 @@ public sealed class ScenarioEventLog
     {
         if (world != null) return;
         world = target;
-        CommonUtilsUI.TipShown += OnTip;
-        Actor.AdsPointReached += OnCheckpoint;
-        GameStateInfoUI.ResultsShown += OnResults;
+        listening.Add(target.Signals.On<TipShown>(OnTip));
+        listening.Add(target.Signals.On<AdsPointReached>(OnCheckpoint));
+        listening.Add(target.Signals.On<ResultsShown>(OnResults));
     }
 
     public void Detach()
     {
-        if (world == null) return;
-        CommonUtilsUI.TipShown -= OnTip;
-        Actor.AdsPointReached -= OnCheckpoint;
-        GameStateInfoUI.ResultsShown -= OnResults;
+        foreach (var l in listening) l.Dispose();
+        listening.Clear();
     }
 
     /// <summary>Notes a change of the match state since the last frame.</summary>
@@ -65,12 +64,13 @@ public sealed class ScenarioEventLog
         events.Add(new ReportEvent(Now, "gameState", state.ToString()));
     }
 
-    void OnTip(CommonUtilsUI.TipType type) => events.Add(new ReportEvent(Now, "tip", CommonUtilsUI.TextOf(type)));
+    void OnTip(TipShown tip) => events.Add(new ReportEvent(Now, "tip", CommonUtilsUI.TextOf(tip.Type)));
 
-    void OnCheckpoint(Actor actor, int index)
+    void OnCheckpoint(AdsPointReached reached)
     {
-        if (actor == Actor.leadActor) events.Add(new ReportEvent(Now, "checkpoint", null, index, MGUserDataController.GetCoins()));
+        if (reached.Actor == reached.Actor.Characters.Lead)
+            events.Add(new ReportEvent(Now, "checkpoint", null, reached.Index, MGUserDataController.GetCoins()));
     }
 
-    void OnResults(int rank) => events.Add(new ReportEvent(Now, "results", null, rank));
+    void OnResults(ResultsShown results) => events.Add(new ReportEvent(Now, "results", null, results.Rank));
 }

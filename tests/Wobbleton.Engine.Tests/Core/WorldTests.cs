@@ -171,12 +171,25 @@ public class WorldTests
     [Fact]
     public void Integer_draws_exclude_the_upper_bound()
     {
+        using var world = new GameWorld();
         SharedRandom.InitState(7);
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++) seen.Add(SharedRandom.Range(1, 3));
         Assert.Equal([1, 2], seen.Order());
         Assert.Equal(5, SharedRandom.Range(5, 5));
         for (int i = 0; i < 1000; i++) Assert.InRange(SharedRandom.Range(-1f, 1f), -1f, 1f);
+    }
+
+    [Fact]
+    public void Each_world_draws_its_own_repeatable_sequence()
+    {
+        static int[] Draws(GameWorld w) { w.MakeCurrent(); return Enumerable.Range(0, 5).Select(_ => SharedRandom.Range(0, 1000)).ToArray(); }
+        using var a = new GameWorld();
+        SharedRandom.InitState(7);
+        using var b = new GameWorld();
+        SharedRandom.InitState(7);
+        // Seeded alike, b draws what a drew: a's draws did not move b's generator on.
+        Assert.Equal(Draws(a), Draws(b));
     }
 
 }

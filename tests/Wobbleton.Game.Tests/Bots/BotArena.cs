@@ -18,11 +18,10 @@ public sealed class BotArena : IDisposable
 
     public BotArena(int seed = 1, bool bake = true)
     {
-        GlobalManager.ResetForTests();
         Actor.actors.Clear();
         Actor.leadActor = null;
-        SharedRandom.InitState(seed);
         World = new GameWorld();
+        SharedRandom.InitState(seed);
         GameContent.RegisterAll();
         var floor = new GameObject("Ground") { Layer = Layers.Define("Ground") };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);

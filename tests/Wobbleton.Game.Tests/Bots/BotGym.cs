@@ -14,8 +14,7 @@ public sealed class BotGym : IDisposable
 
     public BotGym(int bots, int seed)
     {
-        LaunchOptions.Bots = bots;
-        harness = new GameHarness(startScene: GymScene.Name, seed: seed);
+        harness = new GameHarness(startScene: GymScene.Name, seed: seed, bots: bots);
         if (harness.RunUntil(() => Actor.leadActor != null && Actor.actors.Count == bots + 1, 600) < 0)
             throw new InvalidOperationException("The Gym did not come up with its bots.");
     }

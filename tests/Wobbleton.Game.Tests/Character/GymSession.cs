@@ -16,8 +16,7 @@ public sealed class GymSession : IDisposable
     /// <summary>The Gym with the complex control scheme when <paramref name="complex"/> is set.</summary>
     public GymSession(int seed, bool complex, params ScenarioEvent[] events)
     {
-        Game.Core.LaunchOptions.ControlIndex = complex ? 1 : null;
-        harness = new GameHarness(startScene: GymScene.Name, seed: seed);
+        harness = new GameHarness(startScene: GymScene.Name, seed: seed, controlIndex: complex ? 1 : null);
         input = new ScenarioInput(events.OrderBy(e => e.Time).ToList());
     }
 

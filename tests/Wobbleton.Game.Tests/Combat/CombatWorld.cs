@@ -22,14 +22,12 @@ sealed class CombatWorld : IDisposable
 
     public CombatWorld(string sceneName = DefaultScene, int seed = 1)
     {
-        SharedRandom.InitState(seed);
-        GlobalManager.ResetForTests();
         Actor.actors.Clear();
         Actor.leadActor = null;
-        Actor.InRoomQuery = static () => false;
         var scenes = GameContent.RegisterAll();
         scenes.Register(sceneName, BuildFloor);
         World = new GameWorld(scenes);
+        SharedRandom.InitState(seed);
         World.Scenes.LoadScene(sceneName);
         World.RunFrame(Frame);
     }
@@ -75,6 +73,5 @@ sealed class CombatWorld : IDisposable
         World.Dispose();
         Actor.actors.Clear();
         Actor.leadActor = null;
-        Actor.InRoomQuery = static () => false;
     }
 }

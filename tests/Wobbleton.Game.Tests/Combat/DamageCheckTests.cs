@@ -141,7 +141,7 @@ public class DamageCheckTests
     public void In_a_room_damage_is_left_to_the_owner_and_another_peers_character_deals_none_here()
     {
         using var p = new Pair();
-        Actor.InRoomQuery = static () => true;
+        RecordingNetwork.Install(inRoom: true);
         p.AttackerPart(Part.LeftHand).GameObject.Tag = "Body (Harmful)";
         p.Hit(Part.Chest, Part.LeftHand, 6f);
         // Sent to the owner's device (see the room tests), never applied here.

@@ -75,7 +75,7 @@ public class RemoteCallTests
     {
         public readonly CombatWorld World = new();
 
-        public Room() => Actor.InRoomQuery = static () => true;
+        public Room() => RecordingNetwork.Install(inRoom: true, World.World);
 
         /// <summary>This peer's own character, made through the networking service (its view is mine, owner 1).</summary>
         public Actor SpawnMine(Vector3 at)

@@ -106,16 +106,10 @@ public class SceneStateTests
     [InlineData(-3, typeof(GameComplexControlUI))]
     public void The_control_index_chooses_the_scheme(int index, Type expected)
     {
-        var before = GlobalManager.ControlIndexSource;
-        try
-        {
-            using var game = new GameHarness(AddCourse, startScene: MainMenuState.SinglePlayerScene);
-            GlobalManager.ControlIndexSource = () => index;
-            game.Frames(4);
-            Assert.IsType<BattleState>(game.State);
-            Assert.IsType(expected, GlobalManager.Instance.GameControlUI);
-        }
-        finally { GlobalManager.ControlIndexSource = before; }
+        using var game = new GameHarness(AddCourse, startScene: MainMenuState.SinglePlayerScene, controlIndex: index);
+        game.Frames(4);
+        Assert.IsType<BattleState>(game.State);
+        Assert.IsType(expected, GlobalManager.Instance.GameControlUI);
     }
 
     [Fact]

@@ -27,15 +27,12 @@ sealed class HomeFixture : IDisposable
 
     public HomeFixture(Action? before = null, int width = 1280, int height = 720, Action<SceneRegistryHook>? scene = null)
     {
-        UIHomeManager.mInstance = null;
-        AudioSourceManager.mInstance = null;
-        EventCenter.mEventTable.Clear();
-        SharedRandom.InitState(7);
         Engine.Diagnostics.Log.MessageLogged += OnLog;
-        before?.Invoke();
         var scenes = GameContent.RegisterAll();
         scene?.Invoke(new SceneRegistryHook(scenes));
         World = new GameWorld(scenes);
+        SharedRandom.InitState(7);
+        before?.Invoke();
         Screen.SetSize(width, height);
         Audio = new GameObject("Audio").AddComponent<AudioSourceManager>();
         GameObject.DontDestroyOnLoad(Audio.GameObject);
@@ -86,9 +83,6 @@ sealed class HomeFixture : IDisposable
     {
         Engine.Diagnostics.Log.MessageLogged -= OnLog;
         World.Dispose();
-        UIHomeManager.mInstance = null;
-        AudioSourceManager.mInstance = null;
-        EventCenter.mEventTable.Clear();
         profile.Dispose();
     }
 }

@@ -13,9 +13,7 @@ public sealed class HomeFlowTests
     public void Without_multiplayer_the_online_button_only_warns_and_is_marked_as_coming()
     {
         using var game = new GameHarness();
-        var original = MainMenuState.StartMatchmaking;
-        MainMenuState.StartMatchmaking = null;
-        try
+        game.World.Services.Set<IMatchmaking>(null);
         {
             game.Frames(3);
             var home = UIHomeManager.mInstance!;
@@ -26,28 +24,24 @@ public sealed class HomeFlowTests
             Assert.IsType<MainMenuState>(game.State);
             Assert.Contains(game.Log, l => l.level == LogLevel.Warning && l.message.Contains("multiplayer is not available"));
         }
-        finally { MainMenuState.StartMatchmaking = original; }
     }
 
     [Fact]
     public void With_multiplayer_the_online_button_starts_matchmaking_behind_the_overlay()
     {
         using var game = new GameHarness();
-        var original = MainMenuState.StartMatchmaking;
-        int started = 0;
-        MainMenuState.StartMatchmaking = _ => started++;
-        try
+        var matchmaking = new CountingMatchmaking();
+        game.World.Services.Set<IMatchmaking>(matchmaking);
         {
             game.Frames(3);
             var home = UIHomeManager.mInstance!;
             Assert.False(home.multiplaySoonBadge!.ActiveInHierarchy);
             UITool.GetButton(MultiplayButton)!.Click();
-            Assert.Equal(1, started);
+            Assert.Equal(1, matchmaking.Started);
             Assert.Equal(EGameMode.Multiplayer, GlobalManager.Instance.GameMode);
             Assert.True(home.matchingNode!.ActiveSelf);
             Assert.False(home.cancelmatchingNodeButton!.GameObject.ActiveSelf);
         }
-        finally { MainMenuState.StartMatchmaking = original; }
     }
 
     [Fact]

@@ -64,7 +64,6 @@ public sealed class HomeRewardTests : IDisposable
     [InlineData(false)]
     public void Watch_closes_the_offer_only_when_a_video_can_be_shown_and_always_asks_for_one(bool available)
     {
-        var original = AdsController.ProviderFactory;
         var provider = new FakeAdProvider { IsRewardedVideoAvailable = available };
         AdsController.mInstance = null;
         AdsController.ProviderFactory = () => provider;
@@ -86,7 +85,6 @@ public sealed class HomeRewardTests : IDisposable
         }
         finally
         {
-            AdsController.ProviderFactory = original;
             AdsController.mInstance = null;
             Engine.Diagnostics.Log.Enabled = true;
         }
@@ -128,10 +126,8 @@ public sealed class HomeRewardTests : IDisposable
     [Fact]
     public void Multiplayer_offers_cancelling_after_15_seconds_and_cancel_stops_the_search()
     {
-        var original = UIHomeManager.CancelMatchmaking;
-        int cancelled = 0;
-        UIHomeManager.CancelMatchmaking = () => cancelled++;
-        try
+        var matchmaking = new CountingMatchmaking();
+        home.World.Services.Set<IMatchmaking>(matchmaking);
         {
             home.Home.MultiPlayerPlay(new MainMenuState(new SceneStateController()));
             home.Frames(60 * 14);
@@ -140,8 +136,7 @@ public sealed class HomeRewardTests : IDisposable
             Assert.True(home.Shown(CancelMatchingButton));
             home.Click(CancelMatchingButton);
             Assert.False(home.Shown(MatchingNode));
-            Assert.Equal(1, cancelled);
+            Assert.Equal(1, matchmaking.Cancelled);
         }
-        finally { UIHomeManager.CancelMatchmaking = original; }
     }
 }

@@ -17,16 +17,14 @@ namespace Wobbleton.Game.Tests.Level;
 /// ready; optionally in attract mode.</summary>
 sealed class CourseSession : IDisposable
 {
-    readonly Func<Engine.Services.IAdProvider> originalAds = AdsController.ProviderFactory;
     readonly ScopedProfile profile = new();
 
     public CourseSession(int seed, bool autoplay = false)
     {
-        AdsController.mInstance = null;
+        Game = new GameHarness(startScene: CourseScene.Name, seed: seed, autoplay: autoplay);
         AdsController.ProviderFactory = () => Ads;
-        EventCenter.mEventTable.Clear();
-        LaunchOptions.Autoplay = autoplay;
-        Game = new GameHarness(startScene: CourseScene.Name, seed: seed);
+        // The video is ready at once: no wall-clock wait before the controller first asks the provider.
+        AdsController.rewardedVideoRequestingTime = DateTime.MinValue;
         if (Game.RunUntil(() => Actor.leadActor is { initialized: true }, 120) < 0) throw new InvalidOperationException("no lead character");
         Game.Frames(2);
     }
@@ -67,9 +65,6 @@ sealed class CourseSession : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        AdsController.ProviderFactory = originalAds;
-        AdsController.mInstance = null;
-        EventCenter.mEventTable.Clear();
         profile.Dispose();
         Engine.Diagnostics.Log.Enabled = true;
     }

@@ -27,26 +27,19 @@ public class CourseTests
         using var course = new CourseSession(seed, autoplay: true);
         var checkpoints = new List<(int, int)>();
         var ranks = new List<int>();
-        void OnCheckpoint(Actor a, int index) { if (a == Actor.leadActor) checkpoints.Add((index, MGUserDataController.GetCoins())); }
-        void OnResults(int rank) => ranks.Add(rank);
+        void OnCheckpoint(AdsPointReached e) { if (e.Actor == Actor.leadActor) checkpoints.Add((e.Index, MGUserDataController.GetCoins())); }
+        void OnResults(ResultsShown e) => ranks.Add(e.Rank);
         int startCoins = MGUserDataController.GetCoins();
         var bots = new HashSet<Actor>();
-        Actor.AdsPointReached += OnCheckpoint;
-        GameStateInfoUI.ResultsShown += OnResults;
-        try
+        var signals = course.Game.World.Signals;
+        using var checkpointsHeard = signals.On<AdsPointReached>(OnCheckpoint);
+        using var resultsHeard = signals.On<ResultsShown>(OnResults);
+        // The run takes about 85 s of game time; checkpoint pauses add a second each.
+        course.RunUntil(() =>
         {
-            // The run takes about 85 s of game time; checkpoint pauses add a second each.
-            course.RunUntil(() =>
-            {
-                foreach (var a in Actor.actors) if (a.ControledBy == Actor.ControledTypes.AI) bots.Add(a);
-                return ranks.Count > 0;
-            }, 140 * Fps);
-        }
-        finally
-        {
-            Actor.AdsPointReached -= OnCheckpoint;
-            GameStateInfoUI.ResultsShown -= OnResults;
-        }
+            foreach (var a in Actor.actors) if (a.ControledBy == Actor.ControledTypes.AI) bots.Add(a);
+            return ranks.Count > 0;
+        }, 140 * Fps);
         bool heads = bots.All(b => b.bodyProcessor?.tPart.GetOrNull(Part.HeadMesh) != null);
         return new CourseRun(checkpoints, ranks, course.Lead.isPassLevel, MGUserDataController.GetPassTime(), course.Hud.useTime, bots.Count, heads, startCoins);
     }
@@ -191,7 +184,8 @@ public class CourseTests
     public void A_watched_revival_stands_the_player_on_its_last_checkpoint_alive_for_the_next_10_seconds()
     {
         int revived = 0;
-        for (int seed = 1; seed <= 8 && revived < 3; seed++)
+        // Half of the deaths draw an offer; 16 seeds give at least two (seeds 1-16 draw 5 offers).
+        for (int seed = 1; seed <= 16 && revived < 3; seed++)
         {
             using var course = new CourseSession(seed);
             // Past checkpoint 5 (which also brings on the climb deck's bot): two chasers and that bot are alive.
@@ -215,6 +209,6 @@ public class CourseTests
             Assert.NotEqual(Actor.ActorState.Dead, course.Lead.actorState);
             Assert.Equal(EGameState.InGame, GlobalManager.Instance.GameState);
         }
-        Assert.True(revived >= 2, $"only {revived} revivals offered over 8 seeds");
+        Assert.True(revived >= 2, $"only {revived} revivals offered over 16 seeds");
     }
 }

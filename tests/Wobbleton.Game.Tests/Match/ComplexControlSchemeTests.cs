@@ -155,7 +155,7 @@ public class ComplexControlSchemeTests
         var input = match.Lead.inputProcessor!;
         var body = match.Lead.bodyProcessor!;
         int vibrations = 0;
-        GlobalManager.Vibrate = () => vibrations++;
+        var listening = GameWorld.RequireCurrent().Signals.On<VibrationAsked>(_ => vibrations++);
         try
         {
             input.leftGrabButton = input.rightGrabButton = input.leftGrabLongClick = input.rightGrabLongClick = true;
@@ -171,7 +171,7 @@ public class ComplexControlSchemeTests
             Assert.False(c.releaseButtonObj!.ActiveSelf);
             Assert.True(c.attackButtonObj!.ActiveSelf && c.rightLiftButtonObj!.ActiveSelf);
         }
-        finally { GlobalManager.Vibrate = null; }
+        finally { listening.Dispose(); }
     }
 
     [Fact]

@@ -38,8 +38,7 @@ public class ControlSchemeTests
     public void Single_player_sends_no_remote_call_and_multiplayer_mirrors_every_press()
     {
         using var match = new MatchSession();
-        var sent = new List<(string name, object?[] args)>();
-        MatchRemoteCalls.SendToOthers = (_, name, args) => sent.Add((name, args));
+        var sent = RecordingNetwork.Install().ToOthers;
         var c = match.Controls;
         void PressEverything()
         {
@@ -53,7 +52,7 @@ public class ControlSchemeTests
 
         match.Manager.GameMode = EGameMode.Multiplayer;
         PressEverything();
-        var names = sent.Select(s => s.name).ToList();
+        var names = sent.Select(s => s.method).ToList();
         Assert.Contains(names[0], new[] { "PunRpc_LeftPunchButtonDown", "PunRpc_RightPunchButtonDown" });
         Assert.Equal(["PunRpc_HeadButtButtonDown", "PunRpc_GrabBtnClick", "PunRpc_GrabBtnClick", "PunRpc_LiftBtnClick", "PunRpc_LiftBtnClick",
             "PunRpc_JumpPointerDownBtnClick", "PunRpc_JumpPointerUpBtnClick"], names.Skip(1));
@@ -100,7 +99,7 @@ public class ControlSchemeTests
         var input = match.Lead.inputProcessor!;
         var body = match.Lead.bodyProcessor!;
         var vibrations = 0;
-        GlobalManager.Vibrate = () => vibrations++;
+        var listening = GameWorld.RequireCurrent().Signals.On<VibrationAsked>(_ => vibrations++);
         try
         {
             c.ClickControl("grab");
@@ -125,7 +124,7 @@ public class ControlSchemeTests
             Assert.False(c.putDownButtonObj!.ActiveSelf);
             Assert.Equal(1, vibrations);
         }
-        finally { GlobalManager.Vibrate = null; }
+        finally { listening.Dispose(); }
     }
 
     [Fact]

@@ -17,9 +17,7 @@ public class CourseMatchTests
     {
         using var game = new GameHarness(startScene: CourseScene.Name, seed: 2);
         var ranks = new List<int>();
-        void OnResults(int rank) => ranks.Add(rank);
-        GameStateInfoUI.ResultsShown += OnResults;
-        try
+        using var resultsHeard = game.World.Signals.On<ResultsShown>(e => ranks.Add(e.Rank));
         {
             // The match is under way as soon as the lead exists; only then does the HUD hear of the finish.
             game.Seconds(1);
@@ -35,6 +33,5 @@ public class CourseMatchTests
             Assert.Equal(EGameState.GameOver, GlobalManager.Instance.GameState);
             Assert.True(MGUserDataController.GetPassTime() > 0f);
         }
-        finally { GameStateInfoUI.ResultsShown -= OnResults; }
     }
 }

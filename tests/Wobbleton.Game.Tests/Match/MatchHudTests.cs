@@ -136,7 +136,7 @@ public class MatchHudTests
         using var match = new MatchSession();
         var hud = match.Hud;
         var ranks = new List<int>();
-        GameStateInfoUI.ResultsShown += ranks.Add;
+        var heard = match.Game.World.Signals.On<ResultsShown>(e => ranks.Add(e.Rank));
         try
         {
             match.Frames(30);
@@ -156,7 +156,7 @@ public class MatchHudTests
             Assert.Equal(t, hud.useTime);
             Assert.Equal([1], ranks);
         }
-        finally { GameStateInfoUI.ResultsShown -= ranks.Add; }
+        finally { heard.Dispose(); }
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class MatchHudTests
         using var match = new MatchSession();
         var hud = match.Hud;
         var tips = new List<CommonUtilsUI.TipType>();
-        CommonUtilsUI.TipShown += tips.Add;
+        var heard = match.Game.World.Signals.On<TipShown>(e => tips.Add(e.Type));
         try
         {
             var lead = match.Lead;
@@ -236,22 +236,21 @@ public class MatchHudTests
             Assert.Equal("3", hud.textKillNum.Value);
             Assert.Equal(2, tips.Count);
         }
-        finally { CommonUtilsUI.TipShown -= tips.Add; }
+        finally { heard.Dispose(); }
     }
 
     [Fact]
     public void In_multiplayer_a_kill_is_reported_to_the_killers_owner()
     {
         using var match = new MatchSession();
-        var sent = new List<(Actor via, string name, object?[] args)>();
-        MatchRemoteCalls.SendToOwner = (via, name, args) => sent.Add((via, name, args));
+        var sent = RecordingNetwork.Install().ToOwner;
         match.Manager.GameMode = EGameMode.Multiplayer;
         var killer = MatchSession.Bot(20);
         killer.lastKillActorId = 7;
         match.Hud.EnemyKilledRefresh(killer);
         Assert.Single(sent);
         Assert.Same(killer, sent[0].via);
-        Assert.Equal("PunRpc_LeadSelfKill", sent[0].name);
+        Assert.Equal("PunRpc_LeadSelfKill", sent[0].method);
         Assert.Equal(new object?[] { 7 }, sent[0].args);
         Assert.Empty(match.Hud.killEnemyIds);
     }

@@ -19,20 +19,14 @@ namespace Wobbleton.Game.Tests.Match;
 /// </summary>
 sealed class MatchSession : IDisposable
 {
-    readonly Func<Engine.Services.IAdProvider> originalAds = AdsController.ProviderFactory;
 
     public MatchSession(int seed = 1, int spawnPoints = 2, bool canvas = true, Action? extra = null, Func<Engine.Services.IAdProvider>? ads = null,
         bool complex = false)
     {
-        LaunchOptions.ControlIndex = complex ? 1 : 0;
         Profile = new ScopedProfile();
-        AdsController.mInstance = null;
-        AdsController.ProviderFactory = ads ?? (() => Ads);
-        EventCenter.mEventTable.Clear();
-        MatchRemoteCalls.SendToOthers = null;
-        MatchRemoteCalls.SendToOwner = null;
         Game = new GameHarness(s => s.Register(MainMenuState.SinglePlayerScene, () => Build(spawnPoints, canvas, extra)),
-            startScene: MainMenuState.SinglePlayerScene, seed: seed);
+            startScene: MainMenuState.SinglePlayerScene, seed: seed, controlIndex: complex ? 1 : 0);
+        AdsController.ProviderFactory = ads ?? (() => Ads);
         Game.Frames(2);
     }
 
@@ -97,11 +91,6 @@ sealed class MatchSession : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        AdsController.ProviderFactory = originalAds;
-        AdsController.mInstance = null;
-        EventCenter.mEventTable.Clear();
-        MatchRemoteCalls.SendToOthers = null;
-        MatchRemoteCalls.SendToOwner = null;
         Profile.Dispose();
         Engine.Diagnostics.Log.Enabled = true;
     }

@@ -55,7 +55,7 @@ public class PopTipTests
     {
         using var match = new MatchSession();
         var shown = new List<CommonUtilsUI.TipType>();
-        CommonUtilsUI.TipShown += shown.Add;
+        var heard = match.Game.World.Signals.On<TipShown>(e => shown.Add(e.Type));
         try
         {
             match.Manager.PopTextTip(CommonUtilsUI.TipType.Godlike, delay: true);
@@ -73,7 +73,7 @@ public class PopTipTests
             Assert.Equal([CommonUtilsUI.TipType.Godlike], shown);
             Assert.Equal("Godlike!", match.Hud.commonUtilsUI.textPop.Value);
         }
-        finally { CommonUtilsUI.TipShown -= shown.Add; }
+        finally { heard.Dispose(); }
     }
 
     [Fact]

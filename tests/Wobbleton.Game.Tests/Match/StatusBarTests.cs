@@ -50,7 +50,6 @@ public class StatusBarTests
         // The lead's own bar was made as the match was built, after the counters were reset.
         Assert.InRange(PlayerHud.PlayerXXXNameCount, 0, 4);
         Assert.Equal(0, PlayerHud.PlayerXXXNameIndex);
-        Assert.Equal(PlayerHud.UInit, GameStateSystem.StatusBarReset);
     }
 
     [Fact]

@@ -1,12 +1,11 @@
 using System.Runtime.CompilerServices;
 using Wobbleton.Engine.Storage;
-using Wobbleton.Game.Services;
 
 namespace Wobbleton.Game.Tests.Profile;
 
 /// <summary>
 /// Points the game's profile folder at a folder of this test run before any test runs, so that no test
-/// reads or writes the real player's preferences, and keeps the services off the network.
+/// reads or writes the real player's preferences; the services read their (empty, off-network) settings there too.
 /// </summary>
 static class TestProfileFolder
 {
@@ -19,7 +18,6 @@ static class TestProfileFolder
     {
         RemoveOldRuns();
         Preferences.Configure(Path.Combine(Root, Environment.ProcessId.ToString()));
-        ServiceSettings.Current = new ServiceSettings { TimeServer = "", AnalyticsReceiverUrl = "" };
     }
 
     static void RemoveOldRuns()

@@ -11,7 +11,6 @@ public sealed class AdsControllerTests : IDisposable
     readonly GameWorld world = new();
     readonly FakeAdProvider provider = new();
     readonly AdsController controller;
-    readonly Func<IAdProvider> originalFactory = AdsController.ProviderFactory;
     DateTime clock = new(2024, 5, 1, 12, 0, 0);
 
     public AdsControllerTests()
@@ -28,8 +27,6 @@ public sealed class AdsControllerTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        AdsController.ProviderFactory = originalFactory;
-        AdsController.LocalNow = static () => DateTime.Now;
         AdsController.mInstance = null;
         EventCenter.mEventTable.Clear();
         Engine.Diagnostics.Log.Enabled = true;

@@ -46,20 +46,18 @@ public sealed class DeviceQualityTests
 public sealed class DeviceQualityStartTests : IDisposable
 {
     readonly ScopedProfile profile = new();
-    readonly Func<float> originalRating = DeviceQuality.Rating;
     int ratings;
 
     public void Dispose()
     {
-        DeviceQuality.Rating = originalRating;
         DeviceQuality.SetGameQualityVSync(VSyncRate.EveryVBlank, false);
         profile.Dispose();
     }
 
     void StartWithScore(float score)
     {
-        DeviceQuality.Rating = () => { ratings++; return score; };
         using var world = new GameWorld();
+        DeviceQuality.Rating = () => { ratings++; return score; };
         new GameObject("Quality").AddComponent<DeviceQuality>();
         world.RunFrame(1f / 60);
     }

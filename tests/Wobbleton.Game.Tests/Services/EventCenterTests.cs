@@ -1,3 +1,4 @@
+using Wobbleton.Engine.Core;
 using Wobbleton.Game.Services;
 
 namespace Wobbleton.Game.Tests.Services;
@@ -6,15 +7,10 @@ public sealed class EventCenterTests : IDisposable
 {
     const EGameEvent Reward = EGameEvent.eGameEvent_RewardVideoSuccess;
     readonly List<string> calls = new();
+    // The bus belongs to a world: each test has its own.
+    readonly GameWorld world = new();
 
-    public EventCenterTests() => Reset();
-    public void Dispose() => Reset();
-
-    static void Reset()
-    {
-        EventCenter.mEventTable.Clear();
-        EventCenter.mPermanentMessages.Clear();
-    }
+    public void Dispose() => world.Dispose();
 
     void OnReward(ADSType type) => calls.Add("first " + type);
     void OnRewardToo(ADSType type) => calls.Add("second " + type);

@@ -8,7 +8,6 @@ public sealed class HouseAdTests : IDisposable
 {
     const float Frame = 0.1f;
     readonly GameWorld world = new();
-    readonly Func<Engine.Services.IAdProvider> originalFactory = AdsController.ProviderFactory;
     readonly List<ADSType> rewards = new();
     readonly AdsController controller;
 
@@ -25,7 +24,6 @@ public sealed class HouseAdTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        AdsController.ProviderFactory = originalFactory;
         AdsController.mInstance = null;
         EventCenter.mEventTable.Clear();
         Engine.Diagnostics.Log.Enabled = true;

@@ -12,7 +12,7 @@ namespace Wobbleton.Game.Tests.Services;
 public sealed class VibratorDirectorTests : IDisposable
 {
     readonly ScopedProfile profile = new();
-    readonly GameWorld world = new();
+    readonly GameWorld world = new(GameContent.RegisterAll());
     readonly Camera camera;
 
     public VibratorDirectorTests()
@@ -70,7 +70,6 @@ public sealed class VibratorDirectorTests : IDisposable
     [Fact]
     public void The_global_manager_vibrates_through_the_director()
     {
-        GameContent.RegisterAll();
         GlobalManager.Instance.SetVibrator();
         Assert.NotNull(camera.GetComponent<CameraShake>());
     }

@@ -30,8 +30,6 @@ public static class LowGrabTarget
     public static bool IsLow(Actor self, Vector3 point)
         => self.bodyProcessor?.tPart.GetOrNull(BodyProcessor.Part.Ball) is { } ball && point.Y <= ball.Position.Y + LowHeight;
 
-    static Collider[] scratch = new Collider[64];
-
     /// <summary>The nearest torso part of another character lying low within reach ahead, or null.</summary>
     public static Collider? Find(Actor self)
     {
@@ -47,8 +45,10 @@ public static class LowGrabTarget
         forward.Y = 0f;
         float top = ball.Position.Y + LowHeight;
         int found;
-        while ((found = Physics.OverlapSphereNonAlloc(from, Reach + (from.Y - ball.Position.Y), scratch, 1 << layer)) == scratch.Length)
-            scratch = new Collider[scratch.Length * 2];
+        var buffers = QueryScratch.Of(self.World);
+        while ((found = Physics.OverlapSphereNonAlloc(from, Reach + (from.Y - ball.Position.Y), buffers.LowGrabColliders, 1 << layer)) == buffers.LowGrabColliders.Length)
+            buffers.LowGrabColliders = new Collider[buffers.LowGrabColliders.Length * 2];
+        var scratch = buffers.LowGrabColliders;
         Collider? best = null;
         float bestDistance = float.PositiveInfinity;
         for (int i = 0; i < found; i++)

@@ -49,7 +49,7 @@ public partial class TargetingProcessor
         int hated = GetHateId();
         if (hated != 0 && Exists(targetActor) && targetActor!.ID != hated)
         {
-            foreach (var other in Actor.actors)
+            foreach (var other in actor.Characters.All)
                 if (Exists(other) && other.actorState != Actor.ActorState.Dead && other.ID == hated && other != actor)
                     targetActor = other;
         }
@@ -75,7 +75,7 @@ public partial class TargetingProcessor
         targetActor = null;
         checkChangeTargetActorTimer = 0f;
         otherActors.Clear();
-        foreach (var other in Actor.actors)
+        foreach (var other in actor!.Characters.All)
             if (Exists(other) && other.actorState != Actor.ActorState.Dead && other.ID != actor!.ID)
                 otherActors.Add(other);
         // Moving on from the last target, unless it is the only one left.

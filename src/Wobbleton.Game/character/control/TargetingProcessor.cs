@@ -20,9 +20,8 @@ public partial class TargetingProcessor : Component
     public const float MinTargetTime = 50f;
     public const float MaxTargetTime = 61f;
 
-    /// <summary>Candidate parts of the last sphere check, shared by every character (refilled just before each use).</summary>
-    public static readonly List<Transform> targetsInSphere = new();
-    static Collider[] overlapScratch = new Collider[64];
+    /// <summary>Candidate parts of the last sphere check, shared by every character of the current world (refilled just before each use).</summary>
+    public static List<Transform> targetsInSphere => QueryScratch.Of(GameWorld.RequireCurrent()).Targets;
 
     /// <summary>Priority index of each candidate tag; the upper score of a candidate is its distance plus <see cref="UpperScoreOffset"/>.</summary>
     public static readonly IReadOnlyDictionary<string, int> tagIndexDic = new Dictionary<string, int>
@@ -97,8 +96,10 @@ public partial class TargetingProcessor : Component
         int layer = Layers.NameToLayer(CharacterLayerName);
         if (layer < 0) return;
         int found;
-        while ((found = Physics.OverlapSphereNonAlloc(chest.Position, radius, overlapScratch, 1 << layer)) == overlapScratch.Length)
-            overlapScratch = new Collider[overlapScratch.Length * 2];
+        var scratch = QueryScratch.Of(World);
+        while ((found = Physics.OverlapSphereNonAlloc(chest.Position, radius, scratch.Colliders, 1 << layer)) == scratch.Colliders.Length)
+            scratch.Colliders = new Collider[scratch.Colliders.Length * 2];
+        var overlapScratch = scratch.Colliders;
         for (int i = 0; i < found; i++)
         {
             var collider = overlapScratch[i];

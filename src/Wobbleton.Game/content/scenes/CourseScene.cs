@@ -123,7 +123,7 @@ public sealed partial class CourseScene : IContentProvider
         NavMesh.Bake(new NavMeshBakeSettings { LayerMask = Layers.GetMask("Ground"), CellSize = 0.5f });
         Bots();
         Route(fans, propellers);
-        if (LaunchOptions.Autoplay) new GameObject("CourseAutoplay").AddComponent<CourseAutoplay>();
+        if (LaunchOptions.Current.Autoplay) new GameObject("CourseAutoplay").AddComponent<CourseAutoplay>();
     }
 
     static void BuildView()

@@ -39,7 +39,7 @@ public sealed class GymScene : IContentProvider
     /// </summary>
     public static void PlaceIdle(Vector3 leadPosition)
     {
-        if (LaunchOptions.Bots > 0) return;
+        if (LaunchOptions.Current.Bots > 0) return;
         var prefab = ResourceRegistry.Load<Prefab>(CharacterTemplate.ResourcePath);
         if (prefab == null) return;
         // Facing the player: turned half round about world up after the template's own −90° about x.
@@ -61,7 +61,7 @@ public sealed class GymScene : IContentProvider
         floor.AddComponent(new BoxCollider { Size = new Vector3(FloorSize, 1f, FloorSize) });
 
         var spawn = new GameObject("SpawnPoint") { Tag = SpawnTag };
-        spawn.Transform.Position = LaunchOptions.Bots > 0 ? GymBots.ArenaCentre : SpawnPoint;
+        spawn.Transform.Position = LaunchOptions.Current.Bots > 0 ? GymBots.ArenaCentre : SpawnPoint;
 
         var ledge = new GameObject("Ledge") { Layer = ground };
         ledge.Transform.Position = LedgeCenter;
@@ -78,7 +78,7 @@ public sealed class GymScene : IContentProvider
         MatchCanvas.Build(withHud: false);
 
         // Asked-for bots take the idle character's place, so that the player is the one they come for.
-        GymBots.Place(LaunchOptions.Bots);
+        GymBots.Place(LaunchOptions.Current.Bots);
         new GameObject("GymLeadSpawner").AddComponent<GymLeadSpawner>();
     }
 }

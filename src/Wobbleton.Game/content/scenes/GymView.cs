@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Rendering;
+using Wobbleton.Game.Level;
 
 namespace Wobbleton.Game.Content.Scenes;
 

@@ -3,7 +3,6 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
-using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Network;
 using Wobbleton.Game.Ui.Match;
 

@@ -3,7 +3,7 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Content;
+using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Level.Arenas;
 
@@ -49,7 +49,7 @@ public sealed class ArenaScenes : IContentProvider
         arena.Basics(new Vector3(0f, 9f, -14f), Vector3.Zero);
         Layouts[index - 1](arena);
         arena.SafetyNet();
-        Content.Scenes.Scenery.Around(Vector3.Zero, new Vector2(16f, 16f), groundY: -40f, seed: index);
+        Scenery.Around(Vector3.Zero, new Vector2(16f, 16f), groundY: -40f, seed: index);
         // Other players' characters are taken only where a match can be.
         GameWorld.RequireCurrent().GetSystem<ReplicationSystem>().AcceptedPlaces = ArenaBuilder.PlayArea;
     }

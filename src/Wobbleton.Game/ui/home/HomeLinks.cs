@@ -1,3 +1,4 @@
+using Wobbleton.Engine.Core;
 namespace Wobbleton.Game.Ui.Home;
 
 /// <summary>
@@ -17,8 +18,12 @@ public sealed record HomeLinks
     /// <summary>Scheme and host of the store the game is listed in, without a trailing slash.</summary>
     public string StoreSite { get; init; } = "https://play.google.com";
 
-    /// <summary>The links in force; replace it to point a build at other sites.</summary>
-    public static HomeLinks Current { get; set; } = new();
+    /// <summary>The links in force in the current world; replace them to point a build at other sites.</summary>
+    public static HomeLinks Current
+    {
+        get => GameWorld.RequireCurrent().Services.GetOrAdd<HomeLinks>();
+        set => GameWorld.RequireCurrent().Services.Set(value);
+    }
 
     public string PrivacyPolicyUrl => MakerSite.TrimEnd('/') + PrivacyPolicyPath;
     public string TermsOfUseUrl => MakerSite.TrimEnd('/') + TermsOfUsePath;

@@ -35,7 +35,13 @@ public partial class UIHomeManager : Component
     public const float CancelMatchDelaySeconds = 15f;
     public const string HomeRewardAnalyticsName = "首页金币";
 
-    public static UIHomeManager? mInstance;
+    /// <summary>The live instance of the current world (null outside a world).</summary>
+    public static UIHomeManager? mInstance
+    {
+        get => GameWorld.Current?.Services.Get<UIHomeManager>();
+        // Forgetting the instance outside a world has nothing to forget.
+        set { if (value != null || GameWorld.Current != null) GameWorld.RequireCurrent().Services.Set(value); }
+    }
 
     public Text? coinText;
     public Text? scoreText;
@@ -70,11 +76,8 @@ public partial class UIHomeManager : Component
     /// <summary>Marks the multiplayer button while this build has no multiplayer.</summary>
     public GameObject? multiplaySoonBadge;
 
-    /// <summary>Stops matchmaking; set by the lobby when multiplayer is available.</summary>
-    public static Action? CancelMatchmaking { get; set; }
-
-    /// <summary>Players in the room being gathered and players the match needs (0, 0 while no room is joined); networking sets it.</summary>
-    public static Func<(int inRoom, int needed)>? MatchingPlayers { get; set; }
+    /// <summary>The world's multiplayer, or null while this build has none.</summary>
+    IMatchmaking? Matchmaking => IMatchmaking.Of(World);
 
     Callback<ADSType>? rewardListener;
     HomeKeyBindings? homeKeys;
@@ -195,7 +198,7 @@ public partial class UIHomeManager : Component
         RefreshCharactorSkinUI();
         if (gameTitleText != null) gameTitleText.Value = LanguageSetting.GetString("GameTitle_GP");
         if (textRateTip != null) textRateTip.Value = LanguageSetting.GetString("Common_EvaluateTips_GP");
-        multiplaySoonBadge?.SetActive(MainMenuState.StartMatchmaking == null);
+        multiplaySoonBadge?.SetActive(Matchmaking == null);
     }
 
     public void RefreshRewardVideoUI() => buttonRewardVideoAds?.GameObject.SetActive(true);
@@ -326,7 +329,7 @@ public partial class UIHomeManager : Component
     {
         cancelmatchingNodeButton?.GameObject.SetActive(false);
         matchingNode?.SetActive(false);
-        CancelMatchmaking?.Invoke();
+        Matchmaking?.Cancel();
     }
 
     public void JoinGameScene() => mainMenuState?.GoToSinglePlayer();
@@ -350,7 +353,7 @@ public partial class UIHomeManager : Component
     void RefreshMatchingPlayers()
     {
         if (textMatchingPlayers == null || matchingNode is not { ActiveSelf: true }) return;
-        var now = MatchingPlayers?.Invoke() ?? (0, 0);
+        var now = Matchmaking?.Players ?? (0, 0);
         if (now == shownPlayers) return;
         shownPlayers = now;
         textMatchingPlayers.Value = now.inRoom > 0 ? $"Players {now.inRoom}/{now.needed}" : "";

@@ -31,9 +31,6 @@ public class CommonUtilsUI : Component
     public const float RestY = 50f;
     public const float RaisedY = 150f;
 
-    /// <summary>Raised when a tip is shown, with its type (the scenario report listens).</summary>
-    public static event Action<TipType>? TipShown;
-
     public Text? textPop;
     public int revivalCountdownNum = 9;
     public Text? textRevivalCountdown;
@@ -73,7 +70,7 @@ public class CommonUtilsUI : Component
         ResetTipText();
         // The reset scheduled by a tip that was cut short would otherwise end this one early.
         CancelInvoke(nameof(ResetTipText));
-        TipShown?.Invoke(type);
+        World.Signals.Raise(new TipShown(type));
         if (textPop == null || textPop.IsDestroyed) return;
         if (Look(type) is { } look)
         {

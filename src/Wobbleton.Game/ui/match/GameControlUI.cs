@@ -34,8 +34,12 @@ public abstract class GameControlUI : IUserInterface
     public const float PulseSeconds = 0.15f;
     public const float PulseScale = 1.1f;
 
-    /// <summary>The match state system of the running match, shared by both schemes.</summary>
-    public static GameStateSystem? gameStateSystem;
+    /// <summary>The match state system of the current world's running match, shared by both schemes.</summary>
+    public static GameStateSystem? gameStateSystem
+    {
+        get => GameWorld.Current is { } world ? MatchUiState.Of(world).GameStateSystem : null;
+        set => MatchUiState.Current.GameStateSystem = value;
+    }
 
     public Joystick? touchJoystick;
     public Text? tipLabelLocal;
@@ -59,6 +63,8 @@ public abstract class GameControlUI : IUserInterface
     protected GameControlUI(GlobalManager globalManager, IReadOnlyList<ControlBinding> bindings) : base(globalManager)
     {
         Bindings = bindings;
+        // Both schemes share the match state system the global manager built just before them.
+        if (globalManager.GetGameStateSystem() is { } system) SetCaracterSystem(system);
         if (GameWorld.Current?.GetSystem<InputSystem>() is { } inputSystem) restoreKeys = ControlBindings.Apply(inputSystem.Bindings, bindings);
         normalColor = new Color(255f, 255f, 255f, 0.25f);
         notNormalColor = new Color(255f, 0f, 0f, 0.25f);

@@ -46,9 +46,6 @@ public partial class GameStateInfoUI : IUserInterface
 
     static readonly int[] AdsPointPercentiles = [3, 5, 10, 30, 50, 70, 90];
 
-    /// <summary>Raised when the results panel is shown, with the rank (the scenario report listens).</summary>
-    public static event Action<int>? ResultsShown;
-
     public HashSet<int> killEnemyIds;
     public int addCoins;
     public ADRewardType aDRewardType;
@@ -85,6 +82,7 @@ public partial class GameStateInfoUI : IUserInterface
 
     readonly Callback<ADSType> rewardListener;
     readonly Action<ADSType> videoEndedListener;
+    IDisposable? connectionLost, videoEnded;
 
     public GameStateInfoUI(GlobalManager globalManager) : base(globalManager)
     {
@@ -114,8 +112,8 @@ public partial class GameStateInfoUI : IUserInterface
 
         globalManager.RegisterGameEvent(ENUM_GameEvent.EnemyKilled, new EnemyKilledObserverGameStateInfoUI(this));
         EventCenter.AddListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener);
-        AdsController.RewardedVideoEnded += videoEndedListener;
-        InRoomNetworkManager.PopDisconnectedTipNode = PopDisconnectedTipNode;
+        videoEnded = globalManager.World.Signals.On<RewardedVideoEnded>(e => videoEndedListener(e.Placement));
+        connectionLost = globalManager.World.Signals.On<ConnectionLost>(_ => PopDisconnectedTipNode());
         if (rootUI != null) BindDialogKeys();
         Time.TimeScale = 1f;
     }
@@ -127,8 +125,8 @@ public partial class GameStateInfoUI : IUserInterface
         base.Release();
         try { EventCenter.RemoveListener(EGameEvent.eGameEvent_RewardVideoSuccess, rewardListener); }
         catch (EventCenter.ListenerException e) { Log.Warning($"GameStateInfoUI: reward listener already gone ({e.Message})."); }
-        AdsController.RewardedVideoEnded -= videoEndedListener;
-        if (InRoomNetworkManager.PopDisconnectedTipNode == PopDisconnectedTipNode) InRoomNetworkManager.PopDisconnectedTipNode = null;
+        videoEnded?.Dispose();
+        connectionLost?.Dispose();
         UnbindDialogKeys();
     }
 
@@ -287,7 +285,7 @@ public partial class GameStateInfoUI : IUserInterface
         if (textResultRank != null) textResultRank.Value = RankText(rank, Actor.leadActor?.adsPointIndex ?? 0);
         if (textVictoryCoins != null) textVictoryCoins.Value = "+" + (addCoins * 4).ToString(CultureInfo.InvariantCulture);
         ShowMatchCoins();
-        ResultsShown?.Invoke(rank);
+        globalManager.World.Signals.Raise(new ResultsShown(rank));
     }
 
     /// <summary>The results' rank line: "Rank n", or for a single-player death (rank 10) how far the player got.</summary>

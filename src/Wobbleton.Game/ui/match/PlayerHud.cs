@@ -46,10 +46,19 @@ public class PlayerHud : Component, IActorStatusBar
     public const float OwnScale = 0.8f;
     public static readonly Vector3 OwnOffset = new(0.4f, 1.15f, 0f);
 
-    /// <summary>How many bots of this match get a generic "Player" name; −1 until drawn (0 to 4).</summary>
-    public static int PlayerXXXNameCount = -1;
-    /// <summary>How many bots have received a generic name in this match.</summary>
-    public static int PlayerXXXNameIndex;
+    /// <summary>How many bots of the current world's match get a generic "Player" name; −1 until drawn (0 to 4).</summary>
+    public static int PlayerXXXNameCount
+    {
+        get => MatchUiState.Current.PlayerXXXNameCount;
+        set => MatchUiState.Current.PlayerXXXNameCount = value;
+    }
+
+    /// <summary>How many bots have received a generic name in the current world's match.</summary>
+    public static int PlayerXXXNameIndex
+    {
+        get => MatchUiState.Current.PlayerXXXNameIndex;
+        set => MatchUiState.Current.PlayerXXXNameIndex = value;
+    }
 
     public Transform? target;
     /// <summary>World offset (metres) from where the character stands to the bar's point.</summary>

@@ -9,7 +9,12 @@ public static class UITool
 {
     public const string CanvasName = "Canvas";
 
-    static GameObject? m_CanvasObj;
+    /// <summary>The current world's cached UI root.</summary>
+    static GameObject? m_CanvasObj
+    {
+        get => MatchUiState.Current.Canvas;
+        set => MatchUiState.Current.Canvas = value;
+    }
 
     /// <summary>A widget below the canvas, inactive ones included; null (logged) when missing.</summary>
     public static GameObject? FindUIObject(string UIName)
@@ -33,7 +38,7 @@ public static class UITool
     static GameObject? Canvas(bool quiet)
     {
         // A root destroyed by a scene change counts as empty.
-        if (m_CanvasObj == null || m_CanvasObj.IsDestroyed || m_CanvasObj.World != GameWorld.Current)
+        if (m_CanvasObj == null || m_CanvasObj.IsDestroyed)
             m_CanvasObj = quiet ? GameObject.Find(CanvasName) : SceneTool.FindObject(CanvasName);
         return m_CanvasObj;
     }

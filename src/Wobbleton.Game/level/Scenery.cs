@@ -2,7 +2,7 @@ using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Rendering;
 
-namespace Wobbleton.Game.Content.Scenes;
+namespace Wobbleton.Game.Level;
 
 /// <summary>
 /// Distant land around a playing area, to be seen and not touched (no colliders): a wide grass plain at

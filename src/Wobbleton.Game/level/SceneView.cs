@@ -2,7 +2,7 @@ using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Rendering;
 
-namespace Wobbleton.Game.Content.Scenes;
+namespace Wobbleton.Game.Level;
 
 /// <summary>What every playable scene needs to be seen: the main camera with its follow controller, the sun and the sky.</summary>
 public static class SceneView

@@ -1,0 +1,7 @@
+namespace Wobbleton.Game.Ui.Match;
+
+/// <summary>The results panel was shown with <paramref name="Rank"/>; the run's report listens.</summary>
+public readonly record struct ResultsShown(int Rank);
+
+/// <summary>A pop tip of <paramref name="Type"/> was shown; the run's report listens.</summary>
+public readonly record struct TipShown(CommonUtilsUI.TipType Type);
