@@ -50,9 +50,6 @@ public static class Program
         return code;
     }
 
-    /// <summary>The scene the last run ended in (for tests of whole runs).</summary>
-    internal static string? LastWorldScene { get; private set; }
-
     public static int Run(RunOptions options, IReadOnlyList<IRunHook>? extraHooks = null)
     {
         var scenes = GameContent.RegisterAll();
@@ -104,7 +101,6 @@ public static class Program
         int exitCode;
         if (options.Headless) exitCode = HeadlessHost.Run(world, options.Seconds, hooks);
         else exitCode = RunWindow(world, options, hooks);
-        LastWorldScene = world.Scenes.ActiveSceneName;
         world.Dispose();
         LocalRoomService.Stop();
         return FailedHooks(hooks, exitCode);

@@ -9,6 +9,7 @@ public sealed class RecordingNetwork : ICharacterNetwork
     public bool InRoom { get; set; }
     public List<(Actor via, string method, object?[] args)> ToOthers { get; } = new();
     public List<(Actor via, string method, object?[] args)> ToOwner { get; } = new();
+    public List<(Actor via, int player, string method, object?[] args)> ToPlayer { get; } = new();
 
     /// <summary>Installs a recorder in <paramref name="world"/> (the current one when omitted).</summary>
     public static RecordingNetwork Install(bool inRoom = false, GameWorld? world = null)
@@ -30,6 +31,12 @@ public sealed class RecordingNetwork : ICharacterNetwork
     public bool SendToOwner(Actor via, string method, params object?[] args)
     {
         ToOwner.Add((via, method, args));
+        return InRoom;
+    }
+
+    public bool SendToPlayer(Actor via, int playerNumber, string method, params object?[] args)
+    {
+        ToPlayer.Add((via, playerNumber, method, args));
         return InRoom;
     }
 }

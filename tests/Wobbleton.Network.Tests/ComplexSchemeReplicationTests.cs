@@ -134,6 +134,7 @@ public class ComplexSchemeReplicationTests : IDisposable
         public void AddRemoteInput(Actor actor) => real.AddRemoteInput(actor);
         public void Destroy(Actor actor) => real.Destroy(actor);
         public bool SendToOwner(Actor via, string method, params object?[] args) => real.SendToOwner(via, method, args);
+        public bool SendToPlayer(Actor via, int playerNumber, string method, params object?[] args) => real.SendToPlayer(via, playerNumber, method, args);
 
         public bool SendToOthers(Actor via, string method, params object?[] args)
         {

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Core;
-using Wobbleton.Game.Network;
 
 namespace Wobbleton.Game.Character;
 
@@ -150,7 +149,7 @@ public partial class CollisionProcessor
         {
             // Remembered so the owner's word of the knock-out that follows is believed here.
             status.lastHitReportedAt = World.Clock.GameTime;
-            NetworkInput.SendToOwner(actor!, nameof(StatusProcessor.PunRPC_ReceiveDamage), damage);
+            actor!.Network.SendToOwner(actor, nameof(StatusProcessor.PunRPC_ReceiveDamage), damage);
             return;
         }
         ref int sum = ref CollectionsMarshal.GetValueRefOrAddDefault(actor!.hateDamages, attackerName, out _);

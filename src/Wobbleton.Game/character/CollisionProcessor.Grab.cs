@@ -1,7 +1,6 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Core;
-using Wobbleton.Game.Network;
 
 namespace Wobbleton.Game.Character;
 
@@ -79,7 +78,7 @@ public partial class CollisionProcessor
         if (actor!.IsMine) GlobalManager.Instance.SetVibrator();
         // The other peers move the knocked-out body to the hand, where their own copy of the hand then catches it.
         if (actor.InRoom && actor.IsMine && collisionRigidbody != null && grabbed != null && grabbed.actorState == Actor.ActorState.Unconscious)
-            NetworkInput.Send(actor, left ? nameof(StatusProcessor.PunRpc_LeftGrab) : nameof(StatusProcessor.PunRpc_RightGrab), actor.ID, grabbed.ID);
+            actor.Network.SendToOthers(actor, left ? nameof(StatusProcessor.PunRpc_LeftGrab) : nameof(StatusProcessor.PunRpc_RightGrab), actor.ID, grabbed.ID);
     }
 
     /// <summary>A grip torn loose by the physics engine holds nothing any more: the hand is free to grab again.</summary>

@@ -24,6 +24,9 @@ public interface ICharacterNetwork
     /// <summary>Sends a call to the peer that owns <paramref name="via"/>; false when nothing was sent.</summary>
     bool SendToOwner(Actor via, string method, params object?[] args);
 
+    /// <summary>Sends a call through <paramref name="via"/>'s identity to one player by number; false when nothing was sent.</summary>
+    bool SendToPlayer(Actor via, int playerNumber, string method, params object?[] args);
+
     /// <summary>The world's network port, or the offline one when networking installed none.</summary>
     public static ICharacterNetwork Of(GameWorld world) => world.Services.Get<ICharacterNetwork>() ?? Offline.Instance;
 
@@ -36,5 +39,6 @@ public interface ICharacterNetwork
         public void Destroy(Actor actor) { }
         public bool SendToOthers(Actor via, string method, params object?[] args) => false;
         public bool SendToOwner(Actor via, string method, params object?[] args) => false;
+        public bool SendToPlayer(Actor via, int playerNumber, string method, params object?[] args) => false;
     }
 }

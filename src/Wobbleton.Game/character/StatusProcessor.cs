@@ -2,7 +2,6 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Core.Events;
-using Wobbleton.Game.Network;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Character;
@@ -182,7 +181,7 @@ public partial class StatusProcessor : Component
         if (a.InRoom)
         {
             // The attacker's own device praises the knock-out.
-            NetworkInput.SendToPlayer(a, lastDamagedByNetworkPlayer, nameof(PunRPC_AttackConscious));
+            a.Network.SendToPlayer(a, lastDamagedByNetworkPlayer, nameof(PunRPC_AttackConscious));
             return;
         }
         var by = a.lastContactByActorTransform;
@@ -227,7 +226,7 @@ public partial class StatusProcessor : Component
             return;
         }
         a.actorState = Actor.ActorState.Dead;
-        NetworkInput.SendToOwner(a, nameof(PunRpc_BeKilled));
+        a.Network.SendToOwner(a, nameof(PunRpc_BeKilled));
         var killer = a.lastContactByActorTransform?.GameObject.GetComponent<Actor>();
         var lead = Actor.leadActor;
         if (killer != null && lead != null && killer.ID == lead.ID)

@@ -22,22 +22,26 @@ public static class GameContent
     static readonly object Gate = new();
     static bool assemblyAdded;
 
-    /// <summary>Every provider, lower layers first; the order is the registration order.</summary>
-    static IContentProvider[] Providers() =>
+    /// <summary>Every subsystem's registration, lower layers first; the order is the registration order.</summary>
+    static readonly Action<SceneRegistry>[] Providers =
     [
-        new ProfileContent(),
-        new CharacterContent(),
-        new EffectContent(),
-        new MatchUiContent(),
-        new HomeContent(),
-        new ServicesContent(),
-        new ReplicationContent(),
-        new NetworkContent(),
-        new CoreScenes(),
-        new GymScene(),
-        new CourseScene(),
-        new ArenaScenes(),
+        ProfileContent.Register,
+        CharacterContent.Register,
+        EffectContent.Register,
+        MatchUiContent.Register,
+        HomeContent.Register,
+        WireDeviceServices,
+        ReplicationContent.Register,
+        NetworkContent.Register,
+        CoreScenes.Register,
+        GymScene.Register,
+        CourseScene.Register,
+        ArenaScenes.Register,
     ];
+
+    /// <summary>The match's vibration requests go to the device's vibrator in each world.</summary>
+    static void WireDeviceServices(SceneRegistry scenes) =>
+        scenes.AddWorldSetUp(static world => world.Signals.On<VibrationAsked>(static _ => VibratorDirector.SetVibrator()));
 
     public static SceneRegistry RegisterAll(SceneRegistry? scenes = null)
     {
@@ -51,7 +55,7 @@ public static class GameContent
                 assemblyAdded = true;
             }
         }
-        foreach (var provider in Providers()) provider.Register(scenes);
+        foreach (var register in Providers) register(scenes);
         return scenes;
     }
 }

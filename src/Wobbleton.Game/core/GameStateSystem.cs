@@ -30,6 +30,9 @@ public class GameStateSystem : IGameSystem
     public GameStateSystem(GlobalManager globalManager) : base(globalManager) { Initialize(); }
 
     public IReadOnlyList<Transform> SpawnPositions => spawnPositions;
+
+    /// <summary>The characters of this match's world.</summary>
+    CharacterRegistry Characters => CharacterRegistry.Of(globalManager.World);
     public float StartCheckTime => UpdateGameStateTimeStartCheck;
 
     public override void Initialize()
@@ -77,7 +80,7 @@ public class GameStateSystem : IGameSystem
         if (globalManager.GameMode == EGameMode.SinglePlayer) actor.ID = ActorUtils.MineID;
         spawnPositions.RemoveAt(index);
         actor.globalManager = globalManager;
-        Actor.leadActor = actor;
+        Characters.Lead = actor;
         leadPose = BodyPose.Capture(actor);
     }
 
@@ -100,7 +103,7 @@ public class GameStateSystem : IGameSystem
     /// </summary>
     public void ReSpawnLeadActor()
     {
-        var lead = Actor.leadActor;
+        var lead = Characters.Lead;
         if (lead == null) return;
         if (RevivalPoint(lead) is not { } point)
         {
@@ -128,7 +131,7 @@ public class GameStateSystem : IGameSystem
         return spawnPositions[ChooseSpawnIndex()].Position;
     }
 
-    public Actor? GetLeadActor() => Actor.leadActor;
+    public Actor? GetLeadActor() => Characters.Lead;
 
     public void ShowFinishAdsPoint(int adsPoint) { }
 
@@ -143,7 +146,7 @@ public class GameStateSystem : IGameSystem
     void UpdateGameState()
     {
         if (globalManager.GameState == EGameState.GameOver) return;
-        var lead = Actor.leadActor;
+        var lead = Characters.Lead;
         if (globalManager.GameState == EGameState.GameStart)
         {
             UpdateGameStateTimeStartCheck += Time.DeltaTime;
@@ -178,7 +181,7 @@ public class GameStateSystem : IGameSystem
     {
         if (lead.networkInstantiateNum < 1) return false;
         if (globalManager.GameMode != EGameMode.Multiplayer) return true;
-        var room = GameWorld.Current?.FindSystem<NetworkSystem>()?.Client.CurrentRoom;
+        var room = globalManager.World.FindSystem<NetworkSystem>()?.Client.CurrentRoom;
         if (room == null) return true;
         foreach (var player in room.Players.Values)
             if (!HasCharacter(player.ActorNumber)) return false;
@@ -186,9 +189,9 @@ public class GameStateSystem : IGameSystem
     }
 
     /// <summary>Whether a created character of room player <paramref name="actorNumber"/> is on this peer.</summary>
-    static bool HasCharacter(int actorNumber)
+    bool HasCharacter(int actorNumber)
     {
-        foreach (var actor in Actor.actors)
+        foreach (var actor in Characters.All)
             if (actor.networkInstantiateNum > 0 && actor.networkViewProcessor?.OwnerActorNumber == actorNumber) return true;
         return false;
     }
@@ -208,11 +211,11 @@ public class GameStateSystem : IGameSystem
         if (globalManager.GameMode == EGameMode.SinglePlayer)
         {
             deadBuffer.Clear();
-            foreach (var a in Actor.actors) if (a.actorState == Actor.ActorState.Dead) deadBuffer.Add(a);
+            foreach (var a in Characters.All) if (a.actorState == Actor.ActorState.Dead) deadBuffer.Add(a);
             foreach (var a in deadBuffer) a.Dying();
             return;
         }
-        var lead = Actor.leadActor;
+        var lead = Characters.Lead;
         if (lead != null && lead.actorState == Actor.ActorState.Dead) lead.Dying();
     }
 }

@@ -1,6 +1,7 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Networking;
 using Wobbleton.Game.Core;
+using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Network;
 

@@ -10,11 +10,11 @@ namespace Wobbleton.Game.Network;
 /// "PunRpc_…" and "PunRPC_…"), and in each world the characters' network port (remote input on copies of other
 /// players' characters, death through the networking service, remote calls).
 /// </summary>
-public sealed class ReplicationContent : IContentProvider
+public static class ReplicationContent
 {
     public static readonly string[] RemoteCallPrefixes = ["PunRpc_", "PunRPC_"];
 
-    public void Register(SceneRegistry scenes)
+    public static void Register(SceneRegistry scenes)
     {
         RemoteCalls.CallablePrefixes = RemoteCallPrefixes;
         scenes.AddWorldSetUp(static world => world.Services.Set<ICharacterNetwork>(new RoomCharacterNetwork(world)));

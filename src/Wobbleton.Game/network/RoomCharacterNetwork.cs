@@ -25,4 +25,7 @@ public sealed class RoomCharacterNetwork(GameWorld world) : ICharacterNetwork
     public bool SendToOthers(Actor via, string method, params object?[] args) => NetworkInput.Send(via, method, args);
 
     public bool SendToOwner(Actor via, string method, params object?[] args) => NetworkInput.SendToOwner(via, method, args);
+
+    public bool SendToPlayer(Actor via, int playerNumber, string method, params object?[] args) =>
+        NetworkInput.SendToPlayer(via, playerNumber, method, args);
 }

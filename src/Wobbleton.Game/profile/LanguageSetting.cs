@@ -1,17 +1,30 @@
+using Wobbleton.Engine.Core;
+
 namespace Wobbleton.Game.Profile;
 
 /// <summary>
-/// Texts shown to the player, by key, from the string table of the current language (English, fixed when the
-/// class is first used). A key the table lacks answers itself, so an untranslated text shows as its key.
-/// Main thread only.
+/// Texts shown to the player, by key, from the string table of the current world's language (English until
+/// changed, loaded on first use). A key the table lacks answers itself, so an untranslated text shows as its key.
+/// Main thread of the world only.
 /// </summary>
 public static class LanguageSetting
 {
-    internal static Localize mLanguage;
-    internal static Dictionary<string, string> mLanguageDic = new(StringComparer.Ordinal);
-    internal static List<LabelLocal>? mLabelLocalList;
+    /// <summary>One world's language, its loaded table and its live labels.</summary>
+    sealed class State
+    {
+        public Localize Language;
+        public Dictionary<string, string> Table = new(StringComparer.Ordinal);
+        public List<LabelLocal>? Labels;
+    }
 
-    static LanguageSetting() => InitLanguage();
+    // Code outside any world (plain unit code) gets a state of its own thread.
+    static readonly ThreadLocal<State> NoWorld = new(static () => new State());
+
+    static State Current => GameWorld.Current?.Services.GetOrAdd<State>() ?? NoWorld.Value!;
+
+    internal static Localize mLanguage { get => Current.Language; set => Current.Language = value; }
+    internal static Dictionary<string, string> mLanguageDic { get => Current.Table; set => Current.Table = value; }
+    internal static List<LabelLocal>? mLabelLocalList { get => Current.Labels; set => Current.Labels = value; }
 
     /// <summary>Loads the table of the start-up language, unless one is loaded already.</summary>
     public static void InitLanguage()

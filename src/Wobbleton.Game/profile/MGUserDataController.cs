@@ -48,6 +48,7 @@ public static class MGUserDataController
     /// <summary>Longest nickname in UTF-8 bytes: the longest text other players' games accept in a character's data.</summary>
     public const int MaxNickNameBytes = ReplicationLimits.MaxStringValueBytes;
 
+    /// <summary>Unusable stored values already warned about, per profile file: one warning each per process, whatever world reads them.</summary>
     static readonly HashSet<string> reportedValues = new(StringComparer.Ordinal);
 
     // ---- coins and score: never negative ----
@@ -215,7 +216,9 @@ public static class MGUserDataController
         if (usable(value)) return value;
         var shown = new string((Convert.ToString(value, CultureInfo.InvariantCulture) ?? "").Select(static c => char.IsControl(c) ? '?' : c).ToArray());
         if (shown.Length > 40) shown = shown[..40] + $"... ({shown.Length} characters)";
-        if (reportedValues.Add($"{Preferences.Store.FilePath}|{key}={shown}"))
+        bool first;
+        lock (reportedValues) first = reportedValues.Add($"{Preferences.Store.FilePath}|{key}={shown}");
+        if (first)
             Log.Warning($"Player data: '{key}' holds an unusable value ({shown}); {Convert.ToString(fallback, CultureInfo.InvariantCulture)} is used instead.");
         return fallback;
     }

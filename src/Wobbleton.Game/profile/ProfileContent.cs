@@ -1,13 +1,12 @@
 using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Profile;
 
 /// <summary>Registers a flag sprite under "Atlas/Country/&lt;code&gt;" for every listed country.</summary>
-public sealed class ProfileContent : IContentProvider
+public static class ProfileContent
 {
-    public void Register(SceneRegistry scenes)
+    public static void Register(SceneRegistry scenes)
     {
         foreach (var code in DataUtil.CountryCodes)
         {

@@ -14,7 +14,8 @@ public sealed class StringFilter
     public const string WordListPath = "Language/BadLanguage/BadLanguage";
     public const string WholeWordMarker = "##fault-tolerant";
 
-    static StringFilter? instance;
+    // Built once from the shipped word list and never changed: one per process serves every world.
+    static readonly Lazy<StringFilter> instance = new(static () => new StringFilter());
 
     internal readonly List<string> mBad_list = new();
     internal readonly List<string> mBad_NotStrict_list = new();
@@ -38,7 +39,7 @@ public sealed class StringFilter
         mBad_NotStrict_list.AddRange(wholeWord);
     }
 
-    public static StringFilter Instance => instance ??= new StringFilter();
+    public static StringFilter Instance => instance.Value;
 
     /// <summary>Fills the two lists from the word-list resource (the argument is kept for callers; the path is fixed).</summary>
     public void LoadDictionary(string path)

@@ -50,8 +50,9 @@ public class CommandLineTests
     public void A_headless_run_reaches_home_and_exits_cleanly()
     {
         using var profile = new TempProfile();
-        Assert.Equal(0, WholeRun.Run(["--headless", "--seconds", "1", "--seed", "3", "--profile", profile.Path]));
-        Assert.Equal(MainMenuState.HomeScene, LastScene);
+        var ending = new SceneAtEnd();
+        Assert.Equal(0, WholeRun.Run(["--headless", "--seconds", "1", "--seed", "3", "--profile", profile.Path], [ending]));
+        Assert.Equal(MainMenuState.HomeScene, ending.Scene);
     }
 
     /// <summary>A run that cannot do what was asked says why in one line on standard error and does not exit 0.</summary>
@@ -106,5 +107,12 @@ public class CommandLineTests
         Assert.Contains(reason, said[0]);
     }
 
-    static string? LastScene => Program.LastWorldScene;
+    /// <summary>Notes the scene a run ended in.</summary>
+    sealed class SceneAtEnd : IRunHook
+    {
+        public string? Scene { get; private set; }
+        public void BeforeFrame(Engine.Core.GameWorld world) { }
+        public void AfterFrame(Engine.Core.GameWorld world) { }
+        public void Finish(Engine.Core.GameWorld world, double wallSeconds) => Scene = world.Scenes.ActiveSceneName;
+    }
 }

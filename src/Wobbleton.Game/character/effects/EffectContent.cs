@@ -1,13 +1,12 @@
 using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Character.Effects;
 
 /// <summary>Registers the character's three attached effects: the knock-out stars, the player's ground ring and the shadow.</summary>
-public sealed class EffectContent : IContentProvider
+public static class EffectContent
 {
-    public void Register(SceneRegistry scenes)
+    public static void Register(SceneRegistry scenes)
     {
         ResourceRegistry.RegisterPrefab(EffectProcessor.StarsPrefab, CirclingStars.Build);
         ResourceRegistry.RegisterPrefab(EffectProcessor.GroundAuraPrefab, GroundAura.Build);

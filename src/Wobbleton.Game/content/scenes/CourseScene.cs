@@ -20,7 +20,7 @@ namespace Wobbleton.Game.Content.Scenes;
 /// stretch as the player arrives, so that they meet the player instead of using up the checkpoints and fans
 /// ahead. World metres; deck tops are at y = 0 unless noted.
 /// </summary>
-public sealed partial class CourseScene : IContentProvider
+public sealed partial class CourseScene
 {
     public const string Name = "Test";
     public const string KillTag = "HelperKill";
@@ -52,7 +52,7 @@ public sealed partial class CourseScene : IContentProvider
     static readonly Color BedColor = new(0.95f, 0.35f, 0.55f);
     static readonly Color CheckpointColor = new(0.3f, 0.9f, 0.5f, 0.35f);
 
-    public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
+    public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
     public static void Build()
     {

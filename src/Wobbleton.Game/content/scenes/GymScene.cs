@@ -14,7 +14,7 @@ namespace Wobbleton.Game.Content.Scenes;
 /// with the player facing +z and the camera looking along +z, an idle second character 0.9 m ahead of the player facing
 /// back, a 1.5 m ledge to the +x side and a kill zone to the −x side, and the match's controls. World metres throughout.
 /// </summary>
-public sealed class GymScene : IContentProvider
+public sealed class GymScene
 {
     public const string Name = "Gym";
     public const string SpawnTag = Core.GameStateSystem.SpawnTag;
@@ -31,7 +31,7 @@ public sealed class GymScene : IContentProvider
     public static readonly Vector3 KillZoneSize = new(2f, 4f, 40f);
     public const float FloorSize = 400f;
 
-    public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
+    public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
     /// <summary>
     /// The idle character, <see cref="IdleDistance"/> straight ahead of the player's spot and facing it. Placed once the

@@ -11,7 +11,7 @@ namespace Wobbleton.Game.Level.Arenas;
 /// The eight multiplayer arenas "Battle1" to "Battle8": small floors with ramps, ledges to climb and gaps over
 /// kill zones, each with at least four spawn points. World metres; the main floor's top is at y = 0.
 /// </summary>
-public sealed class ArenaScenes : IContentProvider
+public sealed class ArenaScenes
 {
     public const string Prefix = "Battle";
     public const int Count = 8;
@@ -32,7 +32,7 @@ public sealed class ArenaScenes : IContentProvider
         (new Color(0.65f, 0.75f, 0.65f), new Color(0.9f, 0.4f, 0.6f)),
     ];
 
-    public void Register(SceneRegistry scenes)
+    public static void Register(SceneRegistry scenes)
     {
         for (int i = 1; i <= Count; i++)
         {

@@ -1,13 +1,12 @@
 using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Ui.Home;
 
 /// <summary>Registers the home screen's resources: its icons, the six tutorial pictures and the country toggle template.</summary>
-public sealed class HomeContent : IContentProvider
+public static class HomeContent
 {
-    public void Register(SceneRegistry scenes)
+    public static void Register(SceneRegistry scenes)
     {
         foreach (var path in HomeIcons.All.Keys)
         {

@@ -5,7 +5,6 @@ using Wobbleton.Engine.Timing;
 using Wobbleton.Engine.UI;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
-using Wobbleton.Game.Network;
 using Wobbleton.Game.Core.Events;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Services;

@@ -5,9 +5,9 @@ using Wobbleton.Game.Core;
 namespace Wobbleton.Game.Ui.Match;
 
 /// <summary>Registers the status bar template; each world's matches reset the bars' shared name counters as they spawn.</summary>
-public sealed class MatchUiContent : IContentProvider
+public static class MatchUiContent
 {
-    public void Register(SceneRegistry scenes)
+    public static void Register(SceneRegistry scenes)
     {
         ResourceRegistry.RegisterPrefab(StatusBarTemplate.ResourcePath, StatusBarTemplate.Build);
         scenes.AddWorldSetUp(static world => world.Signals.On<MatchSpawning>(static _ => PlayerHud.UInit()));
