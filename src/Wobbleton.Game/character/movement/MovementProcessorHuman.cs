@@ -3,6 +3,7 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character.Control;
 using static Wobbleton.Game.Character.BodyProcessor;
+using static Wobbleton.Game.Character.Movement.PoseNumbers;
 
 namespace Wobbleton.Game.Character.Movement;
 
@@ -45,7 +46,7 @@ public partial class MovementProcessorHuman : MovementProcessor
 
     public override void Unconscious() { }
 
-    public override void Dash() => Push(Part.Head, new Vector3(0f, 0f, 10f));
+    public override void Dash() => Push(Part.Head, new Vector3(0f, 0f, DashHeadPush));
 
     public override void Stand()
     {
@@ -56,19 +57,19 @@ public partial class MovementProcessorHuman : MovementProcessor
         {
             if (!c.leftKick && !c.rightKick)
             {
-                Push(Part.Hips, new Vector3(0f, 2f * aF, 0f));
-                Push(Part.LeftFoot, new Vector3(0f, -2f * aF, 0f));
-                Push(Part.RightFoot, new Vector3(0f, -2f * aF, 0f));
+                Push(Part.Hips, new Vector3(0f, UprightLift * aF, 0f));
+                Push(Part.LeftFoot, new Vector3(0f, -UprightLift * aF, 0f));
+                Push(Part.RightFoot, new Vector3(0f, -UprightLift * aF, 0f));
             }
-            Align(Part.Chest, T(Part.Chest).Forward, Down, 5f * aF);
-            Align(Part.Waist, T(Part.Waist).Forward, Down, 5f * aF);
-            Align(Part.Hips, T(Part.Hips).Forward, Down, 5f * aF);
+            Align(Part.Chest, T(Part.Chest).Forward, Down, FoldGain * aF);
+            Align(Part.Waist, T(Part.Waist).Forward, Down, FoldGain * aF);
+            Align(Part.Hips, T(Part.Hips).Forward, Down, FoldGain * aF);
         }
         else if (c.kickDuck)
         {
-            Align(Part.Chest, T(Part.Chest).Forward, Up, 5f * aF);
-            Align(Part.Waist, T(Part.Waist).Forward, Up, 5f * aF);
-            Align(Part.Hips, T(Part.Hips).Forward, Up, 5f * aF);
+            Align(Part.Chest, T(Part.Chest).Forward, Up, FoldGain * aF);
+            Align(Part.Waist, T(Part.Waist).Forward, Up, FoldGain * aF);
+            Align(Part.Hips, T(Part.Hips).Forward, Up, FoldGain * aF);
         }
         else if (c.run && Body.leftGrabJoint == null && Body.rightGrabJoint == null)
         {
@@ -83,55 +84,55 @@ public partial class MovementProcessorHuman : MovementProcessor
 
     void StandLeaning(ControlProcessor c, float aF)
     {
-        Align(Part.Head, T(Part.Head).Forward, c.lookDirection, 2.5f * aF);
-        Align(Part.Head, T(Part.Head).Up, Up, 2.5f * aF);
-        Align(Part.Chest, T(Part.Chest).Forward, c.direction + Down, 5f);
-        Align(Part.Waist, T(Part.Waist).Forward, c.direction, 5f);
-        Align(Part.Hips, T(Part.Hips).Forward, Up + c.direction, 5f);
+        Align(Part.Head, T(Part.Head).Forward, c.lookDirection, HeadGain * aF);
+        Align(Part.Head, T(Part.Head).Up, Up, HeadGain * aF);
+        Align(Part.Chest, T(Part.Chest).Forward, c.direction + Down, FoldGain);
+        Align(Part.Waist, T(Part.Waist).Forward, c.direction, FoldGain);
+        Align(Part.Hips, T(Part.Hips).Forward, Up + c.direction, FoldGain);
         var hips = T(Part.Hips);
         if (!c.leftKick)
         {
-            Align(Part.LeftThigh, T(Part.LeftThigh).Up, hips.Up - hips.Forward, 8f);
-            Align(Part.LeftLeg, T(Part.LeftLeg).Up, hips.Up - hips.Forward, 8f);
+            Align(Part.LeftThigh, T(Part.LeftThigh).Up, hips.Up - hips.Forward, TrailingLegGain);
+            Align(Part.LeftLeg, T(Part.LeftLeg).Up, hips.Up - hips.Forward, TrailingLegGain);
         }
         if (!c.rightKick)
         {
-            Align(Part.RightThigh, T(Part.RightThigh).Up, hips.Up - hips.Forward, 8f);
-            Align(Part.RightLeg, T(Part.RightLeg).Up, hips.Up - hips.Forward, 8f);
+            Align(Part.RightThigh, T(Part.RightThigh).Up, hips.Up - hips.Forward, TrailingLegGain);
+            Align(Part.RightLeg, T(Part.RightLeg).Up, hips.Up - hips.Forward, TrailingLegGain);
         }
-        Push(Part.Chest, new Vector3(0f, 2f, 0f));
-        Push(Part.Hips, new Vector3(0f, -2f, 0f));
+        Push(Part.Chest, new Vector3(0f, UprightLift, 0f));
+        Push(Part.Hips, new Vector3(0f, -UprightLift, 0f));
     }
 
     void StandStill(ControlProcessor c, float aF)
     {
         var d = actor.SimulatedHere ? c.direction : actor.networkChestForward;
-        Align(Part.Head, T(Part.Head).Forward, c.lookDirection, 2.5f * aF);
-        Align(Part.Head, T(Part.Head).Up, Up, 2.5f * aF);
-        Align(Part.Chest, T(Part.Chest).Forward, d, 8f * aF);
-        Align(Part.Chest, T(Part.Chest).Up, Up, 8f * aF);
-        Align(Part.Waist, T(Part.Waist).Forward, d, 8f * aF);
-        Align(Part.Waist, T(Part.Waist).Up, Up, 6f * aF);
-        Align(Part.Hips, T(Part.Hips).Up, Up, 6f * aF);
+        Align(Part.Head, T(Part.Head).Forward, c.lookDirection, HeadGain * aF);
+        Align(Part.Head, T(Part.Head).Up, Up, HeadGain * aF);
+        Align(Part.Chest, T(Part.Chest).Forward, d, TorsoTurnGain * aF);
+        Align(Part.Chest, T(Part.Chest).Up, Up, TorsoTurnGain * aF);
+        Align(Part.Waist, T(Part.Waist).Forward, d, TorsoTurnGain * aF);
+        Align(Part.Waist, T(Part.Waist).Up, Up, UprightGain * aF);
+        Align(Part.Hips, T(Part.Hips).Up, Up, UprightGain * aF);
         if (!c.leftKick)
         {
-            Align(Part.LeftThigh, T(Part.LeftThigh).Up, Up, 6f * aF);
-            Align(Part.LeftLeg, T(Part.LeftLeg).Up, Up, 6f * aF);
-            Push(Part.LeftFoot, new Vector3(0f, -2f * aF, 0f));
+            Align(Part.LeftThigh, T(Part.LeftThigh).Up, Up, UprightGain * aF);
+            Align(Part.LeftLeg, T(Part.LeftLeg).Up, Up, UprightGain * aF);
+            Push(Part.LeftFoot, new Vector3(0f, -UprightLift * aF, 0f));
         }
         if (!c.rightKick)
         {
-            Align(Part.RightThigh, T(Part.RightThigh).Up, Up, 6f * aF);
-            Align(Part.RightLeg, T(Part.RightLeg).Up, Up, 6f * aF);
-            Push(Part.RightFoot, new Vector3(0f, -2f * aF, 0f));
+            Align(Part.RightThigh, T(Part.RightThigh).Up, Up, UprightGain * aF);
+            Align(Part.RightLeg, T(Part.RightLeg).Up, Up, UprightGain * aF);
+            Push(Part.RightFoot, new Vector3(0f, -UprightLift * aF, 0f));
         }
-        Push(Part.Chest, new Vector3(0f, 2f * aF, 0f));
+        Push(Part.Chest, new Vector3(0f, UprightLift * aF, 0f));
     }
 
     public override void Run()
     {
         var c = Control;
-        cycleSpeed = c.run ? 0.18f : 0.23f;
+        cycleSpeed = c.run ? SprintPhaseSeconds : RunPhaseSeconds;
         if (stateChange)
         {
             StartGait(SharedRandom.Range(0, 2));
@@ -189,14 +190,11 @@ public partial class MovementProcessorHuman : MovementProcessor
         var c = Control;
         var ball = R(Part.Ball);
         ball.AngularVelocity = Vector3.Zero;
-        float spin, cap, limit;
-        if (c.duck || c.kickDuck) (spin, cap, limit) = (10f, 5f, 2f);
-        else if (c.run) (spin, cap, limit) = (100f, 25f, 4f);
-        else (spin, cap, limit) = (50f, 15f, 3f);
-        if (ball.Velocity.Length() < actor.applyedForce * limit)
+        var r = c.duck || c.kickDuck ? CrouchRoll : c.run ? SprintRoll : RunRoll;
+        if (ball.Velocity.Length() < actor.applyedForce * r.DriveBelowSpeed)
         {
-            ball.MaxAngularVelocity = cap;
-            float roll = spin * ActorUtils.BallSpeedParam;
+            ball.MaxAngularVelocity = r.MaxSpin;
+            float roll = r.Spin * ActorUtils.BallSpeedParam;
             ball.AngularVelocity = new Vector3(c.direction.Z * roll, 0f, -c.direction.X * roll);
         }
     }
@@ -244,8 +242,8 @@ public partial class MovementProcessorHuman : MovementProcessor
         Push(Part.Chest, aF * (4f * runForce * c.direction + new Vector3(0f, 6f, 0f)));
         Push(Part.Hips, aF * (-4f * runForce * c.direction + new Vector3(0f, -3f, 0f)));
         Push(Part.Ball, new Vector3(0f, -3f * aF, 0f));
-        float headSpeed = aF * 2.5f * 5f;
-        float bodySpeed = aF * 8f * 5f;
+        float headSpeed = aF * HeadGain * RunGainFactor;
+        float bodySpeed = aF * TorsoTurnGain * RunGainFactor;
         Align(Part.Head, T(Part.Head).Forward, c.lookDirection, headSpeed);
         Align(Part.Head, T(Part.Head).Up, Up + runForce * T(Part.Chest).Forward, headSpeed);
         Align(Part.Chest, T(Part.Chest).Forward, 0.25f * c.direction + new Vector3(0f, -1f, 0f), bodySpeed);
@@ -283,10 +281,10 @@ public partial class MovementProcessorHuman : MovementProcessor
 
     void AlignLegsDown()
     {
-        Align(Part.LeftThigh, T(Part.LeftThigh).Up, Down, 10f);
-        Align(Part.LeftLeg, T(Part.LeftLeg).Up, Down, 10f);
-        Align(Part.RightThigh, T(Part.RightThigh).Up, Down, 10f);
-        Align(Part.RightLeg, T(Part.RightLeg).Up, Down, 10f);
+        Align(Part.LeftThigh, T(Part.LeftThigh).Up, Down, HangingLegGain);
+        Align(Part.LeftLeg, T(Part.LeftLeg).Up, Down, HangingLegGain);
+        Align(Part.RightThigh, T(Part.RightThigh).Up, Down, HangingLegGain);
+        Align(Part.RightLeg, T(Part.RightLeg).Up, Down, HangingLegGain);
     }
 
     public void RunCyclePoseArm(Side side, Pose pose)
