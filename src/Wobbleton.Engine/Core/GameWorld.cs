@@ -47,6 +47,8 @@ public sealed class GameWorld : IDisposable
     public SceneManager Scenes { get; }
     /// <summary>The game's own per-world objects (match singletons, registries, run options, ports between layers).</summary>
     public WorldServices Services { get; } = new();
+    /// <summary>Work other threads posted for this world's main thread; drained at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
     /// <summary>The world's signal path: its layers raise signals here and the layers above them listen.</summary>
     public WorldSignals Signals { get; } = new();
     /// <summary>The world's seedable random generator (<see cref="SharedRandom"/> draws from the current world's).</summary>
@@ -74,7 +76,7 @@ public sealed class GameWorld : IDisposable
     public void RunFrame(float realSeconds)
     {
         current = this;
-        MainThreadQueue.Drain();
+        MainThread.Drain();
         Scenes.CompletePendingLoad();
 
         int steps = Clock.BeginFrame(realSeconds);

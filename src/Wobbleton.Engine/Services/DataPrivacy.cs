@@ -9,11 +9,12 @@ namespace Wobbleton.Engine.Services;
 /// </summary>
 public static class DataPrivacy
 {
-    /// <summary>Asks for the address of the player's data page; exactly one of the two callbacks runs, on the main thread.</summary>
+    /// <summary>Asks for the address of the player's data page; exactly one of the two callbacks runs, on the current
+    /// world's main thread.</summary>
     public static void FetchPrivacyUrl(Action<string> onSuccess, Action<string> onFailure)
     {
         string folder = Application.PersistentDataPath;
-        MainThreadQueue.Enqueue(() =>
+        GameWorld.RequireCurrent().MainThread.Enqueue(() =>
         {
             try
             {

@@ -4,31 +4,30 @@ using Wobbleton.Engine.Diagnostics;
 namespace Wobbleton.Engine.Threading;
 
 /// <summary>
-/// Work posted from any thread (ad callbacks, network sockets) that runs on the main thread
-/// when the engine drains the queue, once per frame.
+/// Work posted from any thread (ad callbacks, network sockets) that runs on its world's main thread when the world
+/// drains the queue, once per frame. Each world has its own (<see cref="Core.GameWorld.MainThread"/>), so work never
+/// runs in a world that did not ask for it.
 /// </summary>
-public static class MainThreadQueue
+public sealed class MainThreadQueue
 {
-    static readonly ConcurrentQueue<Action> Pending = new();
+    readonly ConcurrentQueue<Action> pending = new();
 
-    public static void Enqueue(Action action)
+    public void Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Pending.Enqueue(action);
+        pending.Enqueue(action);
     }
 
-    public static int Count => Pending.Count;
+    public int Count => pending.Count;
 
     /// <summary>Runs what was queued before this call; work queued while draining waits for the next frame.</summary>
-    public static void Drain()
+    public void Drain()
     {
-        int count = Pending.Count;
-        for (int i = 0; i < count && Pending.TryDequeue(out var action); i++)
+        int count = pending.Count;
+        for (int i = 0; i < count && pending.TryDequeue(out var action); i++)
         {
             try { action(); }
             catch (Exception e) { Log.Error($"Main-thread task failed: {e}"); }
         }
     }
-
-    internal static void Clear() { while (Pending.TryDequeue(out _)) { } }
 }

@@ -185,7 +185,7 @@ public sealed class AdsController : Component
     static void InterstitialAdOpenedEvent() => Log.Info("Interstitial opened.");
 
     /// <summary>Runs <paramref name="work"/> on the main thread during the next frame, unless the controller is gone by then.</summary>
-    void OnMainThread(Action work) => MainThreadQueue.Enqueue(() =>
+    void OnMainThread(Action work) => World.MainThread.Enqueue(() =>
     {
         if (!IsDestroyed) work();
     });

@@ -194,9 +194,6 @@ public class WorldTests
 
 }
 
-/// <summary>The main-thread queue is process-wide and every world drains it, so its tests run alone.</summary>
-[CollectionDefinition(nameof(MainThreadQueueTests), DisableParallelization = true)]
-[Collection(nameof(MainThreadQueueTests))]
 public class MainThreadQueueTests
 {
     [Fact]
@@ -204,9 +201,12 @@ public class MainThreadQueueTests
     {
         using var world = new GameWorld();
         int ranOn = -1;
-        var t = new Thread(() => MainThreadQueue.Enqueue(() => ranOn = Environment.CurrentManagedThreadId));
+        using var other = new GameWorld();
+        var t = new Thread(() => world.MainThread.Enqueue(() => ranOn = Environment.CurrentManagedThreadId));
         t.Start();
         t.Join();
+        other.RunFrame(0f);
+        Assert.Equal(-1, ranOn);
         world.RunFrame(0f);
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
     }

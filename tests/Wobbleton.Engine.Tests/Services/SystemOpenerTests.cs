@@ -7,7 +7,6 @@ using Wobbleton.Engine.Tests.Storage;
 namespace Wobbleton.Engine.Tests.Services;
 
 // The main-thread queue and the profile folder are process-wide, so these run alone.
-[Collection(nameof(Core.MainThreadQueueTests))]
 public sealed class SystemOpenerTests : IDisposable
 {
     readonly TempFolder folder = new();
@@ -50,10 +49,11 @@ public sealed class SystemOpenerTests : IDisposable
     [Fact]
     public void The_privacy_page_is_the_profile_folder_and_it_can_be_opened()
     {
+        using var world = new GameWorld();
         string? page = null;
         DataPrivacy.FetchPrivacyUrl(url => page = url, error => Assert.Fail(error));
         Assert.Null(page);
-        MainThreadQueue.Drain();
+        world.RunFrame(0f);
         Assert.NotNull(page);
         Assert.True(SystemOpener.OpenUrl(page!));
         Assert.False(SystemOpener.OpenUrl(new Uri(Path.GetTempPath()).AbsoluteUri));

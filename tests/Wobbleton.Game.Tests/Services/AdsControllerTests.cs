@@ -104,7 +104,7 @@ public sealed class AdsControllerTests : IDisposable
     {
         provider.RaiseVideoLoadFailed();
         Assert.Equal(0, controller.retryAttempt);
-        Assert.True(MainThreadQueue.Count > 0);
+        Assert.True(world.MainThread.Count > 0);
         Frames(1);
         Assert.Equal(1, controller.retryAttempt);
     }
