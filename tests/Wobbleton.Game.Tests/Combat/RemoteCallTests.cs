@@ -28,6 +28,8 @@ public class RemoteCallTests
     [Fact]
     public void Being_killed_elsewhere_kills_on_the_owners_next_update_and_kill_notices_reach_the_hud()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
+        using var noSpawn = Match.ExpectedLines.NoSpawnPoint();
         using var world = new CombatWorld();
         var actor = world.Spawn(Vector3.Zero, id: 1);
         actor.statusProcessor!.PunRpc_BeKilled();
@@ -80,7 +82,7 @@ public class RemoteCallTests
         /// <summary>This peer's own character, made through the networking service (its view is mine, owner 1).</summary>
         public Actor SpawnMine(Vector3 at)
         {
-            var obj = NetworkObjects.Instantiate(CharacterTemplate.ResourcePath, at, CharacterTuning.SpawnRotation)!;
+            var obj = NetworkObjects.Instantiate(CharacterTemplate.ResourcePath, at, CharacterTuning.SpawnRotation, 0, ["Ann", "de", 7])!;
             World.Frames(1);
             return obj.GetComponent<Actor>()!;
         }
