@@ -109,6 +109,9 @@ public static class LogExpect
 
     public static IDisposable Warnings(params string[] containing) => Allow(LogLevel.Warning, containing);
 
+    /// <summary>A window opened on a machine without a sound card (CI, a virtual X server) runs silent and says so.</summary>
+    public static IDisposable NoSoundCard() => Warnings("No audio device");
+
     static IDisposable Allow(LogLevel level, string[] containing)
         => TestLog.Current?.Allow(level, containing) ?? NoScope.Instance;
 

@@ -11,6 +11,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     public void Window_draws_a_scene_and_writes_a_screenshot()
     {
         Requires.Display();
+        using var silent = LogExpect.NoSoundCard();
         var path = Path.Combine(Path.GetTempPath(), $"wobbleton-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
         using var world = new GameWorld();

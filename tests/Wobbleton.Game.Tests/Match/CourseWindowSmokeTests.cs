@@ -9,6 +9,7 @@ public class CourseWindowSmokeTests(ITestOutputHelper output)
     public void The_course_runs_in_a_window_and_writes_a_screenshot()
     {
         Requires.Display();
+        using var silent = LogExpect.NoSoundCard();
         using var profile = new TempProfile();
         var shot = Path.Combine(profile.Path, "course.png");
         int code = WholeRun.Run(["--scene", "Test", "--seconds", "2", "--seed", "1", "--profile", profile.Path, "--screenshot", shot]);

@@ -93,6 +93,7 @@ public class WindowLookTests(ITestOutputHelper output)
     public void The_floor_in_a_standing_characters_shadow_is_darker_than_the_floor_around_it()
     {
         Requires.Display();
+        using var silent = LogExpect.NoSoundCard();
         using var profile = new TempProfile();
         var shot = Path.Combine(profile.Path, "gym.png");
         var recorder = new Recorder();
@@ -126,6 +127,7 @@ public class WindowLookTests(ITestOutputHelper output)
     public void Name_plates_never_overlap_each_other_or_the_match_clock()
     {
         Requires.Display();
+        using var silent = LogExpect.NoSoundCard();
         using var profile = new TempProfile();
         // Five bots in a tight bunch on the start deck in front of the player and one farther on: their plates would
         // pile up on each other, and the far one would sit on the clock.
