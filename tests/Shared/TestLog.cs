@@ -14,7 +14,6 @@ public sealed class TestLog
     static int listening;
 
     readonly object gate = new();
-    readonly List<(LogLevel level, string message)> lines = new();
     readonly List<(LogLevel level, string message)> unexpected = new();
     readonly List<Allowance> allowances = new();
     readonly LogLevel failFrom;
@@ -41,16 +40,12 @@ public sealed class TestLog
         lock (gate)
         {
             if (!open) return;
-            lines.Add((level, message));
             if (level < failFrom) return;
             foreach (var allowance in allowances)
                 if (allowance.Allows(level, message)) return;
             unexpected.Add((level, message));
         }
     }
-
-    /// <summary>Every line so far, debug to error.</summary>
-    public IReadOnlyList<(LogLevel level, string message)> Lines { get { lock (gate) return lines.ToArray(); } }
 
     /// <summary>The failing lines no <see cref="LogExpect"/> allowed; taken, so that each is reported once.</summary>
     internal List<(LogLevel level, string message)> TakeUnexpected()
@@ -66,11 +61,7 @@ public sealed class TestLog
     /// <summary>Forgets what was logged so far (a theory's next row starts clean).</summary>
     internal void Restart()
     {
-        lock (gate)
-        {
-            lines.Clear();
-            unexpected.Clear();
-        }
+        lock (gate) unexpected.Clear();
     }
 
     internal void Close()
