@@ -18,8 +18,11 @@ public partial class RunnerMultiplayerTests
         {
             // The first game hosts the service on a port of its own choosing and names it; the second joins it there.
             var hosting = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var errors = new List<string>();
+            void CollectErrors(string line) { if (line.StartsWith("[error] ", StringComparison.Ordinal)) lock (errors) errors.Add(line); }
             using var first = StartGame(dir, "a", "127.0.0.1:0", seconds: 12, line =>
             {
+                CollectErrors(line);
                 if (HostingLine().Match(line) is { Success: true } m) hosting.TrySetResult(int.Parse(m.Groups[1].Value));
             });
             first.Exited += (_, _) => hosting.TrySetException(new InvalidOperationException($"the first game quit (status {first.ExitCode}) before hosting"));
@@ -27,9 +30,12 @@ public partial class RunnerMultiplayerTests
             int port;
             try { port = await hosting.Task.WaitAsync(HostingLimit); }
             catch (TimeoutException) { throw new TimeoutException($"the first game named no hosted service within {HostingLimit.TotalSeconds} s"); }
-            using var second = StartGame(dir, "b", $"127.0.0.1:{port}", seconds: 9);
+            using var second = StartGame(dir, "b", $"127.0.0.1:{port}", seconds: 9, CollectErrors);
             Assert.True(second.WaitForExit(60_000), "the second game did not finish");
             Assert.True(first.WaitForExit(60_000), "the first game did not finish");
+            first.WaitForExit(); // the last lines of the pipes
+            second.WaitForExit();
+            lock (errors) Assert.True(errors.Count == 0, $"the games logged errors:\n{string.Join('\n', errors)}");
 
             string sceneA = LastScene(Path.Combine(dir, "a.json"));
             string sceneB = LastScene(Path.Combine(dir, "b.json"));

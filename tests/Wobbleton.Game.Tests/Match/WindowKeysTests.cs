@@ -48,6 +48,7 @@ public class WindowKeysTests(ITestOutputHelper output)
         var game = Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
             Path.Combine(AppContext.BaseDirectory, "Wobbleton.dll"), "--window", "1280x720", "--scene", scene, "--seconds", $"{seconds}",
             "--seed", "1", "--profile", Path.Combine(dir, "profile"), "--report", report);
+        List<string> errors;
         try
         {
             string window = Xdotool("search", "--sync", "--pid", $"{game.Id}", "--name", "^Wobbleton$").Split('\n')[0].Trim();
@@ -64,8 +65,11 @@ public class WindowKeysTests(ITestOutputHelper output)
         finally
         {
             if (!game.HasExited) game.Kill();
-            output.WriteLine(game.StandardError.ReadToEnd().Split('\n').LastOrDefault(l => l.Length > 0) ?? "");
+            var lines = game.StandardError.ReadToEnd().Split('\n');
+            output.WriteLine(lines.LastOrDefault(l => l.Length > 0) ?? "");
+            errors = lines.Where(l => l.StartsWith(RunnerProcess.ErrorPrefix, StringComparison.Ordinal)).ToList();
         }
+        Assert.True(errors.Count == 0, $"the game logged errors:\n{string.Join('\n', errors)}");
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var lead = doc.RootElement.GetProperty("samples").EnumerateArray()
