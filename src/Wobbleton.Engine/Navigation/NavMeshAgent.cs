@@ -182,7 +182,7 @@ public sealed class NavMeshAgent : Component
     bool IsCurrent(NavMeshSystem system)
     {
         if (plannedVersion == system.Version) return true;
-        if (!system.PathStands(plannedVersion, position, corners, nextCorner, complete)) return false;
+        if (!system.PathStands(plannedVersion, position, destination, corners, nextCorner, complete)) return false;
         plannedVersion = system.Version;
         return true;
     }

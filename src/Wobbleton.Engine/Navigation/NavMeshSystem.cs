@@ -18,7 +18,7 @@ public sealed class NavMeshSystem : EngineSystem
     readonly List<(int Version, int Cell)> opened = new();
     int openedSince;
 
-    /// <summary>Openings kept for agents that have not looked yet; past this the record starts again and older plans are redone.</summary>
+    /// <summary>Openings kept for agents that have not looked yet; past this the older half goes and plans older than the rest are redone.</summary>
     const int OpenedRecordLimit = 4096;
     long refreshedFrame = -1;
     string? bakedScene;
@@ -168,7 +168,13 @@ public sealed class NavMeshSystem : EngineSystem
         if (!grid.Changed) return;
         Version++;
         grid.TakeChanges(opened, Version);
-        if (opened.Count > OpenedRecordLimit) ForgetOpenings();
+        if (opened.Count <= OpenedRecordLimit) return;
+        // Drop the older half, whole versions at a time; plans older than what is kept are redone.
+        int drop = opened.Count / 2;
+        int dropVersion = opened[drop - 1].Version;
+        while (drop < opened.Count && opened[drop].Version == dropVersion) drop++;
+        opened.RemoveRange(0, drop);
+        openedSince = dropVersion;
     }
 
     void ForgetOpenings()
@@ -182,18 +188,20 @@ public sealed class NavMeshSystem : EngineSystem
     /// left to walk (from <paramref name="position"/> through <paramref name="corners"/> from index <paramref name="next"/>)
     /// crosses open cells only, and no cell opened since that could carry a shorter way, that is, one closer to the
     /// straight line than the path's own length allows, or, for a path that stops short of its goal, any cell at all.
+    /// A destination that an obstacle came to cover is looked for again, so that path does not stand either.
     /// </summary>
-    internal bool PathStands(int plannedVersion, Vector3 position, List<Vector3> corners, int next, bool complete)
+    internal bool PathStands(int plannedVersion, Vector3 position, Vector3 destination, List<Vector3> corners, int next, bool complete)
     {
         Refresh();
         var grid = Grid;
         if (grid == null || plannedVersion < openedSince || corners.Count == 0) return false;
+        if (!PathFinder.TryOpenCell(grid, destination, out _)) return false;
         if (!grid.TryCell(position, out int from)) return false;
         float length = 0f;
         var at = position;
         for (int i = Math.Min(next, corners.Count - 1); i < corners.Count; i++)
         {
-            if (!grid.TryCell(corners[i], out int to) || !grid.IsOpen(to) || !grid.HasLineOfSight(from, to)) return false;
+            if (!PathFinder.TryOpenCell(grid, corners[i], out int to) || !grid.HasLineOfSight(from, to)) return false;
             length += Vector3.Distance(at, corners[i]);
             at = corners[i];
             from = to;

@@ -121,6 +121,19 @@ public class NavigationTests
         Assert.True(system.Version > version + 10, "the carried body's cells moved with it");
         Assert.Equal(plannedFrom, agent.PathCorners[0]);
 
+        // A big crate pushed to and fro far away opens more cells than the system keeps on record: still no new search.
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 0f, 6f);
+        crate.AddComponent<NavMeshObstacle>().Size = new Vector3(3f, 1f, 3f);
+        agent.IsStopped = true;
+        for (int i = 0; i < 400; i++)
+        {
+            crate.Transform.Position = new Vector3(i % 2 == 0 ? -4f : 4f, 0f, 6f);
+            world.RunFrame(Frame);
+        }
+        Assert.Equal(plannedFrom, agent.PathCorners[0]);
+        agent.IsStopped = false;
+
         var ahead = agent.Transform.Position + new Vector3(3f, 0f, 0f);
         body.Transform.Position = ahead;
         world.RunFrame(Frame);
