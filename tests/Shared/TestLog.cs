@@ -3,10 +3,10 @@ using Wobbleton.Engine.Diagnostics;
 namespace Wobbleton.Tests.Shared;
 
 /// <summary>
-/// The log lines of one running test: those raised on its own flow of execution (its thread and every task, thread,
+/// The log of one running test: the lines raised on its own flow of execution (its thread and every task, thread,
 /// timer and service it starts, which inherit the flow), so tests side by side never see each other's lines. The
-/// test framework opens one per test and fails a test that logged an error (or warning, where the assembly asks)
-/// it did not declare with <see cref="LogExpect"/>.
+/// test framework opens one per test and fails a test that logged an error (or a warning, where the assembly asks)
+/// it did not declare with <see cref="LogExpect"/>; only those lines are kept.
 /// </summary>
 public sealed class TestLog
 {
@@ -37,10 +37,10 @@ public sealed class TestLog
 
     void Add(LogLevel level, string message)
     {
+        if (level < failFrom) return;
         lock (gate)
         {
             if (!open) return;
-            if (level < failFrom) return;
             foreach (var allowance in allowances)
                 if (allowance.Allows(level, message)) return;
             unexpected.Add((level, message));
