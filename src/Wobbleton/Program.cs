@@ -123,6 +123,8 @@ public static class Program
     {
         config.ServerAddress = options.ServerHost ?? NetworkSettings.DefaultServerAddress;
         config.ServerPort = options.ServerPort ?? NetworkSettings.DefaultServerPort;
+        // Port 0: host a service here on a free port at once; the log names it for the games that join this one.
+        if (config.ServerPort == 0) config.ServerPort = LocalRoomService.StartOnFreePort() ?? 0;
         config.LocalServiceStarter = LocalRoomService.EnsureRunning;
         config.StartPlayersPerRoom = options.RoomSize is { } size ? (byte)size : null;
     }

@@ -14,12 +14,13 @@ public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
     public GameWorld World { get; }
-    public List<(LogLevel level, string message)> Log { get; } = new();
+    readonly LogCapture log = new();
+    /// <summary>The lines this test logged since the start.</summary>
+    public List<(LogLevel level, string message)> Log => log.Lines;
 
     public GameHarness(Action<SceneRegistry>? extraScenes = null, string? startScene = null, int seed = 1,
         int bots = 0, bool autoplay = false, int? controlIndex = null)
     {
-        Engine.Diagnostics.Log.MessageLogged += OnLog;
         var scenes = GameContent.RegisterAll();
         extraScenes?.Invoke(scenes);
         World = new GameWorld(scenes);
@@ -31,8 +32,6 @@ public sealed class GameHarness : IDisposable
         launch.ControlIndex = controlIndex;
         World.Scenes.LoadScene(CoreScenes.Boot);
     }
-
-    void OnLog(LogLevel level, string message) { lock (Log) Log.Add((level, message)); }
 
     public GameLoop Loop => GameObject.FindObjectOfType<GameLoop>()!;
     public ISceneState? State => Loop.SceneStateController.CurrentState;
@@ -54,7 +53,7 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
-        Engine.Diagnostics.Log.MessageLogged -= OnLog;
+        log.Dispose();
         World.Dispose();
     }
 }

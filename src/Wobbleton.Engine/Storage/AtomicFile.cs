@@ -17,26 +17,35 @@ public static class AtomicFile
     /// </summary>
     public static readonly TimeSpan AbandonedAfter = TimeSpan.FromMinutes(1);
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> Writers = new(StringComparer.Ordinal);
+
+    /// <summary>The lock the writes of one file (by its full path) take turns on in this process.</summary>
+    static object WriterOf(string path) => Writers.GetOrAdd(Path.GetFullPath(path), static _ => new object());
+
     /// <summary>Writes <paramref name="bytes"/> as the whole new contents of <paramref name="path"/>, creating its folder.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // The process id keeps two running games that share a profile from writing the same temporary file.
+        // The process id keeps two running games that share a profile from writing the same temporary file; within
+        // one process (several worlds, a background save) writes of one file take turns on it.
         var temp = $"{path}.{Environment.ProcessId}{TempSuffix}";
-        try
+        lock (WriterOf(path))
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
             }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
         }
         RemoveAbandonedTemporaries(path);
     }

@@ -23,11 +23,12 @@ sealed class HomeFixture : IDisposable
     public GameWorld World { get; }
     public UIHomeManager Home { get; }
     public AudioSourceManager Audio { get; }
-    public List<(LogLevel level, string message)> Log { get; } = new();
+    readonly LogCapture log = new();
+    /// <summary>The lines this test logged since the start.</summary>
+    public List<(LogLevel level, string message)> Log => log.Lines;
 
     public HomeFixture(Action? before = null, int width = 1280, int height = 720, Action<SceneRegistryHook>? scene = null)
     {
-        Engine.Diagnostics.Log.MessageLogged += OnLog;
         var scenes = GameContent.RegisterAll();
         scene?.Invoke(new SceneRegistryHook(scenes));
         World = new GameWorld(scenes);
@@ -49,8 +50,6 @@ sealed class HomeFixture : IDisposable
 
     public string Folder => profile.Folder;
     public ScriptedInput Keys => World.GetSystem<InputSystem>().Scripted;
-
-    void OnLog(LogLevel level, string message) { lock (Log) Log.Add((level, message)); }
 
     public void Frames(int count) { for (int i = 0; i < count; i++) World.RunFrame(Frame); }
 
@@ -81,7 +80,7 @@ sealed class HomeFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.Diagnostics.Log.MessageLogged -= OnLog;
+        log.Dispose();
         World.Dispose();
         profile.Dispose();
     }
