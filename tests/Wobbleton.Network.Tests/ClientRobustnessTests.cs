@@ -113,6 +113,7 @@ public class ClientRobustnessTests
     [Fact]
     public void Malformed_notifications_are_dropped_and_counted_and_the_client_stays_up()
     {
+        using var expected = LogExpect.Errors("a faulty game handler");
         using var fake = new FakeService();
         using var c = new TestClient(fake.Port);
         int handlerCalls = 0;
