@@ -4,6 +4,7 @@ using Wobbleton.Scenario;
 
 namespace Wobbleton.Game.Tests.Character;
 
+[Collection(ProcessWide.Name)]
 public class ScenarioScriptTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Wobbleton.Scenario;
 
 namespace Wobbleton.Game.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     [Theory]

@@ -10,6 +10,7 @@ using static Wobbleton.Game.Ui.Home.HomeWidgetNames;
 
 namespace Wobbleton.Game.Tests.Home;
 
+[Collection(ProcessWide.Name)]
 public sealed class PrivacyPanelTests : IDisposable
 {
     readonly List<ProcessStartInfo> launched = new();

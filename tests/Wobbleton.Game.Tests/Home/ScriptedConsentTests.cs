@@ -3,6 +3,7 @@ using Wobbleton.Game.Ui.Home;
 namespace Wobbleton.Game.Tests.Home;
 
 /// <summary>A scripted run answers the first-start privacy dialog the way a player does: tick the consent box, accept.</summary>
+[Collection(ProcessWide.Name)]
 public class ScriptedConsentTests
 {
     static int RunHome(TempProfile profile, string events)

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Wobbleton.Game.Tests.Match;
 
 /// <summary>The course in a real window (needs a display, e.g. under xvfb-run: skipped without one, failed in CI): it renders and saves a screenshot.</summary>
+[Collection(ProcessWide.Name)]
 public class CourseWindowSmokeTests(ITestOutputHelper output)
 {
     [SkippableFact]

@@ -58,10 +58,13 @@ sealed class MatchSession : IDisposable
 
     public void Frames(int n) => Game.Frames(n);
 
-    /// <summary>Runs frames, giving worker-thread callbacks a moment each, until the condition holds; false after 30 s of frames.</summary>
+    /// <summary>Runs frames, giving worker-thread callbacks a moment each, until the condition holds; false after 30 s of
+    /// frames and at least 10 s of wall time.</summary>
     public bool RunUntil(Func<bool> condition)
     {
-        for (int i = 0; i < 1800; i++)
+        // At least 30 s of frames, and on a busy machine as long as 10 s of wall time: the house ad's worker needs some.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 1800 || wall.Elapsed.TotalSeconds < 10; i++)
         {
             if (condition()) return true;
             Thread.Sleep(1);

@@ -10,6 +10,7 @@ namespace Wobbleton.Game.Tests.Match;
 /// view punches, V kicks. The game runs as its own process and its report tells what the player's character did.
 /// Where no X display or no xdotool is found the test is skipped with the reason; in CI (CI set) that is a failure.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class WindowKeysTests(ITestOutputHelper output)
 {
     static void RequireWindowAndKeys()

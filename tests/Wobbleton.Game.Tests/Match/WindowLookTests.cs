@@ -14,6 +14,7 @@ namespace Wobbleton.Game.Tests.Match;
 /// here and fail in CI, where the environment variable CI is set): a standing character's shadow darkens the floor,
 /// and the name plates never overlap each other or the match clock.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class WindowLookTests(ITestOutputHelper output)
 {
     /// <summary>Records, every frame after the game's updates, what the following draw shows.</summary>

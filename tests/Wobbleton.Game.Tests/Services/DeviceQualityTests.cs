@@ -43,6 +43,7 @@ public sealed class DeviceQualityTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class DeviceQualityStartTests : IDisposable
 {
     readonly ScopedProfile profile = new();

@@ -29,10 +29,12 @@ public sealed class HouseAdTests : IDisposable
         Engine.Diagnostics.Log.Enabled = true;
     }
 
-    /// <summary>Runs frames (giving the provider's worker callbacks time to arrive) until the condition holds, at most 30 s of frames.</summary>
+    /// <summary>Runs frames (giving the provider's worker callbacks time to arrive) until the condition holds: at least
+    /// 30 s of frames, and on a busy machine as long as 10 s of wall time.</summary>
     bool RunUntil(Func<bool> condition)
     {
-        for (int i = 0; i < 300; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 300 || wall.Elapsed.TotalSeconds < 10; i++)
         {
             if (condition()) return true;
             Thread.Sleep(1);

@@ -4,6 +4,7 @@ using Wobbleton.Game.Tests.Profile;
 
 namespace Wobbleton.Game.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class PlatformServicesTests : IDisposable
 {
     readonly ScopedProfile profile = new();

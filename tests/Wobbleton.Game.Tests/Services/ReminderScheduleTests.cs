@@ -8,6 +8,7 @@ using Wobbleton.Game.Tests.Profile;
 
 namespace Wobbleton.Game.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class ReminderScheduleTests
 {
     public ReminderScheduleTests() => ResourceRegistry.AddContentAssembly(typeof(GameContent).Assembly);

@@ -5,6 +5,7 @@ using Wobbleton.Game.Tests.Profile;
 
 namespace Wobbleton.Game.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class TADataTests : IDisposable
 {
     readonly ScopedProfile profile = new();
