@@ -15,10 +15,22 @@ public sealed class RoomServiceOptions
 
     public int MaxPeers { get; set; } = 5000;
 
-    /// <summary>Sockets sharing the port, each with its own LiteNetLib logic thread (1 to 64). Several spread the
-    /// sending over cores; on an overloaded machine they queue what one socket would have dropped (at 2000 rooms
-    /// the slowest relays waited over a second instead of being lost), so one stays the default.</summary>
+    /// <summary>Sockets sharing the port, each with its own LiteNetLib logic thread (1 to 64). One for a service inside
+    /// a game; the stand-alone service takes <see cref="DefaultShards"/>.</summary>
     public int Shards { get; set; } = 1;
+
+    /// <summary>
+    /// One socket per four cores, 1 to 8: sending (the system calls and the library's walk over its peers) is most of
+    /// the service's work and spreads over the sockets' threads, while the room thread and the kernel's share of
+    /// loopback traffic need cores of their own.
+    /// </summary>
+    public static int DefaultShards => Math.Clamp(Environment.ProcessorCount / 4, 1, 8);
+
+    /// <summary>
+    /// Least milliseconds between two sends of one socket's queued messages. Messages to one peer within it leave in one
+    /// datagram and the library walks its peers once per interval, not once per message; a relay waits at most this long.
+    /// </summary>
+    public double FlushIntervalMs { get; set; } = 1;
     public int MaxRooms { get; set; } = 2500;
 
     /// <summary>Messages per second a peer may send on average before its messages are dropped.</summary>

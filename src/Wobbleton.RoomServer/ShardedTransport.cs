@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -9,19 +10,27 @@ namespace Wobbleton.RoomServer;
 /// The service's sockets: one or more LiteNetLib managers bound to the same UDP port, each with a socket and a
 /// logic thread of its own. The kernel spreads clients over the sockets by their address (SO_REUSEPORT), and a
 /// client stays on its socket, so sending, most of the service's work, runs on as many cores. The events of
-/// every manager are taken on the service thread, so room state still has one thread. A manager's logic thread
-/// is woken only when something was sent to one of its peers, and walks only its own peers.
+/// every manager are taken on the service thread, so room state still has one thread.
+/// <para>Sending is batched: a manager's logic thread is woken only when something was queued for one of its peers,
+/// and at most once per flush interval. Each wake walks that manager's peers only, and everything queued for one
+/// peer since the last wake leaves in one datagram (the library merges small messages per peer), so the cost of
+/// the walk and of the system calls does not grow with every message.</para>
 /// </summary>
 sealed class ShardedTransport
 {
     readonly LiteNetManager[] managers;
     readonly bool[] sentTo;
+    readonly long[] lastFlush;
+    readonly long flushInterval;
 
     /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
-    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs)
+    /// <param name="flushIntervalMs">Least time between two wakes of one manager's logic thread to send what was queued.</param>
+    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs)
     {
+        flushInterval = (long)(Stopwatch.Frequency * Math.Clamp(flushIntervalMs, 0, 50) / 1000);
         managers = new LiteNetManager[Math.Clamp(count, 1, 64)];
         sentTo = new bool[managers.Length];
+        lastFlush = new long[managers.Length];
         for (int i = 0; i < managers.Length; i++)
         {
             managers[i] = new LiteNetManager(listenerOf(i), layer)
@@ -32,6 +41,9 @@ sealed class ShardedTransport
                 UpdateTime = 5,
                 DisconnectTimeout = disconnectTimeoutMs,
                 ReuseAddress = managers.Length > 1,
+                // Direct system calls where the library has them (Linux, Windows): the datagram path without the
+                // managed socket's per-call overhead; the library falls back to managed sockets elsewhere.
+                UseNativeSockets = true,
             };
         }
     }
@@ -73,13 +85,16 @@ sealed class ShardedTransport
     /// <summary>Something was queued for a peer of manager <paramref name="shard"/>.</summary>
     public void MarkSent(int shard) => sentTo[shard] = true;
 
-    /// <summary>Wakes the logic thread of every manager that has something to send.</summary>
+    /// <summary>Wakes the logic thread of every manager that has something to send and was not woken within the flush interval;
+    /// the others keep what they have for a later call.</summary>
     public void Flush()
     {
+        long now = Stopwatch.GetTimestamp();
         for (int i = 0; i < managers.Length; i++)
         {
-            if (!sentTo[i]) continue;
+            if (!sentTo[i] || now - lastFlush[i] < flushInterval) continue;
             sentTo[i] = false;
+            lastFlush[i] = now;
             managers[i].TriggerUpdate();
         }
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.RoomServer;
 
 namespace Wobbleton.Bench.Network;
 
@@ -33,7 +34,7 @@ public sealed class RoomServiceBenchmark : IBenchmark
     {
         output.WriteLine($"{options.Rooms} rooms x {options.PeersPerRoom} peers, {options.RateHz} Hz {(options.Reliable ? "reliable" : "unreliable")} relays, " +
                          $"{options.Threads} client threads, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
-                         $"service sockets: {options.Shards ?? 1}");
+                         $"service sockets: {options.Shards?.ToString() ?? $"default ({RoomServiceOptions.DefaultShards})"}, flush interval: {options.FlushMs?.ToString() ?? "default"} ms");
 
         int port = FreeUdpPort();
         using var server = ServiceHost.Start(options, port, output);
@@ -46,14 +47,15 @@ public sealed class RoomServiceBenchmark : IBenchmark
             var clock = Stopwatch.StartNew();
             while (!load.AllInRoom)
             {
-                if (clock.Elapsed.TotalSeconds > 120)
+                if (clock.Elapsed.TotalSeconds > 40)
                 {
-                    output.WriteLine($"only {load.PeersInRoom} of {load.TotalPeers} peers got into their rooms in 120 s; giving up");
+                    output.WriteLine($"only {load.PeersInRoom} of {load.TotalPeers} peers got into their rooms in 120 s; giving up ({load.Stragglers()})");
+                    if (server.StatsLine is { } stats) output.WriteLine($"service: {stats}");
                     return;
                 }
                 Thread.Sleep(100);
             }
-            output.WriteLine($"all {load.TotalPeers} peers in {options.Rooms} rooms after {clock.Elapsed.TotalSeconds:F1} s");
+            output.WriteLine($"all {load.TotalPeers} peers in {options.Rooms} rooms after {clock.Elapsed.TotalSeconds:F1} s ({load.Stragglers()})");
 
             load.TrafficOn = true;
             Thread.Sleep(TimeSpan.FromSeconds(options.WarmupSeconds));

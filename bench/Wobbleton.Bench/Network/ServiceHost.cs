@@ -37,7 +37,8 @@ sealed class ServiceHost : IDisposable
             host.inProcess = new RoomService(new RoomServiceOptions
             {
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
-                Shards = options.Shards ?? 1,
+                Shards = options.Shards ?? RoomServiceOptions.DefaultShards,
+                FlushIntervalMs = options.FlushMs ?? new RoomServiceOptions().FlushIntervalMs,
                 // Every benchmark peer connects from this machine's one address.
                 MaxPendingPerAddress = maxPeers,
             });
@@ -46,8 +47,11 @@ sealed class ServiceHost : IDisposable
             return null;
         }
 
-        return StartProcess(output, "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(),
-            "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString(), "--shards", (options.Shards ?? 1).ToString());
+        var args = new List<string> { "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(),
+            "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString() };
+        if (options.Shards is { } shards) args.AddRange(["--shards", shards.ToString()]);
+        if (options.FlushMs is { } flush) args.AddRange(["--flush-ms", flush.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        return StartProcess(output, args.ToArray());
     }
 
     /// <summary>The stand-alone server in a child process with these arguments; null (and a line) when it does not start.</summary>
