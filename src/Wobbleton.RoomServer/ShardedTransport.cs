@@ -87,16 +87,24 @@ sealed class ShardedTransport
 
     /// <summary>Wakes the logic thread of every manager that has something to send and was not woken within the flush interval;
     /// the others keep what they have for a later call.</summary>
-    public void Flush()
+    /// <returns>Whether some manager still holds messages back.</returns>
+    public bool Flush()
     {
         long now = Stopwatch.GetTimestamp();
+        bool holding = false;
         for (int i = 0; i < managers.Length; i++)
         {
-            if (!sentTo[i] || now - lastFlush[i] < flushInterval) continue;
+            if (!sentTo[i]) continue;
+            if (now - lastFlush[i] < flushInterval)
+            {
+                holding = true;
+                continue;
+            }
             sentTo[i] = false;
             lastFlush[i] = now;
             managers[i].TriggerUpdate();
         }
+        return holding;
     }
 
     public void Disconnect(int shard, LiteNetPeer peer, byte[] reason) => managers[shard].DisconnectPeer(peer, reason);

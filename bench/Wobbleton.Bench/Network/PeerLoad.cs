@@ -46,7 +46,8 @@ sealed class PeerLoad(RoomBenchOptions options, int port)
     {
         int notStarted = 0, connecting = 0, atService = 0, gone = 0;
         foreach (var w in workers) w.CountStragglers(ref notStarted, ref connecting, ref atService, ref gone);
-        return $"retried {workers.Sum(w => w.Retries)} ({string.Join(", ", workers.SelectMany(w => w.RetryReasons).GroupBy(r => r.Key).Select(g => $"{g.Key} {g.Sum(r => r.Value)}"))}), not started {notStarted}, connecting {connecting}, at the service but not in a room {atService}, disconnected {gone}, " +
+        return $"joins or creations asked again after 5 s without an answer {workers.Sum(w => w.AskedAgain)}, " +
+               $"retried connections {workers.Sum(w => w.Retries)} ({string.Join(", ", workers.SelectMany(w => w.RetryReasons).GroupBy(r => r.Key).Select(g => $"{g.Key} {g.Sum(r => r.Value)}"))}), not started {notStarted}, connecting {connecting}, at the service but not in a room {atService}, disconnected {gone}, " +
                $"refused operations {workers.Sum(w => w.Failures)}";
     }
 
@@ -91,7 +92,7 @@ sealed class PeerLoad(RoomBenchOptions options, int port)
         public readonly SimRoom Room = room;
         public readonly bool Creator = creator;
         public bool Started, Asked, InRoomCounted, Counted;
-        public double NextSend;
+        public double NextSend, AskedAt, StartedAt;
         public double NextPlayerChange;
         public double NextRoomChange;
         public int Counter;
@@ -133,7 +134,7 @@ sealed class PeerLoad(RoomBenchOptions options, int port)
         public long PropertyChanges, Disconnects, Failures;
         public long Loops;
         public double LongestLoopMs;
-        public int Retries;
+        public int Retries, AskedAgain;
         public readonly Dictionary<string, int> RetryReasons = new();
 
         public void AddRoom(int roomIndex)
@@ -201,7 +202,7 @@ sealed class PeerLoad(RoomBenchOptions options, int port)
                     foreach (var peer in peers)
                     {
                         if (!peer.Started) continue;
-                        Converse(peer);
+                        Converse(peer, now);
                         peer.Client.Update();
                         if (load.traffic && peer.Client.InRoom && peer.NextSend == 0)
                         {
@@ -250,16 +251,17 @@ sealed class PeerLoad(RoomBenchOptions options, int port)
         {
             if (!peer.Client.Connect()) { Disconnects++; return; }
             peer.Started = true;
+            peer.StartedAt = clock.Elapsed.TotalSeconds;
             waiter.Add(peer.Client.Socket!, peer.Id);
         }
 
         /// <summary>Takes the peer from connection to its room: the first of a room makes it, the others join it by name.</summary>
-        void Converse(SimPeer peer)
+        void Converse(SimPeer peer, double now)
         {
             var c = peer.Client;
             if (c.Gone)
             {
-                if (!peer.InRoomCounted) { Retry(peer, c); return; }
+                if (!peer.InRoomCounted) { Retry(peer, c, c.GoneBecause!.Value.ToString()); return; }
                 if (!peer.Counted) { peer.Counted = true; Disconnects++; }
             }
             if (c.InRoom)
@@ -270,7 +272,19 @@ sealed class PeerLoad(RoomBenchOptions options, int port)
                 InRoom++;
                 return;
             }
-            if (!c.AtService || peer.Asked) return;
+            if (!c.AtService)
+            {
+                // Never welcomed (or never connected) in 10 s: start again, and say so in the figures.
+                if (now - peer.StartedAt > 10) Retry(peer, c, c.Gone ? c.GoneBecause!.Value.ToString() : "no welcome in 10 s");
+                return;
+            }
+            if (peer.Asked)
+            {
+                // No answer in time: ask again (and count it), so one lost request does not stall the whole run.
+                if (now - peer.AskedAt < 5) return;
+                AskedAgain++;
+            }
+            peer.AskedAt = now;
             if (peer.Creator)
             {
                 peer.Asked = true;
@@ -284,10 +298,10 @@ sealed class PeerLoad(RoomBenchOptions options, int port)
         }
 
         /// <summary>A peer that lost its connection before it got into its room starts again (a busy machine can starve a handshake).</summary>
-        void Retry(SimPeer peer, LoadPeer gone)
+        void Retry(SimPeer peer, LoadPeer gone, string why)
         {
             Retries++;
-            RetryReasons[gone.GoneBecause!.Value.ToString()] = RetryReasons.GetValueOrDefault(gone.GoneBecause!.Value.ToString()) + 1;
+            RetryReasons[why] = RetryReasons.GetValueOrDefault(why) + 1;
             if (gone.Socket is { } socket) waiter.Remove(socket);
             gone.Dispose();
             var fresh = new LoadPeer(new IPEndPoint(IPAddress.Loopback, load.port), "bench-1")

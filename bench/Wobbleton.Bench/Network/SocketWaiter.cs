@@ -36,18 +36,22 @@ sealed class SocketWaiter : IDisposable
     /// <summary>Waits up to <paramref name="timeoutMs"/> and hands the id of every readable socket to <paramref name="ready"/>.</summary>
     public void Wait(int timeoutMs, Action<int> ready)
     {
-        if (polled.Count > 0)
+        if (epoll >= 0)
         {
-            readable.Clear();
-            readable.AddRange(polled.Keys);
-            try { Socket.Select(readable, null, null, timeoutMs * 1000); }
-            catch (SocketException) { return; }
-            foreach (var s in readable) ready(polled[s]);
+            int n = EpollWait(epoll, events, events.Length, polled.Count > 0 ? 0 : timeoutMs);
+            for (int i = 0; i < n; i++) ready((int)events[i].Data);
+            if (n > 0) timeoutMs = 0;
+        }
+        if (polled.Count == 0)
+        {
+            if (epoll < 0) Thread.Sleep(timeoutMs);
             return;
         }
-        if (epoll < 0) { Thread.Sleep(timeoutMs); return; }
-        int n = EpollWait(epoll, events, events.Length, timeoutMs);
-        for (int i = 0; i < n; i++) ready((int)events[i].Data);
+        readable.Clear();
+        readable.AddRange(polled.Keys);
+        try { Socket.Select(readable, null, null, timeoutMs * 1000); }
+        catch (SocketException) { return; }
+        foreach (var s in readable) ready(polled[s]);
     }
 
     public void Dispose()
