@@ -111,6 +111,35 @@ sealed class ServiceHost : IDisposable
         lock (printed) return printed.ToList();
     }
 
+    /// <summary>
+    /// CPU seconds the child's threads have used so far, summed by kind (the name up to a bracket: the transport's
+    /// "ReceiveThread(port)" threads are one kind); empty when not a child on Linux.
+    /// </summary>
+    public Dictionary<string, double> ThreadCpuSeconds()
+    {
+        var byKind = new Dictionary<string, double>();
+        if (child == null || child.HasExited || !OperatingSystem.IsLinux()) return byKind;
+        const double ticksPerSecond = 100; // USER_HZ, the unit of /proc's CPU times on Linux
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{child.Id}/task"))
+            {
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                if (open < 0 || close < open) continue;
+                string name = stat[(open + 1)..close];
+                int bracket = name.IndexOf('(');
+                if (bracket > 0) name = name[..bracket];
+                var fields = stat[(close + 2)..].Split(' ');
+                // After the name: state is field 3 of the line, user and system time are fields 14 and 15.
+                double seconds = (long.Parse(fields[11]) + long.Parse(fields[12])) / ticksPerSecond;
+                byKind[name] = byKind.GetValueOrDefault(name) + seconds;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return byKind;
+    }
+
     /// <summary>The child's resident memory now and at its peak (kB, from /proc); zeros when not a child on Linux.</summary>
     public (long Rss, long Peak) MemoryKb()
     {
