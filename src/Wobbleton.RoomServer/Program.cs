@@ -109,7 +109,7 @@ public static class Program
                     i++;
                     break;
                 case "--flush-ms":
-                    if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double flush) || flush is < 0 or > 50)
+                    if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double flush) || !(flush >= 0 && flush <= 50))
                     { error = $"--flush-ms needs a number from 0 to 50, not \"{value}\"."; return false; }
                     options.FlushIntervalMs = flush;
                     i++;

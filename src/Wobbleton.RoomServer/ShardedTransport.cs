@@ -27,7 +27,7 @@ sealed class ShardedTransport
     /// <param name="flushIntervalMs">Least time between two wakes of one manager's logic thread to send what was queued.</param>
     public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs)
     {
-        flushInterval = (long)(Stopwatch.Frequency * Math.Clamp(flushIntervalMs, 0, 50) / 1000);
+        flushInterval = (long)(Stopwatch.Frequency * (double.IsFinite(flushIntervalMs) ? Math.Clamp(flushIntervalMs, 0, 50) : 1) / 1000);
         managers = new LiteNetManager[Math.Clamp(count, 1, 64)];
         sentTo = new bool[managers.Length];
         lastFlush = new long[managers.Length];
