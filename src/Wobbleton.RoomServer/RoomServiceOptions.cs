@@ -27,10 +27,16 @@ public sealed class RoomServiceOptions
     public static int DefaultShards => Math.Clamp(Environment.ProcessorCount / 4, 1, 8);
 
     /// <summary>
-    /// Least milliseconds between two sends of one socket's queued messages. Messages to one peer within it leave in one
-    /// datagram and the library walks its peers once per interval, not once per message; a relay waits at most this long.
+    /// Least milliseconds between two sends of one socket's queued messages (0 to 50). Messages to one peer within it
+    /// leave in one datagram and the library walks its peers once per interval, not once per message; a relay waits at
+    /// most this long. 0, sending at once, for a service inside a game (a handful of players, and no core to spare for
+    /// waiting out a tick); the stand-alone service takes <see cref="StandAloneFlushIntervalMs"/>.
     /// </summary>
-    public double FlushIntervalMs { get; set; } = 1;
+    public double FlushIntervalMs { get; set; }
+
+    /// <summary>A millisecond: under load a socket's thread wakes and walks its peers at most about a thousand times a
+    /// second, and a relay waits at most that long (well inside the 5 ms the service aims at for a relay).</summary>
+    public const double StandAloneFlushIntervalMs = 1;
     public int MaxRooms { get; set; } = 2500;
 
     /// <summary>Messages per second a peer may send on average before its messages are dropped.</summary>

@@ -38,7 +38,7 @@ sealed class ServiceHost : IDisposable
             {
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
                 Shards = options.Shards ?? RoomServiceOptions.DefaultShards,
-                FlushIntervalMs = options.FlushMs ?? new RoomServiceOptions().FlushIntervalMs,
+                FlushIntervalMs = options.FlushMs ?? RoomServiceOptions.StandAloneFlushIntervalMs,
                 // Every benchmark peer connects from this machine's one address.
                 MaxPendingPerAddress = maxPeers,
             });
