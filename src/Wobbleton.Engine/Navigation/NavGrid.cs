@@ -29,10 +29,43 @@ sealed class NavGrid
     public int Count => Width * Depth;
     public float[] Height { get; }
     public bool[] Walkable { get; }
-    /// <summary>How many obstacles cover each cell now.</summary>
+    /// <summary>How many obstacles cover each cell now (change it through <see cref="Block"/> and <see cref="Unblock"/>).</summary>
     public int[] Blocked { get; }
 
+    /// <summary>Walkable cells that opened since the owner last took them (<see cref="TakeChanges"/>).</summary>
+    readonly List<int> opened = new();
+    bool changed;
+
     public bool IsOpen(int cell) => Walkable[cell] && Blocked[cell] == 0;
+
+    /// <summary>One more obstacle covers the cell.</summary>
+    public void Block(int cell)
+    {
+        if (Blocked[cell]++ == 0 && Walkable[cell]) changed = true;
+    }
+
+    /// <summary>One obstacle fewer covers the cell.</summary>
+    public void Unblock(int cell)
+    {
+        if (Blocked[cell] <= 0) return;
+        if (--Blocked[cell] == 0 && Walkable[cell])
+        {
+            changed = true;
+            opened.Add(cell);
+        }
+    }
+
+    /// <summary>Whether any cell opened or closed since the last <see cref="TakeChanges"/>.</summary>
+    public bool Changed => changed;
+
+    /// <summary>Appends the cells that opened since the last call to <paramref name="openedCells"/>, each with
+    /// <paramref name="version"/>, and starts counting changes afresh.</summary>
+    public void TakeChanges(List<(int Version, int Cell)> openedCells, int version)
+    {
+        foreach (int cell in opened) openedCells.Add((version, cell));
+        opened.Clear();
+        changed = false;
+    }
 
     public bool TryCell(Vector3 world, out int cell)
     {

@@ -92,13 +92,13 @@ public sealed class NavMeshAgent : Component
         if (!system.SamplePosition(target, out var hit, DestinationReach)) return false;
         var goal = hit.Position;
         // An unreachable goal that stays in its cell ends the path at the same nearest reachable point: no new search.
-        if (hasPath && !complete && plannedVersion == system.Version && system.SameCell(goal, destination))
+        if (hasPath && !complete && IsCurrent(system) && system.SameCell(goal, destination))
         {
             destination = goal;
             return true;
         }
         // Following a moving target: when the new end can be seen from the corner before the old end, only the end moves.
-        if (hasPath && complete && plannedVersion == system.Version && corners.Count >= 2)
+        if (hasPath && complete && IsCurrent(system) && corners.Count >= 2)
         {
             var before = corners.Count - 2 >= nextCorner ? corners[^2] : position;
             if (system.HasLineOfSight(before, goal))
@@ -162,7 +162,7 @@ public sealed class NavMeshAgent : Component
             position = Transform.Position;
         }
         if (!EnsureOnMesh(system)) return;
-        if (hasPath && plannedVersion != system.Version) Plan(system);
+        if (hasPath && !IsCurrent(system)) Plan(system);
         Walk(system, World.Clock.FrameDeltaTime);
         WriteTransform();
     }
@@ -174,6 +174,16 @@ public sealed class NavMeshAgent : Component
         position = hit.Position;
         onMesh = true;
         WriteTransform();
+        return true;
+    }
+
+    /// <summary>Whether the path is still the one a new search would give after the grid changed (an obstacle moved
+    /// somewhere else leaves it be); a path that stands is taken as planned on the current grid.</summary>
+    bool IsCurrent(NavMeshSystem system)
+    {
+        if (plannedVersion == system.Version) return true;
+        if (!system.PathStands(plannedVersion, position, destination, corners, nextCorner, complete)) return false;
+        plannedVersion = system.Version;
         return true;
     }
 

@@ -14,12 +14,16 @@ public enum NavMeshObstacleShape
 
 /// <summary>
 /// Blocks the walkable cells it covers (widened by the agents' radius) while it is enabled, so that agents plan around it.
-/// A moving obstacle updates its cells once it has moved <see cref="CarvingMoveThreshold"/> metres (or turned 5°).
+/// A moving obstacle works its cells out again once it has moved <see cref="CarvingMoveThreshold"/> metres (or turned 5°),
+/// and changes the grid only when they came out different, so that a body carried across the floor disturbs the agents'
+/// plans once per cell it enters, not once per frame.
 /// Sizes are in local units and scale with the object.
 /// </summary>
 public sealed class NavMeshObstacle : Component
 {
     readonly List<int> cells = new();
+    /// <summary>The cells it would cover where it stands now, worked out before the grid is touched.</summary>
+    readonly List<int> covered = new();
     Vector3 stampedPosition;
     Quaternion stampedRotation;
     Vector3 stampedScale;
@@ -55,16 +59,31 @@ public sealed class NavMeshObstacle : Component
         var scale = t.LossyScale;
         if (stamped && Vector3.Distance(position, stampedPosition) < CarvingMoveThreshold
             && MathUtil.Angle(rotation, stampedRotation) < 5f && scale == stampedScale) return false;
-        Unstamp();
-        stamped = true;
+        FindCovered(grid, settings, rotation, scale);
+        bool same = stamped && stampedGrid == grid && SameCells();
         stampedPosition = position;
         stampedRotation = rotation;
         stampedScale = scale;
+        if (same) return false;
+        Unstamp();
+        stamped = true;
+        foreach (int i in covered)
+        {
+            grid.Block(i);
+            cells.Add(i);
+        }
+        stampedGrid = grid;
+        return true;
+    }
 
+    /// <summary>Fills <see cref="covered"/> with the walkable cells the shape covers at the given pose.</summary>
+    void FindCovered(NavGrid grid, NavMeshBakeSettings settings, Quaternion rotation, Vector3 scale)
+    {
+        covered.Clear();
         var extents = Shape == NavMeshObstacleShape.Box
             ? Vector3.Abs(Size * scale) * 0.5f
             : new Vector3(Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), MathF.Max(Height * MathF.Abs(scale.Y) * 0.5f, Radius), Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
-        var center = t.TransformPoint(Center);
+        var center = Transform.TransformPoint(Center);
         float margin = settings.AgentRadius;
         // World box around the shape, widened by the agents' radius, picks the candidate cells.
         var reach = Physics.PoseMath.RotatedExtents(extents, rotation) + new Vector3(margin);
@@ -77,13 +96,15 @@ public sealed class NavMeshObstacle : Component
         for (int x = x0; x <= x1; x++)
         {
             int i = z * grid.Width + x;
-            if (!grid.Walkable[i]) continue;
-            var floor = grid.Center(i);
-            if (!Covers(floor, center, inverse, extents, margin, settings.AgentHeight)) continue;
-            grid.Blocked[i]++;
-            cells.Add(i);
+            if (grid.Walkable[i] && Covers(grid.Center(i), center, inverse, extents, margin, settings.AgentHeight)) covered.Add(i);
         }
-        stampedGrid = grid;
+    }
+
+    bool SameCells()
+    {
+        if (covered.Count != cells.Count) return false;
+        for (int i = 0; i < covered.Count; i++)
+            if (covered[i] != cells[i]) return false;
         return true;
     }
 
@@ -117,8 +138,7 @@ public sealed class NavMeshObstacle : Component
     {
         bool had = stamped;
         if (stampedGrid != null)
-            foreach (int i in cells)
-                if (stampedGrid.Blocked[i] > 0) stampedGrid.Blocked[i]--;
+            foreach (int i in cells) stampedGrid.Unblock(i);
         cells.Clear();
         stamped = false;
         stampedGrid = null;

@@ -13,6 +13,13 @@ public sealed class NavMeshSystem : EngineSystem
 {
     readonly PathFinder finder = new();
     readonly List<NavMeshObstacle> obstacles = new();
+    /// <summary>Cells that opened, each with the version that opened them, oldest first; complete for every version
+    /// above <see cref="openedSince"/>.</summary>
+    readonly List<(int Version, int Cell)> opened = new();
+    int openedSince;
+
+    /// <summary>Openings kept for agents that have not looked yet; past this the older half goes and plans older than the rest are redone.</summary>
+    const int OpenedRecordLimit = 4096;
     long refreshedFrame = -1;
     string? bakedScene;
 
@@ -23,7 +30,8 @@ public sealed class NavMeshSystem : EngineSystem
 
     public bool IsBaked => Grid != null;
 
-    /// <summary>Goes up whenever the open cells change (a bake, an obstacle moved, enabled or disabled); agents then plan again.</summary>
+    /// <summary>Goes up whenever the open cells change (a bake, an obstacle moved, enabled or disabled); agents then check
+    /// whether their path still stands (<see cref="PathStands"/>) and plan again when it does not.</summary>
     public int Version { get; private set; }
 
     /// <summary>Bakes the grid from the static colliders that exist now. Returns whether any walkable cell came out.</summary>
@@ -35,6 +43,7 @@ public sealed class NavMeshSystem : EngineSystem
         Grid = NavGridBaker.Bake(physics, Settings);
         bakedScene = World.Scenes.ActiveSceneName;
         Version++;
+        ForgetOpenings();
         foreach (var obstacle in obstacles) obstacle.Unstamp();
         refreshedFrame = -1;
         Refresh();
@@ -49,6 +58,7 @@ public sealed class NavMeshSystem : EngineSystem
         Grid = null;
         foreach (var obstacle in obstacles) obstacle.Unstamp();
         Version++;
+        ForgetOpenings();
     }
 
     public override void SceneLoaded(string sceneName)
@@ -148,10 +158,67 @@ public sealed class NavMeshSystem : EngineSystem
         refreshedFrame = frame;
         var grid = Grid;
         if (grid == null) return;
-        bool changed = false;
-        foreach (var obstacle in obstacles) changed |= obstacle.Restamp(grid, Settings);
-        if (changed) Version++;
+        foreach (var obstacle in obstacles) obstacle.Restamp(grid, Settings);
+        TakeChanges(grid);
     }
+
+    /// <summary>A new version when the grid's open cells changed, with the cells that opened on record.</summary>
+    void TakeChanges(NavGrid grid)
+    {
+        if (!grid.Changed) return;
+        Version++;
+        grid.TakeChanges(opened, Version);
+        if (opened.Count <= OpenedRecordLimit) return;
+        // Drop the older half, whole versions at a time; plans older than what is kept are redone.
+        int drop = opened.Count / 2;
+        int dropVersion = opened[drop - 1].Version;
+        while (drop < opened.Count && opened[drop].Version == dropVersion) drop++;
+        opened.RemoveRange(0, drop);
+        openedSince = dropVersion;
+    }
+
+    void ForgetOpenings()
+    {
+        opened.Clear();
+        openedSince = Version;
+    }
+
+    /// <summary>
+    /// Whether a path planned at <paramref name="plannedVersion"/> is still as good as a new search would give: every leg
+    /// left to walk (from <paramref name="position"/> through <paramref name="corners"/> from index <paramref name="next"/>)
+    /// crosses open cells only, and no cell opened since that could carry a shorter way, that is, one closer to the
+    /// straight line than the path's own length allows, or, for a path that stops short of its goal, any cell at all.
+    /// A destination that an obstacle came to cover is looked for again, so that path does not stand either.
+    /// </summary>
+    internal bool PathStands(int plannedVersion, Vector3 position, Vector3 destination, List<Vector3> corners, int next, bool complete)
+    {
+        Refresh();
+        var grid = Grid;
+        if (grid == null || plannedVersion < openedSince || corners.Count == 0) return false;
+        if (!PathFinder.TryOpenCell(grid, destination, out _)) return false;
+        if (!grid.TryCell(position, out int from)) return false;
+        float length = 0f;
+        var at = position;
+        for (int i = Math.Min(next, corners.Count - 1); i < corners.Count; i++)
+        {
+            if (!PathFinder.TryOpenCell(grid, corners[i], out int to) || !grid.HasLineOfSight(from, to)) return false;
+            length += Vector3.Distance(at, corners[i]);
+            at = corners[i];
+            from = to;
+        }
+        var goal = corners[^1];
+        // A way through a cell is at least as long as the straight lines to and from the nearest point of its square.
+        float slack = grid.CellSize * MathF.Sqrt(2f);
+        for (int i = opened.Count - 1; i >= 0 && opened[i].Version > plannedVersion; i--)
+        {
+            if (!complete) return false;
+            var c = grid.Center(opened[i].Cell);
+            if (FlatDistance(position, c) + FlatDistance(c, goal) - slack < length) return false;
+        }
+        return true;
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     internal void AddObstacle(NavMeshObstacle obstacle)
     {
@@ -161,7 +228,8 @@ public sealed class NavMeshSystem : EngineSystem
 
     internal void RemoveObstacle(NavMeshObstacle obstacle)
     {
-        if (obstacles.Remove(obstacle) && obstacle.Unstamp()) Version++;
+        if (obstacles.Remove(obstacle)) obstacle.Unstamp();
+        if (Grid != null) TakeChanges(Grid);
     }
 
 }

@@ -54,7 +54,7 @@ sealed class PathFinder
     /// The open cell holding <paramref name="point"/>. A point sampled onto the floor may lie on the edge an open cell
     /// shares with a closed one; it belongs to the open one (else an unreachable goal would search the whole grid).
     /// </summary>
-    static bool TryOpenCell(NavGrid grid, Vector3 point, out int cell)
+    internal static bool TryOpenCell(NavGrid grid, Vector3 point, out int cell)
     {
         if (grid.TryCell(point, out cell) && grid.IsOpen(cell)) return true;
         const float edge = 1e-3f;

@@ -58,6 +58,8 @@ public static class CharacterTuning
     public const float TotalMass = 3f * PartMass + LimbMass + 6f * LimbMass + 4f * LimbMass + 2f * FootMass;
     /// <summary>Share of the body's mass in the two parts a take-off pushes (chest and pelvis).</summary>
     public const float LaunchedMassShare = 2f * PartMass / TotalMass;
+    /// <summary>Share of the body's mass in the one part a hand holds it by to throw it (the pelvis).</summary>
+    public const float HeldMassShare = PartMass / TotalMass;
 
     /// <summary>
     /// The scale of a jump's take-off launch, which was tuned for another body. A take-off pushes only the chest and the

@@ -25,7 +25,7 @@ public partial class CollisionProcessor
     /// in the world when the other object is static. Only the two hands grab, and only while their controller
     /// wants to, its grab delay has run out, the hand holds nothing yet and the surface is not "Cant Climb"
     /// (nor, while the character crouches to reach for something lying low, the static floor or any part of a
-    /// character but its torso).
+    /// character but its pelvis).
     /// </summary>
     public void GrabCheck(Transform collisionTransform, Rigidbody? collisionRigidbody)
     {
@@ -37,8 +37,8 @@ public partial class CollisionProcessor
         if (!(left ? control.leftGrab : control.rightGrab) || control.grabDelay > 0f) return;
         if ((left ? body.leftGrabJoint : body.rightGrabJoint) != null) return;
         if (collisionTransform.GameObject.Tag == CantClimbTag) return;
-        // Crouched over a body lying on the floor, the hand goes for its torso, not for the floor beside it or the
-        // head or a limb lying across it (a light part takes the heave and the throw, and the body hardly follows).
+        // Crouched over a body lying on the floor, the hand goes for its pelvis, not for the floor beside it, the chest, or
+        // the head or a limb lying across it: the throw then carries the whole body (see LowGrabTarget).
         var grabbed = collisionTransform.Root.GameObject.GetComponent<Actor>();
         if (control.grabBow
             && (collisionRigidbody == null || (grabbed != null && !Control.LowGrabTarget.IsHoldable(collisionTransform.GameObject)))) return;

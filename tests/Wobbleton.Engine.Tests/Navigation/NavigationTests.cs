@@ -94,6 +94,62 @@ public class NavigationTests
         Assert.True(agent.RemainingDistance > 10.5f, "the agent plans around it again");
     }
 
+    /// <summary>
+    /// A body carried about the floor moves its obstacle every frame: an agent elsewhere keeps its path (no new search,
+    /// so its first corner stays where it planned from), while one whose legs it steps onto plans around it at once.
+    /// </summary>
+    [Fact]
+    public void AnObstacleMovingAwayFromAPathLeavesItBeAndOneSteppingOntoItIsWalkedAround()
+    {
+        using var world = new GameWorld();
+        Floor();
+        NavMesh.Bake();
+        var system = world.GetSystem<NavMeshSystem>();
+        var agent = Agent(new Vector3(-8f, 0f, -6f));
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, -6f)));
+        var plannedFrom = agent.PathCorners[0];
+        var body = new GameObject("Chest");
+        body.Transform.Position = new Vector3(-6f, 0f, 6f);
+        body.AddComponent<NavMeshObstacle>().Size = new Vector3(0.4f, 0.8f, 0.3f);
+
+        int version = system.Version;
+        for (int i = 0; i < 60; i++)
+        {
+            body.Transform.Position += new Vector3(0.2f, 0f, 0f);
+            world.RunFrame(Frame);
+        }
+        Assert.True(system.Version > version + 10, "the carried body's cells moved with it");
+        Assert.Equal(plannedFrom, agent.PathCorners[0]);
+
+        // A big crate pushed to and fro far away opens more cells than the system keeps on record: still no new search.
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 0f, 6f);
+        crate.AddComponent<NavMeshObstacle>().Size = new Vector3(3f, 1f, 3f);
+        agent.IsStopped = true;
+        for (int i = 0; i < 400; i++)
+        {
+            crate.Transform.Position = new Vector3(i % 2 == 0 ? -4f : 4f, 0f, 6f);
+            world.RunFrame(Frame);
+        }
+        Assert.Equal(plannedFrom, agent.PathCorners[0]);
+        agent.IsStopped = false;
+
+        var ahead = agent.Transform.Position + new Vector3(3f, 0f, 0f);
+        body.Transform.Position = ahead;
+        world.RunFrame(Frame);
+        Assert.NotEqual(plannedFrom, agent.PathCorners[0]);
+        Assert.True(agent.HasCompletePath);
+        for (int i = 1; i < agent.PathCorners.Count; i++)
+            Assert.True(DistanceToSegment(ahead, agent.PathCorners[i - 1], agent.PathCorners[i]) > 0.3f, "a leg runs through the body");
+    }
+
+    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-9f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
+    }
+
     [Fact]
     public void AnObstacleThatComesToCoverTheDestinationMovesItToTheNearestOpenFloor()
     {

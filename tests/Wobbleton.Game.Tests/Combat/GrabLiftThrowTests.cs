@@ -84,9 +84,9 @@ public class GrabLiftThrowTests(ITestOutputHelper output)
         public override string ToString() => $"seed {Seed}: caught {Caught}, lifted {Lifted:0.00} m, thrown {Thrown:0.00} m, thrower up {ThrowerRise:0.00} m {Failure}";
     }
 
-    // Seeds 1 to 10: the hands caught the lying body in 7, six of those throws carried it 4.4 to 5.6 m, and the
-    // thrower's chest rose at most 0.09 m (before the release stopped counting as a jump it hopped a metre, and on
-    // the old body shot 3.4 m up).
+    // Seeds 1 to 10: the hands caught the lying body by its pelvis in all 10 (when the chest would do too, in 7), the
+    // throws carried it 5.4 to 6.6 m, and the thrower's chest rose at most 0.01 m (before the release stopped counting
+    // as a jump it hopped a metre, and on the old body shot 3.4 m up).
     [Fact]
     public void The_knocked_out_body_is_grabbed_lifted_half_a_metre_and_thrown_2_m_while_the_thrower_stays_on_its_feet()
     {

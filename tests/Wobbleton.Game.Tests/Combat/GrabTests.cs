@@ -132,7 +132,7 @@ public class GrabTests
     }
 }
 
-/// <summary>Reaching for a body lying on the floor: what the hands go for and what they may catch while crouched over it.</summary>
+/// <summary>Reaching for a body lying on the floor: what the hands go for (its pelvis) and what they may catch while crouched over it.</summary>
 public class LowGrabTests
 {
     /// <summary>A grabber at the origin facing +z, and a second character 0.8 m ahead of it facing back, knocked out
@@ -153,7 +153,7 @@ public class LowGrabTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Only_a_body_lying_low_in_front_is_reached_for_and_then_by_its_torso(bool knockedOut)
+    public void Only_a_body_lying_low_in_front_is_reached_for_and_then_by_its_pelvis(bool knockedOut)
     {
         using var world = new CombatWorld();
         var (grabber, other) = Pair(world, knockedOut);
@@ -172,13 +172,13 @@ public class LowGrabTests
 
     public static TheoryData<string, bool> CrouchedCatches => new()
     {
-        { "Chest", true }, { "Hips", true }, { "Head", false }, { "LeftForarm", false }, { "RightLeg", false },
+        { "Chest", false }, { "Hips", true }, { "Crotch", true }, { "Head", false }, { "LeftForarm", false }, { "RightLeg", false },
         { "floor", false }, { "crate", true },
     };
 
     [Theory]
     [MemberData(nameof(CrouchedCatches))]
-    public void Crouched_over_a_body_a_hand_catches_only_its_torso(string what, bool catches)
+    public void Crouched_over_a_body_a_hand_catches_only_its_pelvis(string what, bool catches)
     {
         using var world = new CombatWorld();
         var (grabber, other) = Pair(world, knockOut: true);
@@ -218,7 +218,7 @@ public class LowGrabTests
         grabber.inputProcessor!.rightGrabButton = true;
         grabber.inputProcessor.rightGrabLongClick = true;
         world.Seconds(0.3);
-        grabber.bodyProcessor!.cScript[Part.RightHand].GrabCheck(other.bodyProcessor!.tPart[Part.Chest], other.bodyProcessor.rPart[Part.Chest]);
+        grabber.bodyProcessor!.cScript[Part.RightHand].GrabCheck(other.bodyProcessor!.tPart[Part.Hips], other.bodyProcessor.rPart[Part.Hips]);
         Assert.NotNull(grabber.bodyProcessor.rightGrabJoint);
         Assert.Equal(canClimb, grabber.controlProcessor!.rightCanClimb);
     }

@@ -16,7 +16,8 @@ public class OneHandThrowTests(ITestOutputHelper output)
 {
     const double Step = 1.0 / 60.0;
 
-    /// <summary>Measured on seeds 1–5: thrown 2.17–2.60 m, every seed past 2 m. Asserted a little below, as a rate.</summary>
+    /// <summary>Measured on seeds 1–5 (the hand holds the pelvis): the chest thrown 1.92–2.40 m, four of five past 2 m.
+    /// Asserted as a rate.</summary>
     [Fact]
     public void The_left_hand_alone_grabs_lifts_and_throws_the_knocked_out_body_2_m()
     {

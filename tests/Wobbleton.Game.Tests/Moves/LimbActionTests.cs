@@ -137,7 +137,11 @@ public class LimbActionTests
         rig.Hold(Side.Left, held, other);
         rig.Control.leftThrow = true;
         rig.Movement.ArmActionThrowing(Side.Left);
-        Assert.Equal(thrown ? new Vector3(0f, 25f, 25f) : Vector3.Zero, held.Velocity);
+        // Up and forward at 28.9 m/s each: a body of the thrower's build leaves at the thrower's own take-off speed.
+        float push = thrown ? 28.86f : 0f;
+        Assert.Equal(0f, held.Velocity.X, 2);
+        Assert.Equal(push, held.Velocity.Y, 2);
+        Assert.Equal(push, held.Velocity.Z, 2);
         // The grip stays: letting go is the controller's business.
         Assert.NotNull(rig.Body.leftGrabJoint);
     }

@@ -103,7 +103,7 @@ public class ControlProcessorHuman : ControlProcessor
 
     /// <summary>What the reaching hands go for this step when the targeting sees nothing at head height, or only a
     /// part of a body lying low (bowed, the head comes low enough for the targeting to see it, but it ranks the
-    /// parts for punches; a hand that holds a torso lifts and throws the whole body).</summary>
+    /// parts for punches; a hand that holds the pelvis lifts and throws the whole body).</summary>
     Collider? lowGrabTarget;
 
     public override void GrabCheck()

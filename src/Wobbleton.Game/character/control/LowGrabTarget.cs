@@ -9,8 +9,11 @@ namespace Wobbleton.Game.Character.Control;
 /// lying low in front. The targeting's upper window ends a metre under the own head, about 0.75 m above the floor
 /// for a character standing upright, so a body lying on the floor never shows there. "Low" is measured from the own
 /// ball (which stays on the floor whatever the posture), so that it does not change as the character bows down.
-/// Only the torso counts: held by the head or a limb, that light part takes the heave and the throw and the body
-/// hardly follows (Gym: thrown 1.1–1.9 m by the head, 5–5.8 m by the chest). Positions are world space, metres.
+/// Only the pelvis counts, the body's middle next to its mass centre: held by the head or a limb, that light part takes
+/// the heave and the throw and the body hardly follows (Gym: thrown 1.1–1.9 m by the head); held by the chest, the
+/// throw lands on one end of the torso and turns the body over while its hips and legs trail along the floor, and the
+/// thrower's raised arm lies across the chest in its way (one hand, Gym seeds 3 and 8: chest thrown 2.2 and 2.0 m, hips
+/// only 1.7 and 1.6). Positions are world space, metres.
 /// </summary>
 public static class LowGrabTarget
 {
@@ -20,11 +23,11 @@ public static class LowGrabTarget
     /// targeting's upper window begins about here).</summary>
     public const float LowHeight = 0.45f;
 
-    /// <summary>Whether a part of a character is one a crouching hand takes hold of: a part of the torso.</summary>
+    /// <summary>Whether a part of a character is one a crouching hand takes hold of: the pelvis.</summary>
     public static bool IsHoldable(GameObject part) => IsHoldable(part.GetComponent<CollisionProcessor>()?.mPartType);
 
     static bool IsHoldable(BodyProcessor.Part? part)
-        => part is BodyProcessor.Part.Chest or BodyProcessor.Part.Waist or BodyProcessor.Part.Hips or BodyProcessor.Part.Crotch;
+        => part is BodyProcessor.Part.Waist or BodyProcessor.Part.Hips or BodyProcessor.Part.Crotch;
 
     /// <summary>Whether a point (world) lies low for this character.</summary>
     public static bool IsLow(Actor self, Vector3 point)
@@ -32,7 +35,7 @@ public static class LowGrabTarget
 
     static Collider[] scratch = new Collider[64];
 
-    /// <summary>The nearest torso part of another character lying low within reach ahead, or null.</summary>
+    /// <summary>The nearest pelvis of another character lying low within reach ahead, or null.</summary>
     public static Collider? Find(Actor self)
     {
         var body = self.bodyProcessor;

@@ -37,8 +37,16 @@ public partial class MovementProcessorHuman
     /// <summary>Push (m/s per step, down) on the ball of a character crouched over something lying low: the crouch
     /// pushes the pelvis up, which lifts the ball that hangs from it off the floor.</summary>
     public const float BowBallPress = 4f;
-    /// <summary>Push on a thrown (unconscious) body along up + chest forward, m/s.</summary>
-    public const float ThrowSpeed = 25f;
+    /// <summary>
+    /// Push on a thrown (unconscious) body along up + chest forward, m/s on each axis. It lands on the one part the hand
+    /// holds, and the joints share it with the whole body, which leaves at push × √2 × <see cref="CharacterTuning.HeldMassShare"/>
+    /// along the diagonal. A throw launches the body as fast as the thrower's legs launch itself,
+    /// <see cref="CharacterTuning.JumpTakeOffSpeed"/>: 5.2 / (√2 × 1 / 7.85) = 28.9 m/s. (At the 25 m/s the throw was
+    /// tuned with for another body ours left at 4.5 m/s, and with the linear drag of 1/s a one-handed throw carried it
+    /// 1.9 to 2.5 m; two hands push twice.)
+    /// </summary>
+    public const float ThrowSpeed = CharacterTuning.JumpTakeOffSpeed / (Sqrt2 * CharacterTuning.HeldMassShare);
+    const float Sqrt2 = 1.41421356f;
 
     readonly struct ArmParts(Part upper, Part forearm, Part hand)
     {

@@ -73,8 +73,9 @@ public sealed class GymScene : IContentProvider
 
         GymView.Build(floor, ledge, kill);
         GymBots.Bake();
-        // The match's controls, so the Gym is played with the same on-screen, key, mouse and pad controls. No HUD: the
-        // Gym has no match to time or end, and its clock would write a new label every frame.
+        // The match's controls, so the Gym is played with the same on-screen, key, mouse and pad controls. No HUD but
+        // its quit button and question (Escape pauses as in a match): the Gym has no match to time or end, and its
+        // clock would write a new label every frame.
         MatchCanvas.Build(withHud: false);
 
         // Asked-for bots take the idle character's place, so that the player is the one they come for.

@@ -40,15 +40,25 @@ public partial class GameStateInfoUI
     /// <summary>Finds every widget by name inside the panel (inactive ones too) and wires the buttons; a missing one is logged and left empty.</summary>
     void FindWidgets()
     {
-        // A scene may leave the HUD out (the Gym has the controls only): then the match simply runs without it.
+        // A scene may leave the HUD out: then the match simply runs without it.
         rootUI = UITool.FindOptionalUIObject(PanelName);
         if (rootUI == null)
         {
             Log.Info($"GameStateInfoUI: no \"{PanelName}\" under the canvas; the match runs without its HUD.");
             return;
         }
+        // The quit button and its question, which pause the game, come first: the Gym's panel holds only them.
+        exitTipNode = SceneTool.FindChildObject(rootUI, "ExitTipNode");
+        buttonBack = Wire("Button(Back)", ButtonClickBack);
+        buttonYes = Wire("Button(Yes)", ButtonClickContinue);
+        buttonNo = Wire("Button(No)", ButtonClickNo);
+        if (UITool.FindOptionalUIObject(ClockName) == null)
+        {
+            Log.Info($"GameStateInfoUI: \"{PanelName}\" holds the quit question only; the match runs without the rest of its HUD.");
+            return;
+        }
         textKillNum = UITool.GetUIComponent<Text>(rootUI, "TextKillNum");
-        textTime = UITool.GetUIComponent<Text>(rootUI, "TextTime");
+        textTime = UITool.GetUIComponent<Text>(rootUI, ClockName);
         textPopTip = UITool.GetUIComponent<Text>(rootUI, "Text(PopTip)");
         resultNode = SceneTool.FindChildObject(rootUI, "ResultNode");
         titleVictory = SceneTool.FindChildObject(rootUI, "Text (TitleVictory)");
@@ -61,7 +71,6 @@ public partial class GameStateInfoUI
         imageVictoryAddCoinBg = SceneTool.FindChildObject(rootUI, "Image(VictoryAddCoinBg)");
         revivalNode = SceneTool.FindChildObject(rootUI, "RevivalNode");
         textRevivalCountdown = UITool.GetUIComponent<Text>(rootUI, "TextRevivalCountdown");
-        exitTipNode = SceneTool.FindChildObject(rootUI, "ExitTipNode");
         disconnectedTipNode = SceneTool.FindChildObject(rootUI, "DisconnectedTipNode");
         adsTipNode = SceneTool.FindChildObject(rootUI, "AdsTipNode");
         textAdsTip = UITool.GetUIComponent<Text>(rootUI, "Text (AdsTip)");
@@ -71,9 +80,6 @@ public partial class GameStateInfoUI
         buttonWatchVictory = Wire("Button(WatchVictory)", ButtonClickWatchVictory);
         buttonNotRevival = Wire("Button(NotRevival)", ButtonClickNotRevival);
         buttonRevival = Wire("Button(Revival)", ButtonClickRevival);
-        buttonBack = Wire("Button(Back)", ButtonClickBack);
-        buttonYes = Wire("Button(Yes)", ButtonClickContinue);
-        buttonNo = Wire("Button(No)", ButtonClickNo);
         buttonDisconnectedOK = Wire("Button(DisconnectedOK)", ButtonClickContinue);
         buttonCloseAdsTip = Wire("Button(CloseAdsTip)", ButtonClickCloseAdsTip);
         buttonRewardAds = Wire("Button(RewardAds)", ButtonClickRewardAds);

@@ -27,6 +27,8 @@ public partial class GameStateInfoUI : IUserInterface
     }
 
     public const string PanelName = "GameStateInfoUI";
+    /// <summary>The match clock's label; a panel without it is the quit question alone (the Gym's).</summary>
+    public const string ClockName = "TextTime";
     public const string CommonUtilsName = "CommonUtilsUI";
     /// <summary>Whole seconds the revival offer counts down from.</summary>
     public const int RevivalSeconds = 9;

@@ -24,7 +24,8 @@ public static class MatchCanvas
     static readonly Color Stop = MatchStyle.Stop;
     static readonly Color Neutral = MatchStyle.Neutral;
 
-    /// <summary>Builds the canvas in the current world and returns it; without <paramref name="withHud"/> it holds the controls only.</summary>
+    /// <summary>Builds the canvas in the current world and returns it; without <paramref name="withHud"/> it holds the controls
+    /// and, of the HUD, only the quit button and its question.</summary>
     public static GameObject Build(bool withHud = true)
     {
         var canvas = UIBuilder.CreateCanvas().GameObject;
@@ -39,6 +40,7 @@ public static class MatchCanvas
         BuildComplexControls(canvas.Transform);
         BuildTipNode(canvas.Transform);
         if (withHud) BuildHud(canvas.Transform);
+        else BuildPauseOnly(canvas.Transform);
         ControlsOverlay.Build(canvas.Transform);
         return canvas;
     }
@@ -154,8 +156,8 @@ public static class MatchCanvas
         var killNum = Text(kills.Transform, "TextKillNum", "0", 56f, Color.White);
         killNum.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 80f));
 
-        Text(p, "TextTime", "00:00:00", 56f, Color.White).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(420f, 80f));
-        Button(p, "Button(Back)", "Quit", Neutral, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(170f, 80f));
+        Text(p, GameStateInfoUI.ClockName, "00:00:00", 56f, Color.White).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(420f, 80f));
+        QuitButton(p);
 
         var pop = Text(p, "Text(PopTip)", "", 120f, Color.White);
         pop.Wrap = false;
@@ -166,9 +168,22 @@ public static class MatchCanvas
         BuildAdsTip(p);
         BuildRevival(p);
         BuildResults(p);
-        BuildExitTip(p);
+        BuildExitTip(p, "Leave the match?");
         BuildDisconnectedTip(p);
     }
+
+    /// <summary>The HUD panel of a scene with no match to time or end (the Gym): only the quit button and its question,
+    /// so that Escape or the pad's Start pauses there as in a match, with the controls overlay.</summary>
+    static void BuildPauseOnly(Transform canvas)
+    {
+        var panel = UIBuilder.CreateObject(GameStateInfoUI.PanelName, canvas);
+        UIBuilder.RectOf(panel).Stretch();
+        QuitButton(panel.Transform);
+        BuildExitTip(panel.Transform, "Leave the Gym?");
+    }
+
+    static void QuitButton(Transform panel)
+        => Button(panel, "Button(Back)", "Quit", Neutral, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(170f, 80f));
 
     static void BuildAdsTip(Transform parent)
     {
@@ -219,10 +234,10 @@ public static class MatchCanvas
         Button(node, "Button(Continue)", "Continue [Enter]", Go, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(480f, 110f));
     }
 
-    static void BuildExitTip(Transform parent)
+    static void BuildExitTip(Transform parent, string question)
     {
         var node = Dialog(parent, "ExitTipNode", new Vector2(800f, 400f), dimScreen: true);
-        Text(node, "Text (ExitTip)", "Leave the match?", 60f, Color.White).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(760f, 120f));
+        Text(node, "Text (ExitTip)", question, 60f, Color.White).Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(760f, 120f));
         Button(node, "Button(Yes)", "Leave", Stop, new Vector2(0.5f, 0f), new Vector2(-190f, 50f), new Vector2(320f, 110f));
         Button(node, "Button(No)", "Stay [Esc]", Go, new Vector2(0.5f, 0f), new Vector2(190f, 50f), new Vector2(320f, 110f));
     }
