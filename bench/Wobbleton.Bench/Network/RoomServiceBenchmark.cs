@@ -76,10 +76,11 @@ public sealed class RoomServiceBenchmark : IBenchmark
             double expectedPerSecond = load.TotalPeers * options.RateHz * (options.PeersPerRoom - 1);
             double received = result.Latency.Count / seconds;
             output.WriteLine($"service CPU: {serverCpu.TotalSeconds / seconds * 100:F0}% of one core ({serverCpu.TotalSeconds:F1} s in {seconds:F1} s)");
-            output.WriteLine($"  = {serverCpu.TotalSeconds / seconds / Environment.ProcessorCount * 100:F1}% of all {Environment.ProcessorCount} cores; by thread: " +
-                             string.Join(", ", threads.Select(t => (t.Key, Used: t.Value - threads0.GetValueOrDefault(t.Key)))
-                                 .Where(t => t.Used / seconds >= 0.01).OrderByDescending(t => t.Used)
-                                 .Select(t => $"{t.Key} {t.Used / seconds * 100:F0}%")));
+            string byThread = string.Join(", ", threads.Select(t => (t.Key, Used: t.Value - threads0.GetValueOrDefault(t.Key)))
+                .Where(t => t.Used / seconds >= 0.01).OrderByDescending(t => t.Used)
+                .Select(t => $"{t.Key} {t.Used / seconds * 100:F0}%"));
+            output.WriteLine($"  = {serverCpu.TotalSeconds / seconds / Environment.ProcessorCount * 100:F1}% of all {Environment.ProcessorCount} cores" +
+                             (byThread.Length > 0 ? $"; by thread: {byThread}" : ""));
             output.WriteLine($"client CPU (all simulated peers): {clientCpu.TotalSeconds / seconds * 100:F0}% of one core");
             output.WriteLine($"relayed messages received: {received:F0}/s of {expectedPerSecond:F0}/s sent ({received / expectedPerSecond * 100:F1}%)");
             output.WriteLine($"relay latency (send to receive, client polling included): median {result.Latency.Percentile(0.5):F2} ms, " +
