@@ -20,7 +20,7 @@ public static class Program
           --max-peers N    connected clients allowed at once (default 5000).
           --max-rooms N    rooms allowed at once (default 2500).
           --shards N       sockets sharing the port, each with its own network thread
-                           (default one per four cores, 1 to 8: {DEFAULTSHARDS} here).
+                           (default one per three cores, 1 to 8: {DEFAULTSHARDS} here).
           --flush-ms N     least milliseconds between two sends of one socket's queued messages;
                            messages to a player within it share a datagram (default 1, 0 to 50).
           --max-pending-per-address N

@@ -20,11 +20,12 @@ public sealed class RoomServiceOptions
     public int Shards { get; set; } = 1;
 
     /// <summary>
-    /// One socket per four cores, 1 to 8: sending (the system calls and the library's walk over its peers) is most of
-    /// the service's work and spreads over the sockets' threads, while the room thread and the kernel's share of
-    /// loopback traffic need cores of their own.
+    /// One socket per three cores, 1 to 8: sending (the system calls and the library's walk over its peers) is most of
+    /// the service's work and spreads over the sockets' threads, while the receive threads, the room thread and the
+    /// kernel's share of the traffic need cores too. Measured on 15 cores at 2000 rooms of 4: three sockets' threads
+    /// ran at 85-90 % each and fell behind on a busy machine, five kept up; one socket's thread was saturated at 1000.
     /// </summary>
-    public static int DefaultShards => Math.Clamp(Environment.ProcessorCount / 4, 1, 8);
+    public static int DefaultShards => Math.Clamp(Environment.ProcessorCount / 3, 1, 8);
 
     /// <summary>
     /// Least milliseconds between two sends of one socket's queued messages (0 to 50). Messages to one peer within it

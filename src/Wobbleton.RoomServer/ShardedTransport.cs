@@ -18,7 +18,7 @@ namespace Wobbleton.RoomServer;
 /// </summary>
 sealed class ShardedTransport
 {
-    readonly LiteNetManager[] managers;
+    readonly Manager[] managers;
     readonly bool[] sentTo;
     readonly long[] lastFlush;
     readonly long flushInterval;
@@ -28,12 +28,12 @@ sealed class ShardedTransport
     public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs)
     {
         flushInterval = (long)(Stopwatch.Frequency * (double.IsFinite(flushIntervalMs) ? Math.Clamp(flushIntervalMs, 0, 50) : 1) / 1000);
-        managers = new LiteNetManager[Math.Clamp(count, 1, 64)];
+        managers = new Manager[Math.Clamp(count, 1, 64)];
         sentTo = new bool[managers.Length];
         lastFlush = new long[managers.Length];
         for (int i = 0; i < managers.Length; i++)
         {
-            managers[i] = new LiteNetManager(listenerOf(i), layer)
+            managers[i] = new Manager(listenerOf(i), layer)
             {
                 AutoRecycle = true,
                 UnsyncedEvents = false,
@@ -55,6 +55,13 @@ sealed class ShardedTransport
 
     /// <summary>Binds every manager to the port (the system's pick for 0); false when the port is taken.</summary>
     public bool Start(IPAddress bindAddress, int port)
+    {
+        if (!StartAll(bindAddress, port)) return false;
+        foreach (var m in managers) m.WidenBuffers();
+        return true;
+    }
+
+    bool StartAll(IPAddress bindAddress, int port)
     {
         if (managers.Length == 1) return managers[0].Start(bindAddress, IPAddress.IPv6Any, port);
         // Sockets that share a port let in any other socket that asks to share it: make sure nothing holds the
@@ -108,6 +115,29 @@ sealed class ShardedTransport
     }
 
     public void Disconnect(int shard, LiteNetPeer peer, byte[] reason) => managers[shard].DisconnectPeer(peer, reason);
+
+    /// <summary>A manager whose socket buffers can be widened after it binds.</summary>
+    sealed class Manager(ILiteNetEventListener listener, PacketLayerBase? layer) : LiteNetManager(listener, layer)
+    {
+        /// <summary>
+        /// Bytes the kernel may hold for one socket each way (it caps them at its own limits). A datagram counts against
+        /// its sender until it is read, and one socket carries the traffic of thousands of players: the library's own
+        /// megabyte is a few milliseconds of it, after which a send blocks (the receive side drops) whenever players or
+        /// the service fall a little behind.
+        /// </summary>
+        const int BufferBytes = 8 * 1024 * 1024;
+
+        public void WidenBuffers()
+        {
+            if (_udpSocketv4 is not { } socket) return;
+            try
+            {
+                socket.SendBufferSize = Math.Max(socket.SendBufferSize, BufferBytes);
+                socket.ReceiveBufferSize = Math.Max(socket.ReceiveBufferSize, BufferBytes);
+            }
+            catch (SocketException) { }
+        }
+    }
 
     static bool IsFree(IPAddress bindAddress, int port)
     {

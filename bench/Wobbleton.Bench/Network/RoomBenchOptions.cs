@@ -12,7 +12,7 @@ sealed class RoomBenchOptions
           --threads N          threads driving the simulated peers (default: cores - 4, at least 2)
           --warmup N           seconds of traffic before measuring (default 5)
           --seconds N          seconds measured (default 20)
-          --shards N           the service's sockets sharing its port (default: the service's own, one per four cores)
+          --shards N           the service's sockets sharing its port (default: the service's own, one per three cores)
           --flush-ms N         the service's least time between two sends of a socket's queue (default: its own, 1)
           --in-process         run the service in this process (its CPU is then not told apart)
         """;
