@@ -208,13 +208,17 @@ public sealed partial class RoomService : IDisposable
         pending.Add(peer);
         peer.SessionToken = spoofFilter.Open(connection);
         Stats.PeerCount = peers.Count;
+        // The token goes first and at once: the transport makes a connection's reliable channel on first use, by
+        // whichever thread gets there first and without a lock, so this thread makes it now, before the client can
+        // have sent anything on it (a client announces itself only once it has the token; one that does not wait
+        // meets a window of microseconds instead of a whole service poll).
+        WireMessages.SessionToken(writer, peer.SessionToken);
+        Send(peer, writer, DeliveryMethod.ReliableOrdered);
     }
 
     void OnPeerConnected(LiteNetPeer connection, int shard)
     {
         if (connection.Tag is not ServicePeer peer) return;
-        WireMessages.SessionToken(writer, peer.SessionToken);
-        Send(peer, writer, DeliveryMethod.ReliableOrdered);
         if (options.LogEvents) Log.Info($"Room service: {peer.Label} connected from {connection}.");
     }
 

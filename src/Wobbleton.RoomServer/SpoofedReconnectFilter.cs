@@ -65,7 +65,8 @@ internal sealed class SpoofedReconnectFilter(long silenceBeforeReplaceMs = Spoof
     {
         long key = Key(endPoint);
         if (token != null && live.TryGetValue(key, out var s) && s.Token == token) live.TryRemove(key, out _);
-        requestTimes.TryRemove(key, out _);
+        // A request remembered for this endpoint by now is a newer client's, on its way to its own session: kept, or
+        // that session would open without its request's time and drop the client's own repeats of it.
     }
 
     /// <summary>Forgets requests whose sessions never opened (the service refused them) once there are too many.</summary>
@@ -88,11 +89,16 @@ internal sealed class SpoofedReconnectFilter(long silenceBeforeReplaceMs = Spoof
             requestTimes[key] = time;
             return;
         }
-        if (time == session.ConnectionTime || session.SilentMs > silenceBeforeReplaceMs) return;
+        if (time == session.ConnectionTime) return;
         int dataStart = TransportPackets.ConnectRequestHeaderBytes + data[TransportPackets.AddressSizeOffset];
-        if (dataStart <= length && WireProtocol.TryReadSessionToken(data.AsSpan(dataStart, length - dataStart), out var token)
-            && CryptographicOperations.FixedTimeEquals(token, session.Token))
+        if (session.SilentMs > silenceBeforeReplaceMs
+            || (dataStart <= length && WireProtocol.TryReadSessionToken(data.AsSpan(dataStart, length - dataStart), out var token)
+                && CryptographicOperations.FixedTimeEquals(token, session.Token)))
+        {
+            // It replaces the session: the session it opens must know it, so that the client's repeats of it pass.
+            requestTimes[key] = time;
             return;
+        }
         length = 0;
         Interlocked.Increment(ref dropped);
     }

@@ -20,13 +20,24 @@ public static class LocalRoomService
         lock (Gate)
         {
             if (running is { IsRunning: true } && running.Port == port) return;
-            if (!PortIsFree(port)) return;
-            var service = new RoomService(new RoomServiceOptions { BindAddress = IPAddress.Loopback, Port = port });
-            if (!service.Start()) return;
-            running?.Dispose();
-            running = service;
-            Log.Info($"Hosting the room service in this process on 127.0.0.1:{port}.");
+            if (PortIsFree(port)) Host(port);
         }
+    }
+
+    /// <summary>Starts a service on a free loopback port (--server 127.0.0.1:0): the port it holds, or null when it could not start.</summary>
+    public static int? StartOnFreePort()
+    {
+        lock (Gate) return Host(0);
+    }
+
+    static int? Host(int port)
+    {
+        var service = new RoomService(new RoomServiceOptions { BindAddress = IPAddress.Loopback, Port = port });
+        if (!service.Start()) return null;
+        running?.Dispose();
+        running = service;
+        Log.Info($"Hosting the room service in this process on 127.0.0.1:{service.Port}.");
+        return service.Port;
     }
 
     /// <summary>Stops the hosted service, if any (at the end of the run).</summary>

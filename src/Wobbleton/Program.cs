@@ -126,6 +126,8 @@ public static class Program
     {
         NetworkConfig.ServerAddress = options.ServerHost ?? NetworkSettings.DefaultServerAddress;
         NetworkConfig.ServerPort = options.ServerPort ?? NetworkSettings.DefaultServerPort;
+        // Port 0: host a service here on a free port at once; the log names it for the games that join this one.
+        if (NetworkConfig.ServerPort == 0) NetworkConfig.ServerPort = LocalRoomService.StartOnFreePort() ?? 0;
         NetworkConfig.LocalServiceStarter = LocalRoomService.EnsureRunning;
         NetworkConfig.StartPlayersPerRoom = options.RoomSize is { } size ? (byte)size : null;
     }

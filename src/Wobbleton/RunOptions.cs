@@ -108,6 +108,8 @@ public sealed class RunOptions
                     break;
                 case "--server":
                     if (!TryParseEndpoint(Next(), out var host, out int port)) return Fail("--server needs HOST:PORT", out error);
+                    if (port == 0 && !IsThisMachine(host))
+                        return Fail("--server HOST:0 hosts a service here on a free port, so HOST must be this machine (127.0.0.1)", out error);
                     o.ServerHost = host;
                     o.ServerPort = port;
                     break;
@@ -145,6 +147,10 @@ public sealed class RunOptions
         host = text[..colon].Trim('[', ']');
         return host.Length > 0
             && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out port)
-            && port is >= 1 and <= 65535;
+            && port is >= 0 and <= 65535;
     }
+
+    static bool IsThisMachine(string host)
+        => string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
+           || (System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address));
 }

@@ -14,7 +14,9 @@ public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
     public GameWorld World { get; }
-    public List<(LogLevel level, string message)> Log { get; } = new();
+    readonly LogCapture log = new();
+    /// <summary>The lines this test logged since the start.</summary>
+    public List<(LogLevel level, string message)> Log => log.Lines;
 
     public GameHarness(Action<SceneRegistry>? extraScenes = null, string? startScene = null, int seed = 1)
     {
@@ -24,14 +26,11 @@ public sealed class GameHarness : IDisposable
         Actor.leadActor = null;
         LaunchOptions.StartScene = startScene;
         LaunchOptions.Seed = seed;
-        Engine.Diagnostics.Log.MessageLogged += OnLog;
         var scenes = GameContent.RegisterAll();
         extraScenes?.Invoke(scenes);
         World = new GameWorld(scenes);
         World.Scenes.LoadScene(CoreScenes.Boot);
     }
-
-    void OnLog(LogLevel level, string message) { lock (Log) Log.Add((level, message)); }
 
     public GameLoop Loop => GameObject.FindObjectOfType<GameLoop>()!;
     public ISceneState? State => Loop.SceneStateController.CurrentState;
@@ -53,7 +52,7 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
-        Engine.Diagnostics.Log.MessageLogged -= OnLog;
+        log.Dispose();
         World.Dispose();
         LaunchOptions.StartScene = null;
         LaunchOptions.Seed = null;

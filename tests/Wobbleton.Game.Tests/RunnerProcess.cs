@@ -36,7 +36,8 @@ public sealed class RunnerProcess : IDisposable
         return run;
     }
 
-    /// <summary>Waits for the run to end; its exit status, or fails the test when it hangs.</summary>
+    /// <summary>Waits for the run to end; its exit status. Fails the test when it hangs or logged an error: the run's
+    /// log is the test's, as if it had run in the test's own process.</summary>
     public int WaitForExit()
     {
         if (!process.WaitForExit(RunLimit))
@@ -45,8 +46,13 @@ public sealed class RunnerProcess : IDisposable
             Assert.Fail($"the game did not finish within {RunLimit.TotalSeconds} s");
         }
         process.WaitForExit(); // the last lines of the pipes
+        var errors = StandardError.Split('\n').Where(l => l.StartsWith(ErrorPrefix, StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, $"the game logged {errors.Count} error(s):\n{string.Join('\n', errors.Take(12))}");
         return process.ExitCode;
     }
+
+    /// <summary>How the game's log starts an error line on standard error.</summary>
+    public const string ErrorPrefix = "[error] ";
 
     public string StandardError { get { lock (error) return error.ToString(); } }
 

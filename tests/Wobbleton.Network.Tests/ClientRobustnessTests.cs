@@ -10,15 +10,19 @@ namespace Wobbleton.Network.Tests;
 /// <summary>A client facing a service that sends it garbage keeps running and counts what it dropped.</summary>
 public class ClientRobustnessTests
 {
-    /// <summary>Accepts one client, answers its handshake and its create, then sends whatever the test wants.</summary>
+    /// <summary>Accepts one client, hands it a session token, answers its handshake and its create, then sends whatever the test wants.</summary>
     sealed class FakeService : IDisposable, ILiteNetEventListener
     {
         readonly LiteNetManager manager;
         readonly WireWriter writer = new();
+        readonly bool handsOutToken;
         public LiteNetPeer? Client;
+        public readonly List<OpCode> Heard = new();
 
-        public FakeService()
+        /// <param name="handsOutToken">Send the session token on accepting; without, the test sends it when it wants.</param>
+        public FakeService(bool handsOutToken = true)
         {
+            this.handsOutToken = handsOutToken;
             manager = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, UpdateTime = 5 };
             Assert.True(manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0));
         }
@@ -36,11 +40,19 @@ public class ClientRobustnessTests
 
         public void Dispose() => manager.Stop(false);
 
-        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => Client = request.Accept();
+        // Like the real service, the session token first: the client announces itself only once it has heard from the service.
+        void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
+        {
+            Client = request.Accept();
+            if (handsOutToken) SendToken();
+        }
+
+        public void SendToken() => Send(w => WireMessages.SessionToken(w, new byte[WireProtocol.SessionTokenBytes]));
         void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
         {
             var data = reader.GetRemainingBytes();
             if (data.Length < 2) return;
+            Heard.Add((OpCode)data[1]);
             switch ((OpCode)data[1])
             {
                 case OpCode.Connect: Send(w => WireMessages.ConnectedToMaster(w)); break;
@@ -63,9 +75,45 @@ public class ClientRobustnessTests
         void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
     }
 
+    /// <summary>
+    /// The transport makes a connection's reliable channel on first use, on whichever thread comes first and without a
+    /// lock: a client that announced itself while the service's first message was coming in could lose the
+    /// announcement (the service timed the handshake out) or have a message taken in twice. So the client waits until
+    /// the service has spoken first.
+    /// </summary>
+    [Fact]
+    public void The_client_announces_its_version_only_after_the_service_has_spoken_first()
+    {
+        using var fake = new FakeService(handsOutToken: false);
+        using var c = new TestClient(fake.Port);
+        Assert.True(c.Client.Connect());
+        var watch = Stopwatch.StartNew();
+        while (fake.Client?.ConnectionState != ConnectionState.Connected || watch.Elapsed.TotalSeconds < 0.3)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 10, "the transport did not connect");
+            fake.Poll();
+            c.Client.Service();
+            Thread.Sleep(2);
+        }
+        Assert.Empty(fake.Heard);
+        Assert.Equal(ClientState.Connecting, c.Client.State);
+
+        fake.SendToken();
+        while (c.Client.State != ClientState.ConnectedToMaster)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 10, $"timed out; the service heard {string.Join(", ", fake.Heard)}");
+            fake.Poll();
+            c.Client.Service();
+            Thread.Sleep(2);
+        }
+        Assert.Equal([OpCode.Connect], fake.Heard);
+        Assert.NotNull(c.Client.SessionToken);
+    }
+
     [Fact]
     public void Malformed_notifications_are_dropped_and_counted_and_the_client_stays_up()
     {
+        using var expected = LogExpect.Errors("a faulty game handler");
         using var fake = new FakeService();
         using var c = new TestClient(fake.Port);
         int handlerCalls = 0;

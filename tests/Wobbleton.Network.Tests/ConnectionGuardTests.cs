@@ -101,6 +101,38 @@ public class ConnectionGuardTests(ITestOutputHelper output)
         Assert.Equal(passes ? 0 : 1, filter.Dropped);
     }
 
+    /// <summary>A client that did not hear the accept repeats its request; the session it opened must let the repeats through.</summary>
+    [Theory]
+    [InlineData("with the old session's token")]
+    [InlineData("once the old session has gone silent")]
+    public void A_session_that_replaced_another_lets_its_own_clients_repeated_request_through(string how)
+    {
+        bool silent = how.Contains("silent");
+        var filter = new SpoofedReconnectFilter(silenceBeforeReplaceMs: silent ? 10 : 60_000);
+        var client = new IPEndPoint(IPAddress.Parse("10.1.2.3"), 50000);
+        var server = new IPEndPoint(IPAddress.Loopback, 7777);
+        const long first = 638_000_000_000_000_000;
+        var original = ConnectRequest(server, first);
+        int n = original.Length;
+        filter.ProcessInboundPacket(ref client, ref original, ref n);
+        var oldToken = filter.Open(client);
+        if (silent) Thread.Sleep(50);
+
+        var replacing = ConnectRequest(server, first + 1, silent ? default : oldToken);
+        n = replacing.Length;
+        filter.ProcessInboundPacket(ref client, ref replacing, ref n);
+        Assert.Equal(replacing.Length, n);
+        // The transport drops the old connection (its end reaches the service first) and the service opens the new one.
+        filter.Close(client, oldToken);
+        filter.Open(client);
+
+        var repeat = ConnectRequest(server, first + 1, silent ? default : oldToken);
+        n = repeat.Length;
+        filter.ProcessInboundPacket(ref client, ref repeat, ref n);
+        Assert.Equal(repeat.Length, n);
+        Assert.Equal(0, filter.Dropped);
+    }
+
     [Fact]
     public void Half_open_connections_from_one_address_are_capped_and_expire_while_others_still_get_in()
     {

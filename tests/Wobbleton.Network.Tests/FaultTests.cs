@@ -56,7 +56,7 @@ public class FaultTests : IDisposable
         var ports = Enumerable.Repeat(service.Port, spots.Length).ToArray();
         ports[^1] = proxy.Port;
         peers = ReplicationPeer.InArena(service, spots.Length, ports: ports);
-        var actors = spots.Select((at, i) => peers[i].Instantiate(GameStateSystem.CharacterPrefab, at, $"P{i}", "de", i).GetComponent<Actor>()!).ToList();
+        var actors = spots.Select((at, i) => peers[i].Instantiate(GameStateSystem.CharacterPrefab, at, $"P{i}", "de", i + 1).GetComponent<Actor>()!).ToList();
         ReplicationPeer.RunUntil(() => peers.All(p => p.Replication.ViewCount == spots.Length), peers, "every character on every game");
         RealTime.Run(0.3, peers);
         return actors;

@@ -52,6 +52,9 @@ sealed class RawPeer : IDisposable, ILiteNetEventListener
     public void Send(ReadOnlySpan<byte> data, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
         if (peer == null || !IsConnected) return;
+        // As the real client does: nothing goes out before the service's first message (its session token) is in,
+        // or this thread and the socket thread may each make the connection's reliable channel (see NetworkClient).
+        if (Received.Count == 0) PollUntil(() => Received.Count > 0 || IsGone, what: "the service's first message");
         if (method == DeliveryMethod.Unreliable && data.Length > peer.GetMaxSinglePacketSize(method)) method = DeliveryMethod.ReliableOrdered;
         peer.Send(data, method);
     }

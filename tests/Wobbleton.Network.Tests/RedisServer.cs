@@ -11,6 +11,10 @@ namespace Wobbleton.Network.Tests;
 /// </summary>
 public sealed class RedisServer : IDisposable
 {
+    /// <summary>Ports tried: a free port can be taken by someone else before the server binds it, and then it says so and quits.</summary>
+    const int Attempts = 5;
+    static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(10);
+
     readonly Process? process;
     readonly string? directory;
 
@@ -21,38 +25,53 @@ public sealed class RedisServer : IDisposable
             Endpoint = given;
             return;
         }
-        string? binary = FindOnPath("redis-server");
+        string? binary = Requires.FindOnPath("redis-server") ?? (File.Exists("/usr/bin/redis-server") ? "/usr/bin/redis-server" : null);
         if (binary == null)
         {
             Problem = "no Redis: set WOBBLETON_REDIS=HOST:PORT or install redis-server";
             return;
         }
-        int port = FreeTcpPort();
         directory = Directory.CreateTempSubdirectory("wobbleton-redis-").FullName;
-        process = Process.Start(new ProcessStartInfo(binary,
-            ["--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", directory])
+        for (int attempt = 0; attempt < Attempts && Endpoint == null; attempt++)
+        {
+            int port = FreeTcpPort();
+            var started = Start(binary, port, out string? problem);
+            if (started != null)
+            {
+                process = started;
+                Endpoint = $"127.0.0.1:{port}";
+                Problem = null;
+            }
+            else Problem = problem;
+        }
+    }
+
+    /// <summary>Starts redis-server on the port and waits until it says it accepts connections; null (and why) when it quits first.</summary>
+    Process? Start(string binary, int port, out string? problem)
+    {
+        var ready = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = Process.Start(new ProcessStartInfo(binary,
+            ["--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", directory!])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-        });
-        process!.OutputDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < 10)
+        })!;
+        string lastLine = "";
+        started.OutputDataReceived += (_, e) =>
         {
-            if (process.HasExited) break;
-            try
-            {
-                using var probe = new TcpClient();
-                probe.Connect(IPAddress.Loopback, port);
-                Endpoint = $"127.0.0.1:{port}";
-                return;
-            }
-            catch (SocketException) { Thread.Sleep(50); }
-        }
-        Problem = "redis-server did not start";
+            if (e.Data == null) ready.TrySetResult($"redis-server quit: {lastLine}");
+            else if (e.Data.Contains("Ready to accept connections", StringComparison.Ordinal)) ready.TrySetResult(null);
+            else lastLine = e.Data;
+        };
+        started.ErrorDataReceived += (_, _) => { };
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        problem = ready.Task.Wait(StartLimit) ? ready.Task.Result : "redis-server did not start";
+        if (problem == null) return started;
+        if (!started.HasExited) started.Kill();
+        started.Dispose();
+        return null;
     }
 
     /// <summary>"HOST:PORT", or null when there is no Redis (see <see cref="Problem"/>).</summary>
@@ -63,10 +82,8 @@ public sealed class RedisServer : IDisposable
     /// <summary>Skips the test without Redis, and fails it in CI, where Redis is installed and started.</summary>
     public string Require()
     {
-        if (Endpoint != null) return Endpoint;
-        if (Environment.GetEnvironmentVariable("CI") is { Length: > 0 }) Assert.Fail($"CI must run the cluster tests: {Problem}");
-        Skip.If(true, $"Skipped: {Problem}.");
-        return "";
+        if (Endpoint == null) Requires.Missing(Problem ?? "no Redis");
+        return Endpoint!;
     }
 
     public void Dispose()
@@ -78,16 +95,6 @@ public sealed class RedisServer : IDisposable
         }
         process?.Dispose();
         if (directory != null) try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return File.Exists("/usr/bin/" + name) ? "/usr/bin/" + name : null;
     }
 
     static int FreeTcpPort()

@@ -109,6 +109,7 @@ public class ReplicationTests : IDisposable
     [Fact]
     public void Unknown_names_wrong_arguments_throwing_handlers_and_ordinary_methods_are_logged_and_dropped()
     {
+        using var expected = LogExpect.Errors("probe handler throws");
         var (a, b) = (Room(2)[0], peers[1]);
         var fromA = a.Instantiate(ReplicationProbe.Path, Vector3.Zero);
         ReplicationPeer.RunUntil(() => CopyOf(b, fromA) != null, peers, "the copy");
@@ -263,6 +264,7 @@ public class ReplicationTests : IDisposable
     [Fact]
     public void Outside_a_room_objects_are_made_locally_as_mine_and_calls_go_nowhere()
     {
+        using var expected = LogExpect.Errors("Network instantiation of 'Tests/Replication/Probe' failed");
         using var world = new GameWorld();
         ReplicationProbe.Register();
         var obj = NetworkObjects.Instantiate(ReplicationProbe.Path, Vector3.UnitY, Quaternion.Identity, 0, ["x", 1, 2.5f, true, null])!;

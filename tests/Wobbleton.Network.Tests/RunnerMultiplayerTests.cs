@@ -1,27 +1,41 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Wobbleton.Network.Tests;
 
 /// <summary>Two whole game processes, headless, matchmaking through the service the first one hosts.</summary>
-public class RunnerMultiplayerTests
+public partial class RunnerMultiplayerTests
 {
+    static readonly TimeSpan HostingLimit = TimeSpan.FromSeconds(30);
+
     [Fact]
-    public void Two_games_with_room_size_2_meet_and_load_the_same_arena()
+    public async Task Two_games_with_room_size_2_meet_and_load_the_same_arena()
     {
         string dir = Path.Combine(Path.GetTempPath(), "wobbleton-mp-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        int port;
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
         try
         {
-            using var first = StartGame(dir, "a", port, seconds: 12);
-            Thread.Sleep(1500);
-            using var second = StartGame(dir, "b", port, seconds: 9);
+            // The first game hosts the service on a port of its own choosing and names it; the second joins it there.
+            var hosting = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var errors = new List<string>();
+            void CollectErrors(string line) { if (line.StartsWith("[error] ", StringComparison.Ordinal)) lock (errors) errors.Add(line); }
+            using var first = StartGame(dir, "a", "127.0.0.1:0", seconds: 12, line =>
+            {
+                CollectErrors(line);
+                if (HostingLine().Match(line) is { Success: true } m) hosting.TrySetResult(int.Parse(m.Groups[1].Value));
+            });
+            first.Exited += (_, _) => hosting.TrySetException(new InvalidOperationException($"the first game quit (status {first.ExitCode}) before hosting"));
+            first.EnableRaisingEvents = true;
+            int port;
+            try { port = await hosting.Task.WaitAsync(HostingLimit); }
+            catch (TimeoutException) { throw new TimeoutException($"the first game named no hosted service within {HostingLimit.TotalSeconds} s"); }
+            using var second = StartGame(dir, "b", $"127.0.0.1:{port}", seconds: 9, CollectErrors);
             Assert.True(second.WaitForExit(60_000), "the second game did not finish");
             Assert.True(first.WaitForExit(60_000), "the first game did not finish");
+            first.WaitForExit(); // the last lines of the pipes
+            second.WaitForExit();
+            lock (errors) Assert.True(errors.Count == 0, $"the games logged errors:\n{string.Join('\n', errors)}");
 
             string sceneA = LastScene(Path.Combine(dir, "a.json"));
             string sceneB = LastScene(Path.Combine(dir, "b.json"));
@@ -43,19 +57,23 @@ public class RunnerMultiplayerTests
         }
     }
 
-    static Process StartGame(string dir, string name, int port, int seconds)
+    [GeneratedRegex(@"Hosting the room service in this process on 127\.0\.0\.1:(\d+)\.")]
+    private static partial Regex HostingLine();
+
+    /// <summary>A headless game with its own profile and report; <paramref name="onError"/> sees each line it writes to standard error.</summary>
+    static Process StartGame(string dir, string name, string server, int seconds, Action<string>? onError = null)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Wobbleton.dll"), "--headless", "--multiplayer", "--room-size", "2",
-                     "--server", $"127.0.0.1:{port}", "--seconds", seconds.ToString(), "--seed", "7",
+                     "--server", server, "--log", "--seconds", seconds.ToString(), "--seed", "7",
                      "--profile", Path.Combine(dir, name), "--report", Path.Combine(dir, name + ".json"),
                  })
             info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) onError?.Invoke(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;

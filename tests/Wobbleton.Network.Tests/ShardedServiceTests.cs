@@ -46,6 +46,7 @@ public class ShardedServiceTests
     [Fact]
     public void A_second_service_cannot_take_a_port_that_sharded_sockets_hold()
     {
+        using var expected = LogExpect.Errors("Room service: could not listen on");
         using var first = new TestService(o => o.Shards = 3);
         var second = new RoomService(new RoomServiceOptions { BindAddress = IPAddress.Loopback, Port = first.Port, Shards = 3, LogEvents = false, StatsIntervalSeconds = 0 });
         Assert.False(second.Start());

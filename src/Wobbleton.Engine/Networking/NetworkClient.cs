@@ -505,12 +505,22 @@ public sealed class NetworkClient : IDisposable
         LocalPlayer.ActorNumber = 0;
     }
 
-    void OnPeerConnected(LiteNetPeer peer)
+    /// <summary>
+    /// Announces the application version, once per connection, when the service's first message (the session token)
+    /// has arrived, not as soon as the transport connects. The transport makes a connection's reliable channel on
+    /// first use, by whichever thread sends or receives on it first, without a lock: a send from this thread while the
+    /// socket thread takes in the service's first message can build two channels, and the one that loses keeps what
+    /// was queued in it (the version, never sent: the service times the handshake out) or what it took in (the
+    /// service's next message then counts as a repeat: received twice, or never). Once the service's first message is
+    /// here, the channel exists, made on the socket thread before this thread heard of it, and the service made its
+    /// own end before sending.
+    /// </summary>
+    void AnnounceVersion()
     {
-        if (peer != server || handshakeSent) return;
+        if (handshakeSent) return;
         handshakeSent = true;
         WireMessages.Connect(writer, settings.AppVersion);
-        Send(DeliveryMethod.ReliableOrdered);
+        if (!Send(DeliveryMethod.ReliableOrdered)) Log.Warning("Network: could not announce the application version to the room service.");
     }
 
     void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
@@ -531,7 +541,7 @@ public sealed class NetworkClient : IDisposable
             cause = told;
         else if (info.Reason == DisconnectReason.ConnectionRejected)
             cause = DisconnectCause.ProtocolMismatch;
-        Log.Info($"Network: disconnected from the room service ({cause}).");
+        Log.Info($"Network: disconnected from the room service ({cause}; transport: {info.Reason}).");
         EndSession();
         Raise(Disconnected, cause);
     }
@@ -684,6 +694,7 @@ public sealed class NetworkClient : IDisposable
                 var token = body.ReadBlob(WireProtocol.SessionTokenBytes);
                 if (!body.IsComplete || token.Length != WireProtocol.SessionTokenBytes) return false;
                 SessionToken = token.ToArray();
+                AnnounceVersion();
                 return true;
             }
             case OpCode.LeftRoom:
@@ -823,7 +834,8 @@ public sealed class NetworkClient : IDisposable
     sealed class Listener(NetworkClient client) : ILiteNetEventListener
     {
         public void OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
-        public void OnPeerConnected(LiteNetPeer peer) => client.OnPeerConnected(peer);
+        // Nothing to do yet: the version waits for the service's first message (see AnnounceVersion).
+        public void OnPeerConnected(LiteNetPeer peer) { }
         public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) => client.OnPeerDisconnected(peer, info);
         public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method) =>
             client.OnReceive(peer, reader.GetRemainingBytesSpan(), method);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
+using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Resources;
+using Wobbleton.Game.Profile;
 
 namespace Wobbleton.Game.Character;
 
@@ -51,6 +53,16 @@ public partial class Actor : INetworkInstantiateHandler
         return data != null && index < data.Length ? data[index] : null;
     }
 
+    /// <summary>The skin a character's creation names. One that names none, or a skin there is not (a faulty or forged
+    /// peer), would leave the character headless: it gets the equipped skin when it is ours and the first skin otherwise.</summary>
+    static int SkinFromCreation(object? item, NetworkView view)
+    {
+        if (item is int skin && MGUserDataController.IsSkin(skin)) return skin;
+        int shown = view.IsMine ? MGUserDataController.GetEquipedSkinID() : 1;
+        Log.Warning($"Network: the character of player {view.OwnerActorNumber} was created with no skin there is ({item ?? "none"}); skin {shown} is shown.");
+        return shown;
+    }
+
     /// <summary>Runs on every peer right after the character was created through the networking service.</summary>
     public void OnNetworkInstantiate(NetworkView view)
     {
@@ -58,7 +70,7 @@ public partial class Actor : INetworkInstantiateHandler
         if (InRoom)
         {
             ID = view.OwnerActorNumber;
-            if (InstantiationItem(2) is int skin) costumingIndex = skin;
+            costumingIndex = SkinFromCreation(InstantiationItem(2), view);
         }
         bodyProcessor?.SetUpHeadTransform();
         bodyProcessor?.SetupRenderers();

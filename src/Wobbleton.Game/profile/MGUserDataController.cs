@@ -205,7 +205,8 @@ public static class MGUserDataController
     static long StoredFirstLogin()
         => long.TryParse(Preferences.GetString(FirstLoginTimeKey, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : 0;
 
-    static bool IsSkin(int id) => id >= 1 && id <= skinTotalNum;
+    /// <summary>Whether <paramref name="id"/> is one of the skins, 1 to <see cref="skinTotalNum"/>.</summary>
+    public static bool IsSkin(int id) => id >= 1 && id <= skinTotalNum;
 
     static bool IsCountryCode(string code) => DataUtil.CountryCodes.Contains(code);
 

@@ -63,6 +63,7 @@ public class AudioTests
     [Fact]
     public void Wav_files_are_read_and_bad_ones_give_null()
     {
+        using var expected = LogExpect.Warnings("is not a readable WAV file");
         var clip = AudioClip.LoadWav("two", Wav([0, 16384, -32768, 32767], 2, 22050));
         Assert.NotNull(clip);
         Assert.Equal(2, clip.Channels);
@@ -77,6 +78,7 @@ public class AudioTests
     [Fact]
     public void Generated_clips_are_clamped_and_bad_formats_become_silence()
     {
+        using var expected = LogExpect.Warnings("is not playable; using silence");
         var loud = AudioClip.FromSamples("loud", [3f, -7f, float.NaN]);
         Assert.Equal([1f, -1f, 0f], loud.Samples);
         var bad = AudioClip.FromSamples("bad", [0f, 0f, 0f], channels: 2);

@@ -106,6 +106,7 @@ public class LifecycleTests
     [Fact]
     public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
+        using var expected = LogExpect.Errors("boom-lifecycle");
         using var world = new GameWorld();
         using var log = new LogCapture();
         var bad = new GameObject("bad").AddComponent<Recorder>();

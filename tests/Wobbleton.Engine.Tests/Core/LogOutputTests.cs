@@ -11,6 +11,8 @@ public sealed class LogOutputTests
     [InlineData(false, true, true)]
     public void Warnings_and_errors_are_always_written_information_only_when_switched_on(bool enabled, bool keepInformation, bool infoWritten)
     {
+        using var warnings = LogExpect.Warnings("warning ");
+        using var errors = LogExpect.Errors("error ");
         var output = new StringWriter();
         var (wasOutput, wasEnabled, wasKept) = (Log.Output, Log.Enabled, Log.KeepInformation);
         string tag = Guid.NewGuid().ToString("N");

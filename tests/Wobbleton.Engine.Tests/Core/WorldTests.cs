@@ -61,6 +61,7 @@ public class WorldTests
     [Fact]
     public void Scene_load_completes_on_a_later_frame_and_persistent_objects_survive()
     {
+        using var expected = LogExpect.Errors("Scene 'Nowhere' is not registered");
         var registry = new SceneRegistry();
         registry.Register("One", () => new GameObject("fromOne"));
         registry.Register("Two", () => new GameObject("fromTwo"));
@@ -154,6 +155,7 @@ public class WorldTests
     [Fact]
     public void Missing_resources_are_logged_and_null_prefabs_build_inactive_then_activate()
     {
+        using var expected = LogExpect.Warnings("Resource 'Prefabs/DoesNotExist-core-test' not found");
         using var world = new GameWorld();
         using var log = new LogCapture();
         Assert.Null(ResourceRegistry.Load<Prefab>("Prefabs/DoesNotExist-core-test"));

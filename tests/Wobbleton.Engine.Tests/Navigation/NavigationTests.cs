@@ -314,6 +314,7 @@ public class NavigationTests
     [InlineData(60f, false)]
     public void SlopesSteeperThanTheLimitAreNotWalkable(float degrees, bool walkable)
     {
+        using var expected = LogExpect.Warnings("the bake found no walkable floor");
         using var world = new GameWorld();
         var ramp = Block("Ramp", Vector3.Zero, new Vector3(6f, 0.2f, 6f));
         ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
@@ -363,6 +364,7 @@ public class NavigationTests
     [Fact]
     public void AnAreaKeepsTheGridToPartOfAHugeFloor()
     {
+        using var expected = LogExpect.Warnings("no static colliders to bake from");
         using var world = new GameWorld();
         Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
         Assert.True(NavMesh.Bake(new NavMeshBakeSettings { Area = new Bounds(new Vector3(2f, 0f, 0f), new Vector3(20f, 0f, 10f)) }));

@@ -170,6 +170,7 @@ public class ContactTests
     [Fact]
     public void ThrowingHandlerDoesNotStopTheOtherReports()
     {
+        using var expected = LogExpect.Errors("contact handler test failure");
         using var scene = new PhysicsScene();
         scene.Ground();
         var ball = scene.Ball(new Vector3(0f, 0.5f, 0f));

@@ -186,6 +186,7 @@ public class JointTests
     [Fact]
     public void JointWithoutABodyIsLoggedAndHoldsNothing()
     {
+        using var expected = LogExpect.Errors("'Lonely' needs an enabled Rigidbody");
         using var scene = new PhysicsScene();
         var lines = new List<string>();
         void Capture(Diagnostics.LogLevel level, string line) { if (line.Contains("'Lonely'")) lock (lines) lines.Add(line); }

@@ -89,6 +89,7 @@ public class QueryTests
     [Fact]
     public void ConvexPiecesKeepTheirPointsInPlace()
     {
+        using var expected = LogExpect.Warnings("ConvexCollider on 'Ramp' has 0 points");
         using var scene = new PhysicsScene();
         var go = new GameObject("Ramp");
         go.Transform.Position = new Vector3(5f, 0f, 0f);

@@ -44,6 +44,7 @@ public class RigidbodyTests
     [Fact]
     public void InertiaScaleDividesTheSpinOfATorqueImpulseAndRefusesNonsense()
     {
+        using var expected = LogExpect.Warnings("is not a positive number; kept");
         using var scene = new PhysicsScene();
         scene.System.Gravity = Vector3.Zero;
         var plain = scene.Ball(new Vector3(-5f, 0f, 0f), mass: 1f);

@@ -4,17 +4,14 @@ using Xunit.Abstractions;
 
 namespace Wobbleton.Engine.Tests.Rendering;
 
-/// <summary>Opens a real window (only where a display exists, e.g. under xvfb-run) and checks a screenshot is written.</summary>
+/// <summary>Opens a real window (needs a display, e.g. under xvfb-run: skipped without one, failed in CI) and checks a screenshot is written.</summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void Window_draws_a_scene_and_writes_a_screenshot()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY, so no window can be opened.");
-            return;
-        }
+        Requires.Display();
+        using var silent = LogExpect.NoSoundCard();
         var path = Path.Combine(Path.GetTempPath(), $"wobbleton-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
         using var world = new GameWorld();

@@ -106,6 +106,7 @@ public sealed class AnalyticsClientTests : IDisposable
     [Fact]
     public void A_receiver_that_is_not_http_is_refused()
     {
+        using var expected = LogExpect.Warnings("is not an http(s) address");
         var handler = new ScriptedHandler(_ => HttpStatusCode.OK);
         using var client = new AnalyticsClient(Options("file:///etc/passwd", handler));
         client.Track("e");

@@ -1,7 +1,6 @@
 using Wobbleton.Engine.Services;
 using Wobbleton.Engine.Storage;
 using Wobbleton.Engine.Tests.Storage;
-using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Engine.Tests.Services;
 
@@ -20,19 +19,20 @@ public sealed class InstallIdentityTests : IDisposable
         Assert.Equal(id, InstallIdentity.Get(folder.Path));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("junk")]
     [InlineData("too large")]
     [InlineData("directory")]
     [InlineData("fifo")]
     public void Something_else_in_its_place_is_moved_aside_and_a_new_identifier_kept(string what)
     {
+        using var expected = LogExpect.Warnings("is unusable");
         switch (what)
         {
             case "junk": File.WriteAllBytes(IdFile, [0xFF, 0xFE, (byte)'x']); break;
             case "too large": File.WriteAllText(IdFile, new string('0', 10_000)); break;
             case "directory": Directory.CreateDirectory(IdFile); break;
-            case "fifo": if (!UnixFiles.TryMakeFifo(IdFile)) return; break;
+            case "fifo": UnixFiles.MakeFifo(IdFile); break;
         }
         var id = InstallIdentity.Get(folder.Path);
         Assert.Matches("^[0-9a-f]{32}$", id);

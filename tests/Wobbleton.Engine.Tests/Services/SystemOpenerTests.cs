@@ -39,6 +39,7 @@ public sealed class SystemOpenerTests : IDisposable
     [InlineData("https://example.com/a b; rm -rf ~", true)]
     public void Only_web_addresses_are_opened(string url, bool opened)
     {
+        using var expected = LogExpect.Warnings("only web addresses and the profile folder are opened");
         Assert.Equal(opened, SystemOpener.OpenUrl(url));
         Assert.Equal(opened ? 1 : 0, launched.Count);
         if (!opened || OperatingSystem.IsWindows()) return;
@@ -50,6 +51,7 @@ public sealed class SystemOpenerTests : IDisposable
     [Fact]
     public void The_privacy_page_is_the_profile_folder_and_it_can_be_opened()
     {
+        using var expected = LogExpect.Warnings("only web addresses and the profile folder are opened");
         string? page = null;
         DataPrivacy.FetchPrivacyUrl(url => page = url, error => Assert.Fail(error));
         Assert.Null(page);

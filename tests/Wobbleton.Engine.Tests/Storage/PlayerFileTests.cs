@@ -1,6 +1,5 @@
 using System.Text;
 using Wobbleton.Engine.Storage;
-using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Engine.Tests.Storage;
 
@@ -22,16 +21,16 @@ public sealed class PlayerFileTests : IDisposable
     };
 
     /// <summary>Nothing is opened that could block (a pipe without writer) or never end (a device).</summary>
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Places))]
     public void Only_regular_files_within_the_limit_are_read(string what, FileReadStatus status, string problem)
     {
-        if (what == "/dev/zero" && !UnixFiles.OnLinux()) return;
+        if (what == "/dev/zero") Requires.Linux();
         string path = what == "/dev/zero" ? what : folder.File(what);
         switch (what)
         {
             case "directory": Directory.CreateDirectory(path); break;
-            case "fifo": if (!UnixFiles.TryMakeFifo(path)) return; break;
+            case "fifo": UnixFiles.MakeFifo(path); break;
             case "too large": File.WriteAllBytes(path, new byte[1001]); break;
             case "empty": File.WriteAllBytes(path, []); break;
             case "small": File.WriteAllText(path, "hello"); break;
@@ -54,6 +53,7 @@ public sealed class PlayerFileTests : IDisposable
     [Fact]
     public void Setting_aside_moves_a_file_or_a_directory_under_a_fresh_name()
     {
+        using var expected = LogExpect.Warnings("is unusable");
         string file = folder.File("install-id");
         File.WriteAllText(file, "junk");
         var first = PlayerFile.SetAside(file, "it holds no identifier", "a new one is made");

@@ -1,7 +1,6 @@
 using System.Text;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Storage;
-using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Engine.Tests.Storage;
 
@@ -61,6 +60,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Delete_all_also_removes_kept_aside_copies()
     {
+        using var expected = LogExpect.Warnings("is unusable");
         File.WriteAllText(PrefFile, "{ not json");
         using var store = Reopen();
         Assert.NotNull(store.SetAsidePath);
@@ -90,6 +90,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [MemberData(nameof(UnusableFiles))]
     public void An_unusable_file_is_moved_aside_and_the_next_save_is_valid(string what, byte[] contents)
     {
+        using var expected = LogExpect.Warnings("is unusable");
         File.WriteAllBytes(PrefFile, contents);
         var warnings = CaptureWarnings(() =>
         {
@@ -112,13 +113,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(10, again.GetInt("MG_Coins"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("directory")]
     [InlineData("fifo")]
     public void Something_other_than_a_file_is_moved_aside_without_being_opened(string what)
     {
+        using var expected = LogExpect.Warnings("is unusable");
         if (what == "directory") Directory.CreateDirectory(Path.Combine(PrefFile, "inside"));
-        else if (!UnixFiles.TryMakeFifo(PrefFile)) return;
+        else UnixFiles.MakeFifo(PrefFile);
 
         using (var store = Reopen())
         {
@@ -138,6 +140,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("an escaped lone surrogate in a non-finite float", "\"MG_NickName\": { \"float\": \"\\ud83d\" }")]
     public void A_text_that_cannot_be_decoded_costs_only_its_entry(string what, string badEntry)
     {
+        using var expected = LogExpect.Warnings("those entries read as defaults");
         // Latin-1 keeps the \xFF as one byte 0xFF: invalid UTF-8.
         var bytes = Encoding.Latin1.GetBytes($$"""{ "format": 1, "values": { "MG_Coins": { "int": 300 }, {{badEntry}} } }""");
         File.WriteAllBytes(PrefFile, bytes);
@@ -171,6 +174,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_wrong_type_under_a_key_reads_default_keeps_the_rest_and_a_copy()
     {
+        using var expected = LogExpect.Warnings("which is not a typed value");
         const string text = """{ "format": 1, "values": { "MG_Coins": { "int": "lots" }, "MG_PassTime": { "int": 2.5 }, "MG_NickName": { "string": "Ann" } } }""";
         File.WriteAllText(PrefFile, text);
         var warnings = CaptureWarnings(() =>

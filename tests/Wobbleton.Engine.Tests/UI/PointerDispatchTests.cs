@@ -134,6 +134,7 @@ public class PointerDispatchTests
     [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_run()
     {
+        using var expected = LogExpect.Errors("boom-pointer-test");
         using var t = new UITestWorld();
         var b = MakeButton(t, "Play", Vector2.Zero, new Vector2(200f, 100f));
         int clicks = 0;

@@ -28,6 +28,8 @@ public class RemoteCallTests
     [Fact]
     public void Being_killed_elsewhere_kills_on_the_owners_next_update_and_kill_notices_reach_the_hud()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
+        using var noSpawn = Match.ExpectedLines.NoSpawnPoint();
         using var world = new CombatWorld();
         var actor = world.Spawn(Vector3.Zero, id: 1);
         actor.statusProcessor!.PunRpc_BeKilled();
@@ -78,9 +80,12 @@ public class RemoteCallTests
         public Room() => Actor.InRoomQuery = static () => true;
 
         /// <summary>This peer's own character, made through the networking service (its view is mine, owner 1).</summary>
-        public Actor SpawnMine(Vector3 at)
+        public Actor SpawnMine(Vector3 at) => SpawnMine(at, skin: 7);
+
+        /// <summary>This peer's own character, created naming <paramref name="skin"/> as its skin.</summary>
+        public Actor SpawnMine(Vector3 at, object? skin)
         {
-            var obj = NetworkObjects.Instantiate(CharacterTemplate.ResourcePath, at, CharacterTuning.SpawnRotation)!;
+            var obj = NetworkObjects.Instantiate(CharacterTemplate.ResourcePath, at, CharacterTuning.SpawnRotation, 0, ["Ann", "de", skin])!;
             World.Frames(1);
             return obj.GetComponent<Actor>()!;
         }
@@ -94,6 +99,21 @@ public class RemoteCallTests
         }
 
         public void Dispose() => World.Dispose();
+    }
+
+    /// <summary>A creation that names no skin there is (a faulty or forged peer) still gives the character a head.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    [InlineData("7")]
+    [InlineData(null)]
+    public void In_a_room_a_creation_without_a_usable_skin_shows_one_there_is(object? skin)
+    {
+        using var expected = LogExpect.Warnings("was created with no skin there is");
+        using var room = new Room();
+        var lead = room.SpawnMine(Vector3.Zero, skin);
+        Assert.Equal(Game.Profile.MGUserDataController.GetEquipedSkinID(), lead.costumingIndex);
+        Assert.NotNull(lead.bodyProcessor!.tPart.GetOrNull(Part.HeadMesh));
     }
 
     [Fact]

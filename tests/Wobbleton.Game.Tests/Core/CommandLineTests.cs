@@ -1,6 +1,5 @@
 using Wobbleton.Game.Core;
 using Wobbleton.Scenario;
-using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Game.Tests.Core;
 
@@ -16,6 +15,7 @@ public class CommandLineTests
     [InlineData("--room-size", "5")]
     [InlineData("--server", "localhost")]
     [InlineData("--server", "host:70000")]
+    [InlineData("--server", "example.com:0")]
     [InlineData("--scene", "NoSuchScene", "--headless")]
     [InlineData("--controls", "hard")]
     [InlineData("--controls")]
@@ -55,7 +55,7 @@ public class CommandLineTests
     }
 
     /// <summary>A run that cannot do what was asked says why in one line on standard error and does not exit 0.</summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData("report into a directory", 2, "it is a directory")]
     [InlineData("report to a full device", 1, "No space left on device")]
     [InlineData("input from a device", 2, "not a regular file")]
@@ -66,7 +66,7 @@ public class CommandLineTests
     [InlineData("button never shown", 1, "button \"Button(Nowhere)\" (due at 0.1 s) was never shown")]
     public void A_run_that_fails_what_was_asked_says_why_and_exits_non_zero(string what, int status, string reason)
     {
-        if (what is "report to a full device" or "input from a device" && !UnixFiles.OnLinux()) return;
+        if (what is "report to a full device" or "input from a device") Requires.Linux();
         using var profile = new TempProfile();
         string file = Path.Combine(profile.Path, "file");
         var args = new List<string> { "--headless", "--seconds", "0.3", "--seed", "1", "--profile", profile.Path };
@@ -76,7 +76,7 @@ public class CommandLineTests
             case "report to a full device": args.AddRange(["--report", "/dev/full"]); break;
             case "input from a device": args.AddRange(["--input", "/dev/zero"]); break;
             case "input from a pipe":
-                if (!UnixFiles.TryMakeFifo(file)) return;
+                UnixFiles.MakeFifo(file);
                 args.AddRange(["--input", file]);
                 break;
             case "input too large":

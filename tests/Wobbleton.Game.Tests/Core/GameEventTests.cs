@@ -41,6 +41,7 @@ public class GameEventTests
     [InlineData(ENUM_GameEvent.GameOver)]
     public void Events_without_a_subject_class_register_nothing_and_warn(ENUM_GameEvent e)
     {
+        using var expected = LogExpect.Warnings("GameEventSystem: no subject for event");
         using var game = new GameHarness();
         var events = new GameEventSystem(GlobalManager.Instance);
         events.RegisterObserver(e, new KillCounter());

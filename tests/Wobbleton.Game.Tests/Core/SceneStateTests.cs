@@ -22,6 +22,7 @@ public class SceneStateTests
     [Fact]
     public void Start_hands_over_to_home_and_nothing_begins_until_home_has_loaded()
     {
+        using var expected = LogExpect.Warnings("no active \"Canvas\" to find button"); // the test's own look before home has loaded
         using var game = new GameHarness();
         // First frame: the boot scene loads, the loop sets StartState, which begins and hands over at once.
         game.Frames(1);
@@ -74,6 +75,7 @@ public class SceneStateTests
     [Fact]
     public void Returning_home_from_a_paused_match_restores_time_and_a_second_match_starts_clean()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
         using var game = new GameHarness(AddCourse);
         game.Frames(3);
         var home = (MainMenuState)game.State!;
@@ -106,6 +108,7 @@ public class SceneStateTests
     [InlineData(-3, typeof(GameComplexControlUI))]
     public void The_control_index_chooses_the_scheme(int index, Type expected)
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
         var before = GlobalManager.ControlIndexSource;
         try
         {
@@ -121,6 +124,7 @@ public class SceneStateTests
     [Fact]
     public void A_home_scene_without_its_buttons_is_logged_and_the_machine_carries_on()
     {
+        using var expected = LogExpect.Warnings("UITool: no active object named");
         using var game = new GameHarness(s => s.Register(MainMenuState.HomeScene, () => new GameObject("Canvas")));
         game.Frames(4);
         Assert.IsType<MainMenuState>(game.State);

@@ -10,6 +10,7 @@ public class UiLookupTests
     [Fact]
     public void Inactive_widgets_are_found_by_child_lookups_but_not_by_the_active_ones()
     {
+        using var expected = LogExpect.Warnings("no active object named \"Hidden\"");
         using var game = new GameHarness();
         var canvas = new GameObject("Canvas");
         var panel = new GameObject("Panel", canvas.Transform, active: false);
@@ -25,6 +26,7 @@ public class UiLookupTests
     [Fact]
     public void Duplicates_return_the_first_in_hierarchy_order_and_warn_on_every_lookup()
     {
+        using var expected = LogExpect.Warnings("holds more than one object named");
         using var game = new GameHarness();
         var root = new GameObject("Root");
         var first = new GameObject("Twin", new GameObject("A", root.Transform).Transform);
@@ -39,6 +41,8 @@ public class UiLookupTests
     [Fact]
     public void Missing_widgets_and_components_are_logged_never_fatal()
     {
+        using var missing = LogExpect.Errors("no container given", "has no descendant named");
+        using var absent = LogExpect.Warnings("no active object named \"Canvas\"", "has no Button");
         using var game = new GameHarness();
         var root = new GameObject("Root");
         new GameObject("Plain", root.Transform);

@@ -68,6 +68,9 @@ public sealed class CountryPickerTests : IDisposable
     [Fact]
     public void The_confirmed_flag_is_shown_on_the_next_visit()
     {
+        // Two homes share the process-wide event table: the second clears it, so the class's own home, disposed after
+        // this method, finds its listener gone. Declared for the whole test, not disposed here.
+        _ = LogExpect.Warnings("Attempting to remove listener for type \"eGameEvent_RewardVideoSuccess\"");
         using var again = new HomeFixture(() =>
         {
             MGUserDataController.SetAcceptGDPRStatus(true);

@@ -23,7 +23,9 @@ sealed class HomeFixture : IDisposable
     public GameWorld World { get; }
     public UIHomeManager Home { get; }
     public AudioSourceManager Audio { get; }
-    public List<(LogLevel level, string message)> Log { get; } = new();
+    readonly LogCapture log = new();
+    /// <summary>The lines this test logged since the start.</summary>
+    public List<(LogLevel level, string message)> Log => log.Lines;
 
     public HomeFixture(Action? before = null, int width = 1280, int height = 720, Action<SceneRegistryHook>? scene = null)
     {
@@ -31,7 +33,6 @@ sealed class HomeFixture : IDisposable
         AudioSourceManager.mInstance = null;
         EventCenter.mEventTable.Clear();
         SharedRandom.InitState(7);
-        Engine.Diagnostics.Log.MessageLogged += OnLog;
         before?.Invoke();
         var scenes = GameContent.RegisterAll();
         scene?.Invoke(new SceneRegistryHook(scenes));
@@ -52,8 +53,6 @@ sealed class HomeFixture : IDisposable
 
     public string Folder => profile.Folder;
     public ScriptedInput Keys => World.GetSystem<InputSystem>().Scripted;
-
-    void OnLog(LogLevel level, string message) { lock (Log) Log.Add((level, message)); }
 
     public void Frames(int count) { for (int i = 0; i < count; i++) World.RunFrame(Frame); }
 
@@ -84,7 +83,7 @@ sealed class HomeFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.Diagnostics.Log.MessageLogged -= OnLog;
+        log.Dispose();
         World.Dispose();
         UIHomeManager.mInstance = null;
         AudioSourceManager.mInstance = null;

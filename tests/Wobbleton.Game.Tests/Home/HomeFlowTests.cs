@@ -12,6 +12,7 @@ public sealed class HomeFlowTests
     [Fact]
     public void Without_multiplayer_the_online_button_only_warns_and_is_marked_as_coming()
     {
+        using var expected = LogExpect.Warnings("multiplayer is not available in this build");
         using var game = new GameHarness();
         var original = MainMenuState.StartMatchmaking;
         MainMenuState.StartMatchmaking = null;

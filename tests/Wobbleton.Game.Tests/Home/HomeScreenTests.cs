@@ -90,6 +90,7 @@ public sealed class HomeScreenTests
     [Fact]
     public void A_stored_skin_outside_the_range_shows_skin_one()
     {
+        using var expected = LogExpect.Warnings("'MG_EquipedSkinID' holds an unusable value");
         using var home = new HomeFixture(() => MGUserDataController.SetEquipedSkinID(500));
         Assert.Equal(1, home.Home.curSelectSkinIndex);
         Assert.Equal(1, home.Character.costumingIndex);
@@ -224,6 +225,7 @@ public sealed class HomeScreenTests
     [Fact]
     public void A_home_scene_missing_its_widgets_is_logged_and_runs_on()
     {
+        using var expected = LogExpect.Warnings("UIHomeManager: the home screen has no");
         using var home = new HomeFixture(scene: s => s.ReplaceHome(static () =>
         {
             UIBuilder.CreateCanvas();

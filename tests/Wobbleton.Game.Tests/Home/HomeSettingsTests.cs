@@ -98,6 +98,9 @@ public sealed class HomeSettingsTests : IDisposable
     [Fact]
     public void The_full_screen_settings_panel_keeps_its_page_buttons_on_screen_at_four_by_three()
     {
+        // Two homes share the process-wide event table: the second clears it, so the class's own home, disposed after
+        // this method, finds its listener gone. Declared for the whole test, not disposed here.
+        _ = LogExpect.Warnings("Attempting to remove listener for type \"eGameEvent_RewardVideoSuccess\"");
         using var narrow = new HomeFixture(() => MGUserDataController.SetAcceptGDPRStatus(true), 1024, 768);
         narrow.Click(SettingButton);
         narrow.Frames(1);

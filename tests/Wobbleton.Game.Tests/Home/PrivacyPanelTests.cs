@@ -186,6 +186,7 @@ public sealed class PrivacyPanelTests : IDisposable
     [Fact]
     public void A_profile_folder_that_cannot_be_used_only_logs_a_warning()
     {
+        using var expected = LogExpect.Warnings("the personal data page is not available");
         using var home = new HomeFixture(() => MGUserDataController.SetAcceptGDPRStatus(true));
         var blocker = Path.Combine(home.Folder, "not-a-folder");
         File.WriteAllText(blocker, "");

@@ -248,6 +248,9 @@ public class ControlSchemeTests
     [Fact]
     public void The_controls_do_nothing_without_a_lead_character_or_a_canvas()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
+        using var noSpawn = Match.ExpectedLines.NoSpawnPoint();
+        using var expected = LogExpect.Warnings("no control \"leftGrab\" in this scheme");
         using var match = new MatchSession(spawnPoints: 0, canvas: false);
         Assert.Null(Wobbleton.Game.Character.Actor.leadActor);
         var c = match.Controls;

@@ -2,17 +2,14 @@ using Xunit.Abstractions;
 
 namespace Wobbleton.Game.Tests.Match;
 
-/// <summary>The course in a real window (only where a display exists, e.g. under xvfb-run): it renders and saves a screenshot.</summary>
+/// <summary>The course in a real window (needs a display, e.g. under xvfb-run: skipped without one, failed in CI): it renders and saves a screenshot.</summary>
 public class CourseWindowSmokeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void The_course_runs_in_a_window_and_writes_a_screenshot()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY, so no window can be opened.");
-            return;
-        }
+        Requires.Display();
+        using var silent = LogExpect.NoSoundCard();
         using var profile = new TempProfile();
         var shot = Path.Combine(profile.Path, "course.png");
         int code = WholeRun.Run(["--scene", "Test", "--seconds", "2", "--seed", "1", "--profile", profile.Path, "--screenshot", shot]);

@@ -35,6 +35,7 @@ public class GameStateSystemTests
     [Fact]
     public void The_lead_never_starts_on_the_last_of_several_spawn_points_and_is_offset_from_its_point()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
         var used = new HashSet<int>();
         for (int seed = 1; seed <= 20; seed++)
         {
@@ -59,6 +60,7 @@ public class GameStateSystemTests
     [Fact]
     public void Battle3_spreads_the_start_position_by_at_most_half_a_metre()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
         for (int seed = 1; seed <= 10; seed++)
         {
             using var game = Arena("Battle3", 1, seed);
@@ -75,6 +77,7 @@ public class GameStateSystemTests
     [InlineData(new[] { false, true, true, true, true, true, true, true, true }, 6)] // more alive than ranks
     public void Multiplayer_rank_follows_who_is_still_alive(bool[] alive, int? rank)
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
         using var game = Arena("Arena", 2, 1);
         Actor.actors.Clear();
         var lead = Fake("Lead", alive[0] ? Actor.ActorState.Stand : Actor.ActorState.Dead);
@@ -87,6 +90,7 @@ public class GameStateSystemTests
     [Fact]
     public void Alone_the_match_starts_on_the_frame_the_lead_has_its_creation_notice()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
         var game = new GameHarness(s => s.Register("Arena", () =>
             new GameObject("Spawn") { Tag = GameStateSystem.SpawnTag }.Transform.Position = Vector3.Zero), startScene: "Arena", seed: 1);
         using (game)
@@ -103,6 +107,7 @@ public class GameStateSystemTests
     [Fact]
     public void Without_its_creation_notice_the_start_check_waits_15_seconds_of_game_time_and_pause_does_not_count()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
         using var game = Arena("Arena", 2, 1);
         // As if the lead's notice had not arrived yet.
         Actor.leadActor!.networkInstantiateNum = 0;
@@ -122,6 +127,7 @@ public class GameStateSystemTests
     [Fact]
     public void A_dead_lead_ends_the_start_at_once_and_pause_holds_back_dying()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
         using var game = Arena("Arena", 2, 1);
         var lead = Actor.leadActor!;
         GlobalManager.Instance.GameState = EGameState.GamePause;
@@ -140,6 +146,8 @@ public class GameStateSystemTests
     [Fact]
     public void A_scene_without_spawn_points_is_reported_and_the_match_starts_without_a_lead()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
+        using var noSpawn = Match.ExpectedLines.NoSpawnPoint();
         using var game = Arena("Arena", 0, 1);
         Assert.Null(Actor.leadActor);
         Assert.Contains(game.Log, l => l.message.Contains("no object tagged \"Spawn Postion\""));

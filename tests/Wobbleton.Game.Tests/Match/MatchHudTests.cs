@@ -259,6 +259,8 @@ public class MatchHudTests
     [Fact]
     public void The_hud_runs_without_a_canvas_and_without_a_lead()
     {
+        using var noCanvas = Match.ExpectedLines.NoCanvas();
+        using var noSpawn = Match.ExpectedLines.NoSpawnPoint();
         using var match = new MatchSession(spawnPoints: 0, canvas: false);
         var hud = match.Hud;
         Assert.Null(hud.RootUI);

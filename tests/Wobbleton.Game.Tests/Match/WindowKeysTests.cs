@@ -8,25 +8,20 @@ namespace Wobbleton.Game.Tests.Match;
 /// The game in a real window, played with real key presses and mouse clicks sent by xdotool to the X server (under
 /// xvfb-run on a machine without a screen): W walks the player in the Gym and on the course, a left click on the game
 /// view punches, V kicks. The game runs as its own process and its report tells what the player's character did.
-/// Where no X display or no xdotool is found the test says so and passes; in CI (CI set) that is a failure.
+/// Where no X display or no xdotool is found the test is skipped with the reason; in CI (CI set) that is a failure.
 /// </summary>
 public class WindowKeysTests(ITestOutputHelper output)
 {
-    bool CanRun()
+    static void RequireWindowAndKeys()
     {
-        string? missing = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "no DISPLAY, so no window can be opened"
-            : FindOnPath("xdotool") == null ? "xdotool is not installed, so no key can be pressed"
-            : null;
-        if (missing == null) return true;
-        Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), $"CI must run the window key test, but {missing}");
-        output.WriteLine($"Skipped: {missing}.");
-        return false;
+        Requires.Display();
+        Requires.Program("xdotool", "no key can be pressed");
     }
 
-    [Fact]
+    [SkippableFact]
     public void In_the_Gym_W_walks_a_left_click_punches_and_V_kicks()
     {
-        if (!CanRun()) return;
+        RequireWindowAndKeys();
         var actions = Play("Gym", 7,
             "sleep 1.5", "keydown w", "sleep 1.5", "keyup w", "sleep 0.5",
             "mousemove --window {W} 640 300", "sleep 0.2", "mousedown 1", "sleep 0.1", "mouseup 1", "sleep 1",
@@ -36,10 +31,10 @@ public class WindowKeysTests(ITestOutputHelper output)
         Assert.Contains("kick", actions.seen);
     }
 
-    [Fact]
+    [SkippableFact]
     public void On_the_course_W_walks()
     {
-        if (!CanRun()) return;
+        RequireWindowAndKeys();
         var actions = Play("Test", 5, "sleep 1.5", "keydown w", "sleep 2", "keyup w");
         Assert.True(actions.walked >= 1, $"W walked the player {actions.walked:0.00} m");
     }
@@ -53,6 +48,7 @@ public class WindowKeysTests(ITestOutputHelper output)
         var game = Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
             Path.Combine(AppContext.BaseDirectory, "Wobbleton.dll"), "--window", "1280x720", "--scene", scene, "--seconds", $"{seconds}",
             "--seed", "1", "--profile", Path.Combine(dir, "profile"), "--report", report);
+        List<string> errors;
         try
         {
             string window = Xdotool("search", "--sync", "--pid", $"{game.Id}", "--name", "^Wobbleton$").Split('\n')[0].Trim();
@@ -69,8 +65,11 @@ public class WindowKeysTests(ITestOutputHelper output)
         finally
         {
             if (!game.HasExited) game.Kill();
-            output.WriteLine(game.StandardError.ReadToEnd().Split('\n').LastOrDefault(l => l.Length > 0) ?? "");
+            var lines = game.StandardError.ReadToEnd().Split('\n');
+            output.WriteLine(lines.LastOrDefault(l => l.Length > 0) ?? "");
+            errors = lines.Where(l => l.StartsWith(RunnerProcess.ErrorPrefix, StringComparison.Ordinal)).ToList();
         }
+        Assert.True(errors.Count == 0, $"the game logged errors:\n{string.Join('\n', errors)}");
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var lead = doc.RootElement.GetProperty("samples").EnumerateArray()
@@ -108,7 +107,4 @@ public class WindowKeysTests(ITestOutputHelper output)
         if (!p.WaitForExit(TimeSpan.FromSeconds(30))) { p.Kill(); Assert.Fail($"xdotool {string.Join(' ', args)} hung"); }
         return read.Result;
     }
-
-    static string? FindOnPath(string name)
-        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

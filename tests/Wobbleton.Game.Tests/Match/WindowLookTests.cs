@@ -16,14 +16,6 @@ namespace Wobbleton.Game.Tests.Match;
 /// </summary>
 public class WindowLookTests(ITestOutputHelper output)
 {
-    static void RequireDisplay()
-    {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!display && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("CI must run the window tests under a display (xvfb-run -a dotnet test).");
-        Skip.IfNot(display, "no DISPLAY, so no window can be opened (run under xvfb-run)");
-    }
-
     /// <summary>Records, every frame after the game's updates, what the following draw shows.</summary>
     sealed class Recorder : IRunHook
     {
@@ -100,7 +92,8 @@ public class WindowLookTests(ITestOutputHelper output)
     [SkippableFact]
     public void The_floor_in_a_standing_characters_shadow_is_darker_than_the_floor_around_it()
     {
-        RequireDisplay();
+        Requires.Display();
+        using var silent = LogExpect.NoSoundCard();
         using var profile = new TempProfile();
         var shot = Path.Combine(profile.Path, "gym.png");
         var recorder = new Recorder();
@@ -133,7 +126,8 @@ public class WindowLookTests(ITestOutputHelper output)
     [SkippableFact]
     public void Name_plates_never_overlap_each_other_or_the_match_clock()
     {
-        RequireDisplay();
+        Requires.Display();
+        using var silent = LogExpect.NoSoundCard();
         using var profile = new TempProfile();
         // Five bots in a tight bunch on the start deck in front of the player and one farther on: their plates would
         // pile up on each other, and the far one would sit on the clock.

@@ -1,8 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Wobbleton.Engine.Storage;
-using Wobbleton.Tests.Shared;
-using Xunit.Abstractions;
 
 namespace Wobbleton.Game.Tests.Profile;
 
@@ -11,7 +9,7 @@ namespace Wobbleton.Game.Tests.Profile;
 /// level starts with the player's character and the match gets under way, and a file that could not be used
 /// is kept aside for the player instead of being lost or written over.
 /// </summary>
-public sealed class CorruptProfileTests(ITestOutputHelper output)
+public sealed class CorruptProfileTests
 {
     /// <summary>The start check turns the match to "InGame" 15 s after the level began.</summary>
     const string RunSeconds = "15.3";
@@ -56,7 +54,7 @@ public sealed class CorruptProfileTests(ITestOutputHelper output)
             file.SetLength(5 << 20); // zeros after the JSON, past the 4 MB a preference file can be
         });
         yield return new("directory", p => Directory.CreateDirectory(Path.Combine(p, "inside")));
-        yield return new("FIFO", p => Assert.True(UnixFiles.TryMakeFifo(p)));
+        yield return new("FIFO", UnixFiles.MakeFifo);
         yield return new("read-only", p =>
         {
             Write(p, Valid[..^5]);
@@ -70,15 +68,10 @@ public sealed class CorruptProfileTests(ITestOutputHelper output)
         ])), SetAside: false);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Every_kind_of_damaged_profile_still_reaches_the_match_with_the_player_and_keeps_the_file_aside()
     {
-        if (!UnixFiles.OnLinux())
-        {
-            output.WriteLine("Skipped: the damaged-profile table needs Linux (pipes, file modes).");
-            return;
-        }
-        RunTable();
+        if (Requires.Linux()) RunTable(); // pipes and file modes
     }
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]

@@ -37,6 +37,7 @@ public sealed class LanguageSettingTests
     [Fact]
     public void Lookup_by_language_name_tells_empty_tables_from_missing_keys()
     {
+        using var expected = LogExpect.Warnings("Resource 'Language/Klingon' not found");
         Assert.Null(LanguageSetting.GetStringWithLanguageAndKey("English", "No_Such_Key"));
         Assert.Equal("", LanguageSetting.GetStringWithLanguageAndKey("Klingon", "GameTitle_GP"));
         Assert.Equal("摇摆镇", LanguageSetting.GetStringWithLanguageAndKey("Chinese", "GameTitle_GP"));

@@ -175,6 +175,7 @@ public sealed class MGUserDataControllerTests : IDisposable
     [Fact]
     public void Absurd_stored_values_read_as_the_defaults()
     {
+        using var expected = LogExpect.Warnings("holds an unusable value");
         profile.Store.SetInt("MG_EquipedSkinID", -5);
         profile.Store.SetInt("MG_SelectedSkinID", 40);
         profile.Store.SetString("MG_SettingCountryCode", new string('Z', 300));
@@ -205,6 +206,7 @@ public sealed class MGUserDataControllerTests : IDisposable
     [InlineData(MGUserDataController.MaxNickNameBytes + 1, false)]
     public void A_nickname_too_long_to_send_is_replaced_by_a_fresh_default(int bytes, bool kept)
     {
+        using var expected = LogExpect.Warnings("'MG_NickName' holds an unusable value");
         var stored = new string('N', bytes);
         profile.Store.SetString("MG_NickName", stored);
         var name = MGUserDataController.GetNickName();
@@ -216,6 +218,7 @@ public sealed class MGUserDataControllerTests : IDisposable
     [Fact]
     public void A_nickname_with_control_characters_is_replaced()
     {
+        using var expected = LogExpect.Warnings("'MG_NickName' holds an unusable value");
         profile.Store.SetString("MG_NickName", "Ann\nBo\u0000");
         Assert.Matches("^Player[1-9][0-9]{0,2}$", MGUserDataController.GetNickName());
     }

@@ -1,7 +1,6 @@
 using System.Text;
 using Wobbleton.Engine.Storage;
 using Wobbleton.Game.Services;
-using Wobbleton.Tests.Shared;
 
 namespace Wobbleton.Game.Tests.Services;
 
@@ -12,7 +11,7 @@ public sealed class ServiceSettingsFileTests : IDisposable
 
     public void Dispose() => folder.Delete(recursive: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("not UTF-8")]
     [InlineData("lone surrogate")]
     [InlineData("not an object")]
@@ -21,6 +20,7 @@ public sealed class ServiceSettingsFileTests : IDisposable
     [InlineData("fifo")]
     public void An_unusable_file_is_moved_aside_and_the_builds_values_are_used(string what)
     {
+        using var expected = LogExpect.Warnings("is unusable");
         switch (what)
         {
             case "not UTF-8": File.WriteAllBytes(SettingsFile, [.. "{\"AdProvider\": \"none\", "u8, 0xFF, .. "}"u8]); break;
@@ -28,7 +28,7 @@ public sealed class ServiceSettingsFileTests : IDisposable
             case "not an object": File.WriteAllText(SettingsFile, "[\"none\"]"); break;
             case "too large": File.WriteAllText(SettingsFile, "{\"AdProvider\": \"none\", \"x\": \"" + new string('x', 70_000) + "\"}"); break;
             case "directory": Directory.CreateDirectory(SettingsFile); break;
-            case "fifo": if (!UnixFiles.TryMakeFifo(SettingsFile)) return; break;
+            case "fifo": UnixFiles.MakeFifo(SettingsFile); break;
         }
 
         Assert.Equal(new ServiceSettings(), ServiceSettings.Load(folder.FullName));
@@ -39,6 +39,7 @@ public sealed class ServiceSettingsFileTests : IDisposable
     [Fact]
     public void A_file_with_one_bad_value_keeps_the_others_and_stays_in_place()
     {
+        using var expected = LogExpect.Warnings("'Colour' is unknown or has an unusable value", "'TimeServer' is not a text");
         File.WriteAllText(SettingsFile, """{"AdProvider": "none", "TimeServer": 5, "Colour": "red"}""", Encoding.UTF8);
         var settings = ServiceSettings.Load(folder.FullName);
         Assert.Equal("none", settings.AdProvider);

@@ -49,6 +49,7 @@ public sealed class TADataTests : IDisposable
     [Fact]
     public void The_property_bag_chains_and_skips_empty_or_repeated_keys()
     {
+        using var expected = LogExpect.Warnings("was set twice; the first value is kept");
         var bag = new DataReportParameter();
         Assert.Same(bag, bag.SetValue("", 5));
         Assert.Empty(bag.parameterDic);
