@@ -106,11 +106,8 @@ sealed class LoadPeer : ILiteNetEventListener, IDisposable
 
     public void Dispose() => transport.Stop(true);
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
-    {
-        WireMessages.Connect(writer, appVersion);
-        Send(DeliveryMethod.ReliableOrdered);
-    }
+    // Like the game's client, it announces its version once the service has handed it its session token.
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) { }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
@@ -123,6 +120,10 @@ sealed class LoadPeer : ILiteNetEventListener, IDisposable
         if (!WireReader.TryOpen(reader.GetRemainingBytesSpan(), out var op, out var body)) return;
         switch (op)
         {
+            case OpCode.SessionToken:
+                WireMessages.Connect(writer, appVersion);
+                Send(DeliveryMethod.ReliableOrdered);
+                break;
             case OpCode.ConnectedToMaster:
                 AtService = true;
                 break;
