@@ -11,7 +11,7 @@ public static class Program
         Wobbleton room service.
 
         Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--max-pending-per-address N]
-                                    [--shards N]
+                                    [--shards N] [--flush-ms N]
                                     [--redis HOST:PORT [--node-id NAME] [--advertise HOST[:PORT]]] [--quiet] [--help]
 
           --port N         UDP port to listen on (default 7777; 0 picks a free port).
@@ -20,7 +20,9 @@ public static class Program
           --max-peers N    connected clients allowed at once (default 5000).
           --max-rooms N    rooms allowed at once (default 2500).
           --shards N       sockets sharing the port, each with its own network thread
-                           (default 1; try one per four cores for thousands of players).
+                           (default one per three cores, 1 to 8: {DEFAULTSHARDS} here).
+          --flush-ms N     least milliseconds between two sends of one socket's queued messages;
+                           messages to a player within it share a datagram (default 1, 0 to 50).
           --max-pending-per-address N
                            connections from one address that may wait for their handshake at once
                            (default 32; further requests from it are refused until some finish).
@@ -34,18 +36,20 @@ public static class Program
           --help           show this text.
         """;
 
+    static string UsageText => Usage.Replace("{DEFAULTSHARDS}", RoomServiceOptions.DefaultShards.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public static int Main(string[] args)
     {
-        var options = new RoomServiceOptions();
+        var options = new RoomServiceOptions { Shards = RoomServiceOptions.DefaultShards, FlushIntervalMs = RoomServiceOptions.StandAloneFlushIntervalMs };
         if (!TryParse(args, options, out bool help, out string? error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(UsageText);
             return 2;
         }
         if (help)
         {
-            Console.WriteLine(Usage);
+            Console.WriteLine(UsageText);
             return 0;
         }
 
@@ -102,6 +106,12 @@ public static class Program
                 case "--shards":
                     if (!int.TryParse(value, out int shards) || shards is < 1 or > 64) { error = $"--shards needs a number from 1 to 64, not \"{value}\"."; return false; }
                     options.Shards = shards;
+                    i++;
+                    break;
+                case "--flush-ms":
+                    if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double flush) || !(flush >= 0 && flush <= 50))
+                    { error = $"--flush-ms needs a number from 0 to 50, not \"{value}\"."; return false; }
+                    options.FlushIntervalMs = flush;
                     i++;
                     break;
                 case "--max-pending-per-address":

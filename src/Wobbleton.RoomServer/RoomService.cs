@@ -49,7 +49,8 @@ public sealed partial class RoomService : IDisposable
         Stats.SpoofedReconnectCount = () => spoofFilter.Dropped;
         quietLog = new QuietLog(() => clock.Elapsed.TotalSeconds, this.options.StatsIntervalSeconds > 0 ? this.options.StatsIntervalSeconds : 10, silent: !this.options.LogEvents);
         // One filter for every socket: a client's endpoint always lands on the same socket, and the filter's maps are concurrent.
-        transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), spoofFilter, Math.Max(500, this.options.DisconnectTimeoutMs));
+        transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), spoofFilter, Math.Max(500, this.options.DisconnectTimeoutMs),
+            this.options.FlushIntervalMs);
     }
 
     public ServiceStats Stats { get; } = new();
@@ -133,6 +134,7 @@ public sealed partial class RoomService : IDisposable
     void Run()
     {
         long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        bool holding = false;
         while (running)
         {
             try
@@ -140,15 +142,16 @@ public sealed partial class RoomService : IDisposable
                 transport.PollEvents();
                 double now = Now;
                 if (now >= nextHousekeeping) Housekeeping(now);
-                transport.Flush();
+                holding = transport.Flush();
                 Stats.ServiceThreadAllocated(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart);
             }
             catch (Exception e)
             {
                 quietLog.Error("failure", $"Room service: unexpected failure, carrying on: {e}");
             }
-            // Busy: go straight back for more. Idle: give the core away for a moment.
-            if (eventsThisPoll > 0) { eventsThisPoll = 0; Thread.Yield(); }
+            // Busy, or messages waiting for their flush tick: go straight back (a sleep on a loaded machine can last
+            // many milliseconds). Idle: give the core away for a moment.
+            if (eventsThisPoll > 0 || holding) { eventsThisPoll = 0; Thread.Yield(); }
             else Thread.Sleep(1);
         }
     }

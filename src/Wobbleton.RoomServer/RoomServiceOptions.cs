@@ -15,10 +15,29 @@ public sealed class RoomServiceOptions
 
     public int MaxPeers { get; set; } = 5000;
 
-    /// <summary>Sockets sharing the port, each with its own LiteNetLib logic thread (1 to 64). Several spread the
-    /// sending over cores; on an overloaded machine they queue what one socket would have dropped (at 2000 rooms
-    /// the slowest relays waited over a second instead of being lost), so one stays the default.</summary>
+    /// <summary>Sockets sharing the port, each with its own LiteNetLib logic thread (1 to 64). One for a service inside
+    /// a game; the stand-alone service takes <see cref="DefaultShards"/>.</summary>
     public int Shards { get; set; } = 1;
+
+    /// <summary>
+    /// One socket per three cores, 1 to 8: sending (the system calls and the library's walk over its peers) is most of
+    /// the service's work and spreads over the sockets' threads, while the receive threads, the room thread and the
+    /// kernel's share of the traffic need cores too. Measured on 15 cores at 2000 rooms of 4: three sockets' threads
+    /// ran at 85-90 % each and fell behind on a busy machine, five kept up; one socket's thread was saturated at 1000.
+    /// </summary>
+    public static int DefaultShards => Math.Clamp(Environment.ProcessorCount / 3, 1, 8);
+
+    /// <summary>
+    /// Least milliseconds between two sends of one socket's queued messages (0 to 50). Messages to one peer within it
+    /// leave in one datagram and the library walks its peers once per interval, not once per message; a relay waits at
+    /// most this long. 0, sending at once, for a service inside a game (a handful of players, and no core to spare for
+    /// waiting out a tick); the stand-alone service takes <see cref="StandAloneFlushIntervalMs"/>.
+    /// </summary>
+    public double FlushIntervalMs { get; set; }
+
+    /// <summary>A millisecond: under load a socket's thread wakes and walks its peers at most about a thousand times a
+    /// second, and a relay waits at most that long (well inside the 5 ms the service aims at for a relay).</summary>
+    public const double StandAloneFlushIntervalMs = 1;
     public int MaxRooms { get; set; } = 2500;
 
     /// <summary>Messages per second a peer may send on average before its messages are dropped.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -9,22 +10,30 @@ namespace Wobbleton.RoomServer;
 /// The service's sockets: one or more LiteNetLib managers bound to the same UDP port, each with a socket and a
 /// logic thread of its own. The kernel spreads clients over the sockets by their address (SO_REUSEPORT), and a
 /// client stays on its socket, so sending, most of the service's work, runs on as many cores. The events of
-/// every manager are taken on the service thread, so room state still has one thread. A manager's logic thread
-/// is woken only when something was sent to one of its peers, and walks only its own peers.
+/// every manager are taken on the service thread, so room state still has one thread.
+/// <para>Sending is batched: a manager's logic thread is woken only when something was queued for one of its peers,
+/// and at most once per flush interval. Each wake walks that manager's peers only, and everything queued for one
+/// peer since the last wake leaves in one datagram (the library merges small messages per peer), so the cost of
+/// the walk and of the system calls does not grow with every message.</para>
 /// </summary>
 sealed class ShardedTransport
 {
-    readonly LiteNetManager[] managers;
+    readonly Manager[] managers;
     readonly bool[] sentTo;
+    readonly long[] lastFlush;
+    readonly long flushInterval;
 
     /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
-    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs)
+    /// <param name="flushIntervalMs">Least time between two wakes of one manager's logic thread to send what was queued.</param>
+    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs)
     {
-        managers = new LiteNetManager[Math.Clamp(count, 1, 64)];
+        flushInterval = (long)(Stopwatch.Frequency * (double.IsFinite(flushIntervalMs) ? Math.Clamp(flushIntervalMs, 0, 50) : 1) / 1000);
+        managers = new Manager[Math.Clamp(count, 1, 64)];
         sentTo = new bool[managers.Length];
+        lastFlush = new long[managers.Length];
         for (int i = 0; i < managers.Length; i++)
         {
-            managers[i] = new LiteNetManager(listenerOf(i), layer)
+            managers[i] = new Manager(listenerOf(i), layer)
             {
                 AutoRecycle = true,
                 UnsyncedEvents = false,
@@ -32,6 +41,9 @@ sealed class ShardedTransport
                 UpdateTime = 5,
                 DisconnectTimeout = disconnectTimeoutMs,
                 ReuseAddress = managers.Length > 1,
+                // Direct system calls where the library has them (Linux, Windows): the datagram path without the
+                // managed socket's per-call overhead; the library falls back to managed sockets elsewhere.
+                UseNativeSockets = true,
             };
         }
     }
@@ -43,6 +55,13 @@ sealed class ShardedTransport
 
     /// <summary>Binds every manager to the port (the system's pick for 0); false when the port is taken.</summary>
     public bool Start(IPAddress bindAddress, int port)
+    {
+        if (!StartAll(bindAddress, port)) return false;
+        foreach (var m in managers) m.WidenBuffers();
+        return true;
+    }
+
+    bool StartAll(IPAddress bindAddress, int port)
     {
         if (managers.Length == 1) return managers[0].Start(bindAddress, IPAddress.IPv6Any, port);
         // Sockets that share a port let in any other socket that asks to share it: make sure nothing holds the
@@ -73,18 +92,52 @@ sealed class ShardedTransport
     /// <summary>Something was queued for a peer of manager <paramref name="shard"/>.</summary>
     public void MarkSent(int shard) => sentTo[shard] = true;
 
-    /// <summary>Wakes the logic thread of every manager that has something to send.</summary>
-    public void Flush()
+    /// <summary>Wakes the logic thread of every manager that has something to send and was not woken within the flush interval;
+    /// the others keep what they have for a later call.</summary>
+    /// <returns>Whether some manager still holds messages back.</returns>
+    public bool Flush()
     {
+        long now = Stopwatch.GetTimestamp();
+        bool holding = false;
         for (int i = 0; i < managers.Length; i++)
         {
             if (!sentTo[i]) continue;
+            if (now - lastFlush[i] < flushInterval)
+            {
+                holding = true;
+                continue;
+            }
             sentTo[i] = false;
+            lastFlush[i] = now;
             managers[i].TriggerUpdate();
         }
+        return holding;
     }
 
     public void Disconnect(int shard, LiteNetPeer peer, byte[] reason) => managers[shard].DisconnectPeer(peer, reason);
+
+    /// <summary>A manager whose socket buffers can be widened after it binds.</summary>
+    sealed class Manager(ILiteNetEventListener listener, PacketLayerBase? layer) : LiteNetManager(listener, layer)
+    {
+        /// <summary>
+        /// Bytes the kernel may hold for one socket each way (it caps them at its own limits). A datagram counts against
+        /// its sender until it is read, and one socket carries the traffic of thousands of players: the library's own
+        /// megabyte is a few milliseconds of it, after which a send blocks (the receive side drops) whenever players or
+        /// the service fall a little behind.
+        /// </summary>
+        const int BufferBytes = 8 * 1024 * 1024;
+
+        public void WidenBuffers()
+        {
+            if (_udpSocketv4 is not { } socket) return;
+            try
+            {
+                socket.SendBufferSize = Math.Max(socket.SendBufferSize, BufferBytes);
+                socket.ReceiveBufferSize = Math.Max(socket.ReceiveBufferSize, BufferBytes);
+            }
+            catch (SocketException) { }
+        }
+    }
 
     static bool IsFree(IPAddress bindAddress, int port)
     {

@@ -69,6 +69,10 @@ public class OfflineAndSystemTests
     [InlineData(new[] { "--bind", "::1" }, null, 0, false)]
     [InlineData(new[] { "--bind", "not-an-address" }, null, 0, false)]
     [InlineData(new[] { "--frobnicate" }, null, 0, false)]
+    [InlineData(new[] { "--flush-ms", "-1" }, null, 0, false)]
+    [InlineData(new[] { "--flush-ms", "51" }, null, 0, false)]
+    [InlineData(new[] { "--flush-ms", "NaN" }, null, 0, false)]
+    [InlineData(new[] { "--shards", "0" }, null, 0, false)]
     public void The_server_command_line_is_read_strictly(string[] args, string? bind, int port, bool ok)
     {
         var options = new RoomServiceOptions();
@@ -76,5 +80,15 @@ public class OfflineAndSystemTests
         if (!ok) { Assert.NotNull(error); return; }
         Assert.Equal(IPAddress.Parse(bind!), options.BindAddress);
         Assert.Equal(port, options.Port);
+    }
+
+    [Fact]
+    public void The_server_takes_its_sockets_and_flush_tick_from_the_command_line()
+    {
+        var options = new RoomServiceOptions();
+        Assert.True(global::Wobbleton.RoomServer.Program.TryParse(["--shards", "5", "--flush-ms", "2.5"], options, out _, out _));
+        Assert.Equal(5, options.Shards);
+        Assert.Equal(2.5, options.FlushIntervalMs);
+        Assert.InRange(RoomServiceOptions.DefaultShards, 1, 8);
     }
 }

@@ -6,11 +6,16 @@ namespace Wobbleton.Network.Tests;
 
 public class ShardedServiceTests
 {
-    /// <summary>Clients land on different sockets of the port; rooms, properties and relays work across them.</summary>
+    /// <summary>Clients land on different sockets of the port; rooms, properties and relays work across them, sent on the
+    /// stand-alone service's flush tick.</summary>
     [Fact]
     public void Players_on_different_sockets_of_the_port_meet_in_rooms_and_hear_each_other()
     {
-        using var service = new TestService(o => o.Shards = 4);
+        using var service = new TestService(o =>
+        {
+            o.Shards = 4;
+            o.FlushIntervalMs = RoomServiceOptions.StandAloneFlushIntervalMs;
+        });
         Assert.Equal(4, service.Service.Shards);
         var clients = Enumerable.Range(0, 8).Select(_ => new TestClient(service.Port)).ToList();
         try
@@ -51,14 +56,15 @@ public class ShardedServiceTests
 
     /// <summary>Once rooms are set up, relaying allocates nothing on the service thread, so a busy service never collects.</summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void Relaying_allocates_nothing_on_the_service_thread(int shards)
+    [InlineData(1, 0)]
+    [InlineData(3, RoomServiceOptions.StandAloneFlushIntervalMs)]
+    public void Relaying_allocates_nothing_on_the_service_thread(int shards, double flushMs)
     {
         // A generous flood budget: this test sends far faster than a game does.
         using var service = new TestService(o =>
         {
             o.Shards = shards;
+            o.FlushIntervalMs = flushMs;
             o.MessagesPerSecond = o.MessageBurst = o.BytesPerSecond = o.ByteBurst = 1e7;
         });
         using var a = new TestClient(service.Port);

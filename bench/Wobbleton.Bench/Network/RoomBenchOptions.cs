@@ -12,7 +12,8 @@ sealed class RoomBenchOptions
           --threads N          threads driving the simulated peers (default: cores - 4, at least 2)
           --warmup N           seconds of traffic before measuring (default 5)
           --seconds N          seconds measured (default 20)
-          --shards N           the service's sockets sharing its port (default 1)
+          --shards N           the service's sockets sharing its port (default: the service's own, one per three cores)
+          --flush-ms N         the service's least time between two sends of a socket's queue (default: its own, 1)
           --in-process         run the service in this process (its CPU is then not told apart)
         """;
 
@@ -25,6 +26,7 @@ sealed class RoomBenchOptions
     public int Seconds { get; private set; } = 20;
     public bool InProcess { get; private set; }
     public int? Shards { get; private set; }
+    public double? FlushMs { get; private set; }
 
     public static RoomBenchOptions? Parse(string[] args)
     {
@@ -42,6 +44,10 @@ sealed class RoomBenchOptions
                     case "--reliable": o.Reliable = true; break;
                     case "--shards": o.Shards = Math.Min(Next(), 64); break;
                     case "--threads": o.Threads = Next(); break;
+                    case "--flush-ms":
+                        o.FlushMs = i + 1 < args.Length && double.TryParse(args[++i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double f) && f >= 0
+                            ? f : throw new FormatException("--flush-ms");
+                        break;
                     case "--warmup": o.WarmupSeconds = Next(); break;
                     case "--seconds": o.Seconds = Next(); break;
                     case "--in-process": o.InProcess = true; break;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.RoomServer;
 
 namespace Wobbleton.Bench.Network;
 
@@ -33,7 +34,7 @@ public sealed class RoomServiceBenchmark : IBenchmark
     {
         output.WriteLine($"{options.Rooms} rooms x {options.PeersPerRoom} peers, {options.RateHz} Hz {(options.Reliable ? "reliable" : "unreliable")} relays, " +
                          $"{options.Threads} client threads, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
-                         $"service sockets: {options.Shards ?? 1}");
+                         $"service sockets: {options.Shards?.ToString() ?? $"default ({RoomServiceOptions.DefaultShards})"}, flush interval: {options.FlushMs?.ToString() ?? "default"} ms");
 
         int port = FreeUdpPort();
         using var server = ServiceHost.Start(options, port, output);
@@ -46,25 +47,28 @@ public sealed class RoomServiceBenchmark : IBenchmark
             var clock = Stopwatch.StartNew();
             while (!load.AllInRoom)
             {
-                if (clock.Elapsed.TotalSeconds > 120)
+                if (clock.Elapsed.TotalSeconds > 40)
                 {
-                    output.WriteLine($"only {load.PeersInRoom} of {load.TotalPeers} peers got into their rooms in 120 s; giving up");
+                    output.WriteLine($"only {load.PeersInRoom} of {load.TotalPeers} peers got into their rooms in 120 s; giving up ({load.Stragglers()})");
+                    if (server.StatsLine is { } stats) output.WriteLine($"service: {stats}");
                     return;
                 }
                 Thread.Sleep(100);
             }
-            output.WriteLine($"all {load.TotalPeers} peers in {options.Rooms} rooms after {clock.Elapsed.TotalSeconds:F1} s");
+            output.WriteLine($"all {load.TotalPeers} peers in {options.Rooms} rooms after {clock.Elapsed.TotalSeconds:F1} s ({load.Stragglers()})");
 
             load.TrafficOn = true;
             Thread.Sleep(TimeSpan.FromSeconds(options.WarmupSeconds));
 
             load.BeginMeasurement();
             var serverCpu0 = server.CpuTime;
+            var threads0 = server.ThreadCpuSeconds();
             var clientCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var window = Stopwatch.StartNew();
             Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
             double seconds = window.Elapsed.TotalSeconds;
             var serverCpu = server.CpuTime - serverCpu0;
+            var threads = server.ThreadCpuSeconds();
             var clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpu0;
             var result = load.EndMeasurement();
             var (loops, longest) = load.LoopFigures;
@@ -72,6 +76,11 @@ public sealed class RoomServiceBenchmark : IBenchmark
             double expectedPerSecond = load.TotalPeers * options.RateHz * (options.PeersPerRoom - 1);
             double received = result.Latency.Count / seconds;
             output.WriteLine($"service CPU: {serverCpu.TotalSeconds / seconds * 100:F0}% of one core ({serverCpu.TotalSeconds:F1} s in {seconds:F1} s)");
+            string byThread = string.Join(", ", threads.Select(t => (t.Key, Used: t.Value - threads0.GetValueOrDefault(t.Key)))
+                .Where(t => t.Used / seconds >= 0.01).OrderByDescending(t => t.Used)
+                .Select(t => $"{t.Key} {t.Used / seconds * 100:F0}%"));
+            output.WriteLine($"  = {serverCpu.TotalSeconds / seconds / Environment.ProcessorCount * 100:F1}% of all {Environment.ProcessorCount} cores" +
+                             (byThread.Length > 0 ? $"; by thread: {byThread}" : ""));
             output.WriteLine($"client CPU (all simulated peers): {clientCpu.TotalSeconds / seconds * 100:F0}% of one core");
             output.WriteLine($"relayed messages received: {received:F0}/s of {expectedPerSecond:F0}/s sent ({received / expectedPerSecond * 100:F1}%)");
             output.WriteLine($"relay latency (send to receive, client polling included): median {result.Latency.Percentile(0.5):F2} ms, " +

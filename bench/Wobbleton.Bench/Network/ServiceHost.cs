@@ -37,7 +37,8 @@ sealed class ServiceHost : IDisposable
             host.inProcess = new RoomService(new RoomServiceOptions
             {
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
-                Shards = options.Shards ?? 1,
+                Shards = options.Shards ?? RoomServiceOptions.DefaultShards,
+                FlushIntervalMs = options.FlushMs ?? RoomServiceOptions.StandAloneFlushIntervalMs,
                 // Every benchmark peer connects from this machine's one address.
                 MaxPendingPerAddress = maxPeers,
             });
@@ -46,8 +47,11 @@ sealed class ServiceHost : IDisposable
             return null;
         }
 
-        return StartProcess(output, "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(),
-            "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString(), "--shards", (options.Shards ?? 1).ToString());
+        var args = new List<string> { "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(),
+            "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString() };
+        if (options.Shards is { } shards) args.AddRange(["--shards", shards.ToString()]);
+        if (options.FlushMs is { } flush) args.AddRange(["--flush-ms", flush.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        return StartProcess(output, args.ToArray());
     }
 
     /// <summary>The stand-alone server in a child process with these arguments; null (and a line) when it does not start.</summary>
@@ -105,6 +109,35 @@ sealed class ServiceHost : IDisposable
     public List<string> PrintedLines()
     {
         lock (printed) return printed.ToList();
+    }
+
+    /// <summary>
+    /// CPU seconds the child's threads have used so far, summed by kind (the name up to a bracket: the transport's
+    /// "ReceiveThread(port)" threads are one kind); empty when not a child on Linux.
+    /// </summary>
+    public Dictionary<string, double> ThreadCpuSeconds()
+    {
+        var byKind = new Dictionary<string, double>();
+        if (child == null || child.HasExited || !OperatingSystem.IsLinux()) return byKind;
+        const double ticksPerSecond = 100; // USER_HZ, the unit of /proc's CPU times on Linux
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{child.Id}/task"))
+            {
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                if (open < 0 || close < open) continue;
+                string name = stat[(open + 1)..close];
+                int bracket = name.IndexOf('(');
+                if (bracket > 0) name = name[..bracket];
+                var fields = stat[(close + 2)..].Split(' ');
+                // After the name: state is field 3 of the line, user and system time are fields 14 and 15.
+                double seconds = (long.Parse(fields[11]) + long.Parse(fields[12])) / ticksPerSecond;
+                byKind[name] = byKind.GetValueOrDefault(name) + seconds;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return byKind;
     }
 
     /// <summary>The child's resident memory now and at its peak (kB, from /proc); zeros when not a child on Linux.</summary>
