@@ -40,7 +40,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var options = new RoomServiceOptions { Shards = RoomServiceOptions.DefaultShards, FlushIntervalMs = RoomServiceOptions.StandAloneFlushIntervalMs };
+        var options = new RoomServiceOptions { Shards = RoomServiceOptions.DefaultShards, FlushIntervalMs = RoomServiceOptions.StandAloneFlushIntervalMs, NativeSockets = true };
         if (!TryParse(args, options, out bool help, out string? error))
         {
             Console.Error.WriteLine(error);

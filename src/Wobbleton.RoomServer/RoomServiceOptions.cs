@@ -38,6 +38,14 @@ public sealed class RoomServiceOptions
     /// <summary>A millisecond: under load a socket's thread wakes and walks its peers at most about a thousand times a
     /// second, and a relay waits at most that long (well inside the 5 ms the service aims at for a relay).</summary>
     public const double StandAloneFlushIntervalMs = 1;
+
+    /// <summary>
+    /// Direct system calls for the sockets where the library has them (Linux, Windows): the datagram path without the
+    /// managed socket's per-call overhead, for the stand-alone service's thousands of players. Off for a service inside
+    /// a game or a test: there the library's native path made every short session (connect, a few messages, stop)
+    /// about five times slower (24 matchmaking and room tests: 15 s against 3 s).
+    /// </summary>
+    public bool NativeSockets { get; set; }
     public int MaxRooms { get; set; } = 2500;
 
     /// <summary>Messages per second a peer may send on average before its messages are dropped.</summary>

@@ -25,7 +25,9 @@ sealed class ShardedTransport
 
     /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
     /// <param name="flushIntervalMs">Least time between two wakes of one manager's logic thread to send what was queued.</param>
-    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs)
+    /// <param name="nativeSockets">Direct system calls for the sockets where the library has them.</param>
+    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs,
+        bool nativeSockets)
     {
         flushInterval = (long)(Stopwatch.Frequency * (double.IsFinite(flushIntervalMs) ? Math.Clamp(flushIntervalMs, 0, 50) : 1) / 1000);
         managers = new Manager[Math.Clamp(count, 1, 64)];
@@ -41,9 +43,9 @@ sealed class ShardedTransport
                 UpdateTime = 5,
                 DisconnectTimeout = disconnectTimeoutMs,
                 ReuseAddress = managers.Length > 1,
-                // Direct system calls where the library has them (Linux, Windows): the datagram path without the
-                // managed socket's per-call overhead; the library falls back to managed sockets elsewhere.
-                UseNativeSockets = true,
+                // Direct system calls where the library has them (see RoomServiceOptions.NativeSockets); the library
+                // falls back to managed sockets elsewhere.
+                UseNativeSockets = nativeSockets,
             };
         }
     }

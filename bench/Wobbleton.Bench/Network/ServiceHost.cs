@@ -39,6 +39,7 @@ sealed class ServiceHost : IDisposable
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
                 Shards = options.Shards ?? RoomServiceOptions.DefaultShards,
                 FlushIntervalMs = options.FlushMs ?? RoomServiceOptions.StandAloneFlushIntervalMs,
+                NativeSockets = true,
                 // Every benchmark peer connects from this machine's one address.
                 MaxPendingPerAddress = maxPeers,
             });
