@@ -1,6 +1,5 @@
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Game.Character;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Bench;
 

@@ -3,7 +3,6 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Bench;
 

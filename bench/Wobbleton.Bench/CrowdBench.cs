@@ -1,7 +1,6 @@
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Bench;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Character;
 using Wobbleton.Game.Content;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Wobbleton.Bench;
 
 var benchmarks = typeof(IBenchmark).Assembly.GetTypes()

@@ -22,7 +22,9 @@ internal struct FloodGuard
 
     public enum Verdict { Pass, Drop, Disconnect }
 
+    /// <param name="bytes"></param>
     /// <param name="now">Service clock, seconds.</param>
+    /// <param name="o"></param>
     public Verdict Admit(int bytes, double now, RoomServiceOptions o)
     {
         double dt = now - lastRefill;

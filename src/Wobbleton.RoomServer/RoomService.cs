@@ -30,7 +30,6 @@ public sealed partial class RoomService : IDisposable
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
     readonly Stopwatch clock = new();
-    readonly List<ServicePeer> scratch = new();
     readonly SpoofedReconnectFilter spoofFilter = new();
     readonly PendingHandshakes pending = new();
     readonly QuietLog quietLog;

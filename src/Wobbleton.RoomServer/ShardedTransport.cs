@@ -23,7 +23,10 @@ sealed class ShardedTransport
     readonly long[] lastFlush;
     readonly long flushInterval;
 
-    /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
+    /// <param name="count"></param>
+
+    /// <param name="listenerOf"></param>    /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
+    /// <param name="disconnectTimeoutMs"></param>
     /// <param name="flushIntervalMs">Least time between two wakes of one manager's logic thread to send what was queued.</param>
     /// <param name="nativeSockets">Direct system calls for the sockets where the library has them.</param>
     public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs,

@@ -1,11 +1,11 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
+using Wobbleton.Engine.Networking;
 using Wobbleton.Engine.Platform;
 using Wobbleton.Game.Content;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Network;
-using Wobbleton.Engine.Networking;
 using Wobbleton.Scenario;
 
 namespace Wobbleton;

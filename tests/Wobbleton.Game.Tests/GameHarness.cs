@@ -1,11 +1,9 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Character;
 using Wobbleton.Game.Content;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
-using Wobbleton.Game.Ui.Home;
 
 namespace Wobbleton.Game.Tests;
 

@@ -1,6 +1,4 @@
-using Wobbleton;
 using Wobbleton.Engine.Core;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
-using Wobbleton.Game.Content;
 using Wobbleton.Game.Core;
 using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 

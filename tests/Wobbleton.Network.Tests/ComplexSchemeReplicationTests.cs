@@ -3,7 +3,6 @@ using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
 using Wobbleton.Game.Core;
-using Wobbleton.Game.Network;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Network.Tests;

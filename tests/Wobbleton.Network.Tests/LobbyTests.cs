@@ -1,15 +1,15 @@
-using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Character;
-using System.Numerics;
 using System.Diagnostics;
 using System.Net;
+using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Networking;
+using Wobbleton.Engine.Scenes;
+using Wobbleton.Game.Character;
 using Wobbleton.Game.Content;
+using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Level.Arenas;
 using Wobbleton.Game.Network;
-using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Ui.Match;
 using Wobbleton.RoomServer;
 

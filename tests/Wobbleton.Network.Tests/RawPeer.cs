@@ -21,7 +21,9 @@ sealed class RawPeer : IDisposable, ILiteNetEventListener
     public DisconnectReason? DisconnectReason { get; private set; }
     public DisconnectCause? ToldCause { get; private set; }
 
-    /// <param name="reusePort">Bind with the reuse option, so another socket may share the address and port.</param>
+    /// <param name="port"></param>
+
+    /// <param name="connectData"></param>    /// <param name="reusePort">Bind with the reuse option, so another socket may share the address and port.</param>
     /// <param name="local">The loopback address to send from (127.0.0.1 unless given).</param>
     public RawPeer(int port, byte[]? connectData = null, bool reusePort = false, IPAddress? local = null)
     {

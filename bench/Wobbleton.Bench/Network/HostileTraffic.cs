@@ -70,7 +70,8 @@ static class HostileTraffic
                 Thread.Sleep(1);
             }
             sent(n);
-        }) { IsBackground = true, Name = "Flood" };
+        })
+        { IsBackground = true, Name = "Flood" };
         thread.Start();
         return thread;
     }

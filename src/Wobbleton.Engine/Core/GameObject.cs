@@ -1,5 +1,5 @@
-using Wobbleton.Engine.Resources;
 using System.Numerics;
+using Wobbleton.Engine.Resources;
 
 namespace Wobbleton.Engine.Core;
 

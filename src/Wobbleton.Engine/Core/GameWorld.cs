@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Engine.Threading;

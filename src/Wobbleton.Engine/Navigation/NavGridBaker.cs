@@ -106,13 +106,13 @@ static class NavGridBaker
             if (grid.Walkable[s]) remove[s] = radius > 0f;
             int sx = grid.X(s), sz = grid.Z(s);
             for (int z = Math.Max(0, sz - reach); z <= Math.Min(d - 1, sz + reach); z++)
-            for (int x = Math.Max(0, sx - reach); x <= Math.Min(w - 1, sx + reach); x++)
-            {
-                int i = z * w + x;
-                if (!grid.Walkable[i] || remove[i]) continue;
-                float distance = MathF.Sqrt((x - sx) * (x - sx) + (z - sz) * (z - sz)) * cell - cell * 0.5f;
-                if (distance < radius) remove[i] = true;
-            }
+                for (int x = Math.Max(0, sx - reach); x <= Math.Min(w - 1, sx + reach); x++)
+                {
+                    int i = z * w + x;
+                    if (!grid.Walkable[i] || remove[i]) continue;
+                    float distance = MathF.Sqrt((x - sx) * (x - sx) + (z - sz) * (z - sz)) * cell - cell * 0.5f;
+                    if (distance < radius) remove[i] = true;
+                }
         }
         for (int i = 0; i < grid.Count; i++)
         {

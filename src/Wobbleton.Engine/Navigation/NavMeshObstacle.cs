@@ -93,11 +93,11 @@ public sealed class NavMeshObstacle : Component
         int z1 = Math.Min(grid.Depth - 1, (int)MathF.Floor((center.Z - grid.Origin.Z + reach.Z) / grid.CellSize));
         var inverse = Quaternion.Inverse(rotation);
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            int i = z * grid.Width + x;
-            if (grid.Walkable[i] && Covers(grid.Center(i), center, inverse, extents, margin, settings.AgentHeight)) covered.Add(i);
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = z * grid.Width + x;
+                if (grid.Walkable[i] && Covers(grid.Center(i), center, inverse, extents, margin, settings.AgentHeight)) covered.Add(i);
+            }
     }
 
     bool SameCells()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
-using Wobbleton.Engine.Core;
 using Hooks = Wobbleton.Engine.Core.Component.PhysicsHooks;
 
 namespace Wobbleton.Engine.Physics;

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Diagnostics;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Wobbleton.Engine.Physics;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using JBody = Jitter2.Dynamics.RigidBody;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Wobbleton.Engine.Physics;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Raylib_cs;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Rendering;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Color = Wobbleton.Engine.Rendering.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Wobbleton.Engine.Platform;
 

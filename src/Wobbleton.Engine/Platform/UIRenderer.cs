@@ -3,8 +3,8 @@ using Raylib_cs;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.UI;
-using RL = Raylib_cs.Raylib;
 using Image = Wobbleton.Engine.UI.Image;
+using RL = Raylib_cs.Raylib;
 using Text = Wobbleton.Engine.UI.Text;
 
 namespace Wobbleton.Engine.Platform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Physics;
 
 namespace Wobbleton.Engine.Rendering;
 

@@ -45,12 +45,12 @@ public sealed class Sprite
         var pixels = new Color[diameter * diameter];
         float r = diameter * 0.5f;
         for (int y = 0; y < diameter; y++)
-        for (int x = 0; x < diameter; x++)
-        {
-            float dx = x + 0.5f - r, dy = y + 0.5f - r;
-            float cover = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-            pixels[y * diameter + x] = color.WithAlpha(color.A * cover);
-        }
+            for (int x = 0; x < diameter; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float cover = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                pixels[y * diameter + x] = color.WithAlpha(color.A * cover);
+            }
         return new Sprite(name, diameter, diameter, pixels);
     }
 

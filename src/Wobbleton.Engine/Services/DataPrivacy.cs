@@ -1,5 +1,4 @@
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Threading;
 
 namespace Wobbleton.Engine.Services;
 

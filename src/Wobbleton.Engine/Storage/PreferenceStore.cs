@@ -30,6 +30,7 @@ public sealed class PreferenceStore : IDisposable
     bool disposed;
 
     /// <summary>Opens the store of <paramref name="directory"/>, reading its file if there is one.</summary>
+    /// <param name="directory"></param>
     /// <param name="autoSaveDelay">How long after a change the store saves itself (off the calling thread); null saves only on <see cref="Save"/>.</param>
     public PreferenceStore(string directory, TimeSpan? autoSaveDelay = null)
     {

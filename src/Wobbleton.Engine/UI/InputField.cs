@@ -1,5 +1,3 @@
-using Wobbleton.Engine.Core;
-
 namespace Wobbleton.Engine.UI;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 

@@ -1,6 +1,6 @@
 using Wobbleton.Engine.Core;
-using Wobbleton.Game.Core;
 using Wobbleton.Engine.Networking.Replication;
+using Wobbleton.Game.Core;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Character;

@@ -1,5 +1,4 @@
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Core.Events;
 using Wobbleton.Game.Ui.Match;

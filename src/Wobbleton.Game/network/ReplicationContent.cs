@@ -1,7 +1,6 @@
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Network;
 

@@ -37,7 +37,7 @@ sealed class FlagPainter(int width, int height)
     public FlagPainter Box(int x, int y, int w, int h, Color colour)
     {
         for (int j = Math.Max(0, y); j < Math.Min(Height, y + h); j++)
-        for (int i = Math.Max(0, x); i < Math.Min(Width, x + w); i++) Pixels[j * Width + i] = colour;
+            for (int i = Math.Max(0, x); i < Math.Min(Width, x + w); i++) Pixels[j * Width + i] = colour;
         return this;
     }
 
@@ -50,23 +50,23 @@ sealed class FlagPainter(int width, int height)
     {
         float slope = Height / (float)Width;
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            float d1 = MathF.Abs(y + 0.5f - (x + 0.5f) * slope);
-            float d2 = MathF.Abs(y + 0.5f - (Width - x - 0.5f) * slope);
-            if (Math.Min(d1, d2) < thickness * 0.5f) Pixels[y * Width + x] = colour;
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                float d1 = MathF.Abs(y + 0.5f - (x + 0.5f) * slope);
+                float d2 = MathF.Abs(y + 0.5f - (Width - x - 0.5f) * slope);
+                if (Math.Min(d1, d2) < thickness * 0.5f) Pixels[y * Width + x] = colour;
+            }
         return this;
     }
 
     public FlagPainter Disc(float cx, float cy, float radius, Color colour)
     {
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
-            if (dx * dx + dy * dy <= radius * radius) Pixels[y * Width + x] = colour;
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                if (dx * dx + dy * dy <= radius * radius) Pixels[y * Width + x] = colour;
+            }
         return this;
     }
 
@@ -83,11 +83,11 @@ sealed class FlagPainter(int width, int height)
             py[k] = cy + r * MathF.Sin(a);
         }
         for (int y = (int)(cy - radius); y <= (int)(cy + radius) + 1; y++)
-        for (int x = (int)(cx - radius); x <= (int)(cx + radius) + 1; x++)
-        {
-            if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
-            if (Inside(px, py, x + 0.5f, y + 0.5f)) Pixels[y * Width + x] = colour;
-        }
+            for (int x = (int)(cx - radius); x <= (int)(cx + radius) + 1; x++)
+            {
+                if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
+                if (Inside(px, py, x + 0.5f, y + 0.5f)) Pixels[y * Width + x] = colour;
+            }
         return this;
     }
 
@@ -95,12 +95,12 @@ sealed class FlagPainter(int width, int height)
     public FlagPainter Inset(FlagPainter other, int x, int y, int w, int h)
     {
         for (int j = 0; j < h; j++)
-        for (int i = 0; i < w; i++)
-        {
-            int tx = x + i, ty = y + j;
-            if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
-            Pixels[ty * Width + tx] = other.Pixels[j * other.Height / h * other.Width + i * other.Width / w];
-        }
+            for (int i = 0; i < w; i++)
+            {
+                int tx = x + i, ty = y + j;
+                if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
+                Pixels[ty * Width + tx] = other.Pixels[j * other.Height / h * other.Width + i * other.Width / w];
+            }
         return this;
     }
 

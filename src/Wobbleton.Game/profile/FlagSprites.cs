@@ -36,7 +36,8 @@ public static class FlagSprites
             case "jp": return p.HorizontalBands(White).Disc(30, 20, 12, Hex("BC002D"));
             case "us": return UnitedStates(p);
             case "gb": return UnitedKingdom(p);
-            case "au": return p.HorizontalBands(Hex("012169")).Inset(UnitedKingdom(new FlagPainter(Width, Height)), 0, 0, 30, 20)
+            case "au":
+                return p.HorizontalBands(Hex("012169")).Inset(UnitedKingdom(new FlagPainter(Width, Height)), 0, 0, 30, 20)
                 .Star(15, 31, 5, White).Star(46, 9, 2.5f, White).Star(40, 19, 2.5f, White).Star(52, 17, 2.5f, White).Star(46, 33, 2.5f, White);
             case "ca": return p.VerticalBands((Hex("D80621"), 1), (White, 2), (Hex("D80621"), 1)).Star(30, 20, 10, Hex("D80621"));
             case "fr": return p.VerticalBands(Hex("0055A4"), White, Hex("EF4135"));
@@ -81,7 +82,7 @@ public static class FlagSprites
         for (int i = 0; i < 13; i++) stripes[i] = i % 2 == 0 ? Hex("B22234") : White;
         p.HorizontalBands(stripes).Box(0, 0, 24, 22, Hex("3C3B6E"));
         for (int row = 0; row < 5; row++)
-        for (int col = 0; col < 6; col++) p.Disc(2.5f + col * 3.8f + (row % 2) * 1.9f, 2.5f + row * 4.2f, 0.9f, White);
+            for (int col = 0; col < 6; col++) p.Disc(2.5f + col * 3.8f + (row % 2) * 1.9f, 2.5f + row * 4.2f, 0.9f, White);
         return p;
     }
 

@@ -85,9 +85,28 @@ public sealed class StringFilter
             or >= '\u005B' and <= '\u0060' or >= '\u007B' and <= '\u007E') return true;
         switch (c)
         {
-            case '\u00B7': case '\u2014': case '\u2018': case '\u2019': case '\u201C': case '\u201D':
-            case '\u3001': case '\u3002': case '\u3008': case '\u3009': case '\u300A': case '\u300B': case '\u3014': case '\u3015':
-            case '\uFF01': case '\uFF08': case '\uFF09': case '\uFF0C': case '\uFF0E': case '\uFF1A': case '\uFF1B': case '\uFF1F':
+            case '\u00B7':
+            case '\u2014':
+            case '\u2018':
+            case '\u2019':
+            case '\u201C':
+            case '\u201D':
+            case '\u3001':
+            case '\u3002':
+            case '\u3008':
+            case '\u3009':
+            case '\u300A':
+            case '\u300B':
+            case '\u3014':
+            case '\u3015':
+            case '\uFF01':
+            case '\uFF08':
+            case '\uFF09':
+            case '\uFF0C':
+            case '\uFF0E':
+            case '\uFF1A':
+            case '\uFF1B':
+            case '\uFF1F':
                 return true;
         }
         return Array.IndexOf(fullWidtEnglishSymbol, (int)c) >= 0;

@@ -1,7 +1,6 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Services;
-using Wobbleton.Engine.Threading;
 
 namespace Wobbleton.Game.Services;
 

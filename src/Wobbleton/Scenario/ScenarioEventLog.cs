@@ -8,7 +8,10 @@ using Wobbleton.Game.Ui.Match;
 namespace Wobbleton.Scenario;
 
 /// <summary>One thing that happened in a run, at <see cref="Time"/> seconds of game time.</summary>
+/// <param name="Time"></param>
 /// <param name="Type">"gameState", "tip", "checkpoint" or "results".</param>
+/// <param name="Value"></param>
+/// <param name="Number"></param>
 /// <param name="Coins">The player's coins right after the event (checkpoints, which pay).</param>
 public sealed record ReportEvent(double Time, string Type, string? Value = null, int? Number = null, int? Coins = null)
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Wobbleton.Game.Profile;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Storage;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
+using Wobbleton.Game.Profile;
 
 namespace Wobbleton.Scenario;
 

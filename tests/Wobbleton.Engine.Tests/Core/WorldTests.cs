@@ -3,7 +3,6 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Engine.Threading;
 using Wobbleton.Engine.Timing;
 
 namespace Wobbleton.Engine.Tests.Core;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Services;
-using Wobbleton.Engine.Threading;
 using Wobbleton.Engine.Tests.Storage;
 
 namespace Wobbleton.Engine.Tests.Services;

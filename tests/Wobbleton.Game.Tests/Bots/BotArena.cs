@@ -6,7 +6,6 @@ using Wobbleton.Engine.Resources;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
 using Wobbleton.Game.Content;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Tests.Bots;
 

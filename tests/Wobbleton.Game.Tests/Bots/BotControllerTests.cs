@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Navigation;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
 using static Wobbleton.Game.Character.Actor;

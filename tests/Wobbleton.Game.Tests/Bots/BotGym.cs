@@ -2,7 +2,6 @@ using System.Numerics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
 using Wobbleton.Game.Content.Scenes;
-using Wobbleton.Game.Core;
 using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 
 namespace Wobbleton.Game.Tests.Bots;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wobbleton.Game.Character;
 using Wobbleton.Scenario;
 
 namespace Wobbleton.Game.Tests.Character;

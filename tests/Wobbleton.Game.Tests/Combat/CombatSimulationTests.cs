@@ -1,10 +1,9 @@
 using System.Numerics;
-using Xunit.Abstractions;
-using Wobbleton.Engine.Core;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Tests.Character;
 using Wobbleton.Scenario;
+using Xunit.Abstractions;
 using static Wobbleton.Game.Character.Actor;
 using static Wobbleton.Game.Character.BodyProcessor;
 

@@ -2,10 +2,8 @@ using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Resources;
-using Wobbleton.Engine.Scenes;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Tests.Combat;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wobbleton.Game.Character;
 using static Wobbleton.Game.Character.BodyProcessor;
 using static Wobbleton.Game.Character.CollisionProcessor;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Xunit.Abstractions;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Character.Control;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Tests.Character;
+using Xunit.Abstractions;
 using static Wobbleton.Game.Character.Actor;
 using static Wobbleton.Game.Character.BodyProcessor;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Xunit.Abstractions;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Tests.Character;
 using Wobbleton.Game.Ui.Match;
+using Xunit.Abstractions;
 using static Wobbleton.Game.Character.BodyProcessor;
 
 namespace Wobbleton.Game.Tests.Combat;

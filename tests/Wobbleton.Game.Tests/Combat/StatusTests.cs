@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Game.Character;
 using static Wobbleton.Game.Character.Actor;

@@ -1,6 +1,5 @@
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Timing;
-using Wobbleton.Engine.UI;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Ui.Match;
 

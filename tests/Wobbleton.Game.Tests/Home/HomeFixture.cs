@@ -14,7 +14,7 @@ namespace Wobbleton.Game.Tests.Home;
 
 /// <summary>
 /// The real home scene in a headless world with its own fresh preference store and the audio player, stepped at
-/// 60 frames per second. <paramref name="before"/> runs on the store before the scene loads (a returning player).
+/// 60 frames per second. Its <c>before</c> runs on the store before the scene loads (a returning player).
 /// </summary>
 sealed class HomeFixture : IDisposable
 {
@@ -56,8 +56,8 @@ sealed class HomeFixture : IDisposable
     public GameObject Object(string name)
     {
         foreach (var root in World.Roots)
-        foreach (var t in root.Transform.Descendants())
-            if (t.Name == name) return t.GameObject;
+            foreach (var t in root.Transform.Descendants())
+                if (t.Name == name) return t.GameObject;
         throw new InvalidOperationException($"no object named {name}");
     }
 

@@ -1,5 +1,4 @@
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Services;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Services;

@@ -5,7 +5,6 @@ using Wobbleton.Engine.Input;
 using Wobbleton.Engine.Storage;
 using Wobbleton.Engine.UI;
 using Wobbleton.Game.Character;
-using Wobbleton.Game.Core;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Services;
 using Wobbleton.Game.Ui.Home;

@@ -120,7 +120,7 @@ public sealed class HomeSettingsTests : IDisposable
             Assert.True(p.Pixels.Distinct().Count() > 100, p.Name);
         }
         for (int i = 0; i < pictures.Count; i++)
-        for (int j = i + 1; j < pictures.Count; j++)
-            Assert.False(pictures[i].Pixels.AsSpan().SequenceEqual(pictures[j].Pixels), $"{pictures[i].Name} = {pictures[j].Name}");
+            for (int j = i + 1; j < pictures.Count; j++)
+                Assert.False(pictures[i].Pixels.AsSpan().SequenceEqual(pictures[j].Pixels), $"{pictures[i].Name} = {pictures[j].Name}");
     }
 }

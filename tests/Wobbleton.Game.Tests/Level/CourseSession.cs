@@ -1,6 +1,4 @@
 using System.Numerics;
-using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;
 using Wobbleton.Game.Core;
@@ -48,7 +46,7 @@ sealed class CourseSession : IDisposable
         return condition();
     }
 
-    /// <summary>Moves the lead's whole body so that its hips stand at <paramref name="hips"/> (x and z; y kept above its
+    /// <summary>Moves the lead's whole body so that its hips stand at (<paramref name="x"/>, <paramref name="z"/>) ( y kept above its
     /// feet when <paramref name="y"/> is null), at rest.</summary>
     public void Place(float x, float z, float? y = null)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Scenes;
 using Wobbleton.Engine.Timing;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;

@@ -1,4 +1,3 @@
-using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Input;
 using Wobbleton.Engine.UI;

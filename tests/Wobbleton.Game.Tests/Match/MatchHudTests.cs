@@ -1,10 +1,8 @@
-using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Timing;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Core.Events;
 using Wobbleton.Game.Profile;
-using Wobbleton.Game.Services;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Tests.Match;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Wobbleton.Engine.Core;
-using Wobbleton.Engine.UI;
 using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.UI;
 using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Tests.Match;

@@ -5,7 +5,6 @@ using Wobbleton.Game.Core;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Services;
 using Wobbleton.Game.Tests.Character;
-using Wobbleton.Game.Ui.Match;
 
 namespace Wobbleton.Game.Tests.Match;
 

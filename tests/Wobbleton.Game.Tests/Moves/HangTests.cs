@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wobbleton.Game.Character.Movement;
 using Part = Wobbleton.Game.Character.BodyProcessor.Part;
 using Side = Wobbleton.Game.Character.Movement.MovementProcessor.Side;
 

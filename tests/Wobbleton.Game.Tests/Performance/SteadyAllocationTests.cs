@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Resources;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;

@@ -27,7 +27,7 @@ public sealed class FlagSpriteTests
     {
         var looks = DataUtil.MainCountryCodes.Select(c => FlagSprites.Get(c).Pixels).ToList();
         for (int i = 0; i < looks.Count; i++)
-        for (int j = i + 1; j < looks.Count; j++)
-            Assert.False(looks[i].AsSpan().SequenceEqual(looks[j]), $"{DataUtil.MainCountryCodes[i]} looks like {DataUtil.MainCountryCodes[j]}");
+            for (int j = i + 1; j < looks.Count; j++)
+                Assert.False(looks[i].AsSpan().SequenceEqual(looks[j]), $"{DataUtil.MainCountryCodes[i]} looks like {DataUtil.MainCountryCodes[j]}");
     }
 }

@@ -1,6 +1,4 @@
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Services;
-using Wobbleton.Engine.Threading;
 using Wobbleton.Game.Services;
 
 namespace Wobbleton.Game.Tests.Services;

@@ -1,4 +1,3 @@
-using Wobbleton.Engine.Audio;
 using Wobbleton.Engine.Core;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Services;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Diagnostics;
-using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Networking.Wire;
+using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Resources;
 
 namespace Wobbleton.Engine.Networking.Replication;

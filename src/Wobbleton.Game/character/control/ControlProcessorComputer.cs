@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Navigation;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Game.Character.Movement;

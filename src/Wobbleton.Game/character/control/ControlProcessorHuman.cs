@@ -7,8 +7,8 @@ using Wobbleton.Game.Character.Movement;
 using Wobbleton.Game.Core;
 using Wobbleton.Game.Core.Events;
 using static Wobbleton.Game.Character.Actor;
-using Side = Wobbleton.Game.Character.Movement.MovementProcessor.Side;
 using Part = Wobbleton.Game.Character.BodyProcessor.Part;
+using Side = Wobbleton.Game.Character.Movement.MovementProcessor.Side;
 
 namespace Wobbleton.Game.Character.Control;
 

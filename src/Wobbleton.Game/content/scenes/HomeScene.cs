@@ -1,10 +1,9 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
-using Wobbleton.Game.Network;
 using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.UI;
-using Wobbleton.Game.Core;
+using Wobbleton.Game.Network;
 using Wobbleton.Game.Profile;
 using Wobbleton.Game.Ui.Home;
 using static Wobbleton.Game.Ui.Home.HomeWidgetNames;

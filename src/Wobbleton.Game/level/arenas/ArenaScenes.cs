@@ -3,7 +3,6 @@ using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Networking.Replication;
 using Wobbleton.Engine.Rendering;
 using Wobbleton.Engine.Scenes;
-using Wobbleton.Game.Core;
 
 namespace Wobbleton.Game.Level.Arenas;
 

@@ -176,11 +176,11 @@ public sealed class SpritePainter
         int x0 = Math.Max(0, (int)MathF.Floor(minX) - 1), y0 = Math.Max(0, (int)MathF.Floor(minY) - 1);
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX) + 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY) + 1);
         for (int y = y0; y <= y1; y++)
-        for (int x = x0; x <= x1; x++)
-        {
-            float cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0f, 1f);
-            if (cover > 0f) Blend(x, y, color, cover);
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                float cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0f, 1f);
+                if (cover > 0f) Blend(x, y, color, cover);
+            }
         return this;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wobbleton.Engine.Core;
-using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.Rendering;
+using Wobbleton.Engine.Resources;
 using Wobbleton.Engine.UI;
 using Wobbleton.Game.Profile;
 using static Wobbleton.Game.Ui.Home.HomeWidgetNames;
