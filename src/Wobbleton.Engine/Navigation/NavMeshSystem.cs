@@ -14,8 +14,9 @@ public sealed class NavMeshSystem : EngineSystem
     readonly PathFinder finder = new();
     readonly List<NavMeshObstacle> obstacles = new();
     /// <summary>Cells that opened, each with the version that opened them, oldest first; complete for every version
-    /// above <see cref="openedSince"/>.</summary>
-    readonly List<(int Version, int Cell)> opened = new();
+    /// above <see cref="openedSince"/>. Sized for the record's limit and the half it keeps from the start (64 KB), so
+    /// that it does not grow (and leave garbage) in the first minute of play.</summary>
+    readonly List<(int Version, int Cell)> opened = new(2 * OpenedRecordLimit);
     int openedSince;
 
     /// <summary>Openings kept for agents that have not looked yet; past this the older half goes and plans older than the rest are redone.</summary>

@@ -51,7 +51,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         set { if (MathUtil.IsFinite(value)) JWorld.Gravity = value; }
     }
 
-    /// <summary>Solver iterations per substep (1 to 100). Default 8.</summary>
+    /// <summary>Solver iterations per substep (1 to 100). Default 8: 6 or 4 (with 4 or 2 relaxation iterations) save
+    /// little of a step and change how bots turn to, knock out and carry their targets.</summary>
     public int SolverIterations
     {
         get => solverIterations;
@@ -72,7 +73,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => JWorld.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
-    /// <summary>Runs the solver on worker threads. Off by default: results then depend on thread timing.</summary>
+    /// <summary>Runs the solver on worker threads. Off by default: results then depend on thread timing, in the
+    /// deterministic solve mode too (two 30 s runs of the Gym with five bots from one seed came out different).</summary>
     public bool Multithreaded { get; set; }
 
     /// <summary>Metres per step beyond which a kinematic body or moving static collider jumps instead of sweeping
