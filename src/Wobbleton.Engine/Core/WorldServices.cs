@@ -24,6 +24,17 @@ public sealed class WorldServices
     /// <summary>The object of type <typeparamref name="T"/>, made with its parameterless constructor on first use.</summary>
     public T GetOrAdd<T>() where T : class, new() => GetOrAdd(static () => new T());
 
+    /// <summary>The current world's object of type <typeparamref name="T"/>; null when there is none or no world is current.</summary>
+    public static T? OfCurrent<T>() where T : class => GameWorld.Current?.Services.Get<T>();
+
+    /// <summary>Sets (or with null forgets) the current world's object of type <typeparamref name="T"/>. Forgetting
+    /// outside a world has nothing to forget; setting one there is a fault.</summary>
+    public static void SetOfCurrent<T>(T? value) where T : class
+    {
+        if (GameWorld.Current is { } world) world.Services.Set(value);
+        else if (value != null) throw new InvalidOperationException("No current game world.");
+    }
+
     /// <summary>Sets (or with null forgets) the object of type <typeparamref name="T"/>.</summary>
     public void Set<T>(T? value) where T : class
     {

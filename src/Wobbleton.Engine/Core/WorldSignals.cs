@@ -18,9 +18,6 @@ public sealed class WorldSignals
         return new Subscription<T>(list, listener);
     }
 
-    /// <summary>Stops one listener added by <see cref="On{T}"/>.</summary>
-    public void Off<T>(Action<T> listener) => List<T>().Remove(listener);
-
     /// <summary>Delivers <paramref name="signal"/> to every listener of its type.</summary>
     public void Raise<T>(T signal)
     {

@@ -37,6 +37,9 @@ public class GlobalManager
     /// <summary>The world this manager's matches run in.</summary>
     public GameWorld World { get; }
 
+    /// <summary>The characters of that world.</summary>
+    CharacterRegistry Characters => CharacterRegistry.Of(World);
+
     /// <summary>Which control scheme a match builds: 0 the simple one, anything else the complex one. The command
     /// line's choice for this run, else the player data store's index.</summary>
     public int ControlIndex => LaunchOptions.Of(World).ControlIndex ?? MGUserDataController.GetControlIndex();
@@ -75,21 +78,21 @@ public class GlobalManager
     }
 
     /// <summary>Every live character.</summary>
-    public IReadOnlyCollection<Actor> GetCharacterList() => CharacterRegistry.Of(World).All;
+    public IReadOnlyCollection<Actor> GetCharacterList() => Characters.All;
 
     /// <summary>The characters that are not dead, evaluated when iterated.</summary>
-    public IEnumerable<Actor> GetAliveCharacterList() => CharacterRegistry.Of(World).All.Where(static a => a.actorState != Actor.ActorState.Dead);
+    public IEnumerable<Actor> GetAliveCharacterList() => Characters.All.Where(static a => a.actorState != Actor.ActorState.Dead);
 
     /// <summary>How many characters are not dead, counted without allocating.</summary>
     public int CountAliveCharacters()
     {
         int n = 0;
-        foreach (var a in CharacterRegistry.Of(World).All) if (a.actorState != Actor.ActorState.Dead) n++;
+        foreach (var a in Characters.All) if (a.actorState != Actor.ActorState.Dead) n++;
         return n;
     }
 
     /// <summary>The local player's character while a match state system exists.</summary>
-    public Actor? GetLeadCharacter() => gameStateSystem != null ? CharacterRegistry.Of(World).Lead : null;
+    public Actor? GetLeadCharacter() => gameStateSystem != null ? Characters.Lead : null;
 
     public GameStateSystem? GetGameStateSystem() => gameStateSystem;
     public GameStateInfoUI? GetGameStateInfoUI() => gameStateInfoUI;

@@ -21,9 +21,8 @@ public class LobbyManager : Component
     /// <summary>The live instance of the current world (null outside a world).</summary>
     public static LobbyManager? mInstance
     {
-        get => GameWorld.Current?.Services.Get<LobbyManager>();
-        // Forgetting the instance outside a world has nothing to forget.
-        set { if (value != null || GameWorld.Current != null) GameWorld.RequireCurrent().Services.Set(value); }
+        get => WorldServices.OfCurrent<LobbyManager>();
+        set => WorldServices.SetOfCurrent(value);
     }
 
     public MainMenuState? mainMenuState;

@@ -4,15 +4,12 @@ using Wobbleton.Engine.Networking;
 namespace Wobbleton.Game.Network;
 
 /// <summary>
-/// The networking service's stored settings of one world (where the room service is) and the game's way to its
-/// client. The runner fills them from the command line; the lobby adds the application version when it connects.
+/// The networking service's stored settings of one world (where the room service is). The runner fills them from the
+/// command line; the lobby adds the application version when it connects.
 /// </summary>
 public sealed class NetworkConfig
 {
     public static NetworkConfig Of(GameWorld world) => world.Services.GetOrAdd<NetworkConfig>();
-
-    /// <summary>The current world's settings (a world must be current).</summary>
-    public static NetworkConfig Current => Of(GameWorld.RequireCurrent());
 
     /// <summary>Host and port of the room service; a service on this machine by default.</summary>
     public string ServerAddress { get; set; } = NetworkSettings.DefaultServerAddress;
@@ -35,10 +32,4 @@ public sealed class NetworkConfig
         LocalServiceStarter = LocalServiceStarter,
         DisconnectTimeoutMs = DisconnectTimeoutMs,
     };
-
-    /// <summary>The client of the current world, made on first use; null outside a world.</summary>
-    public static NetworkClient? Client => GameWorld.Current?.GetSystem<NetworkSystem>().Client;
-
-    /// <summary>Whether the current world's client is in a room, without making one.</summary>
-    public static bool InRoom => GameWorld.Current?.FindSystem<NetworkSystem>()?.Client.InRoom == true;
 }

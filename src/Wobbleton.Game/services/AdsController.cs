@@ -20,9 +20,8 @@ public sealed class AdsController : Component
     /// <summary>The live instance of the current world (null outside a world).</summary>
     public static AdsController? mInstance
     {
-        get => GameWorld.Current?.Services.Get<AdsController>();
-        // Forgetting the instance outside a world has nothing to forget.
-        set { if (value != null || GameWorld.Current != null) GameWorld.RequireCurrent().Services.Set(value); }
+        get => WorldServices.OfCurrent<AdsController>();
+        set => WorldServices.SetOfCurrent(value);
     }
 
     /// <summary>Makes the provider a new controller of the current world starts; the build's setting chooses by default.</summary>

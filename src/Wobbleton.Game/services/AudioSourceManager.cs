@@ -15,9 +15,8 @@ public sealed class AudioSourceManager : Component
     /// <summary>The live instance of the current world (null outside a world).</summary>
     public static AudioSourceManager? mInstance
     {
-        get => GameWorld.Current?.Services.Get<AudioSourceManager>();
-        // Forgetting the instance outside a world has nothing to forget.
-        set { if (value != null || GameWorld.Current != null) GameWorld.RequireCurrent().Services.Set(value); }
+        get => WorldServices.OfCurrent<AudioSourceManager>();
+        set => WorldServices.SetOfCurrent(value);
     }
 
     public AudioSource? audioSource;

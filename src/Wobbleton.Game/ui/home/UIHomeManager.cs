@@ -38,9 +38,8 @@ public partial class UIHomeManager : Component
     /// <summary>The live instance of the current world (null outside a world).</summary>
     public static UIHomeManager? mInstance
     {
-        get => GameWorld.Current?.Services.Get<UIHomeManager>();
-        // Forgetting the instance outside a world has nothing to forget.
-        set { if (value != null || GameWorld.Current != null) GameWorld.RequireCurrent().Services.Set(value); }
+        get => WorldServices.OfCurrent<UIHomeManager>();
+        set => WorldServices.SetOfCurrent(value);
     }
 
     public Text? coinText;
