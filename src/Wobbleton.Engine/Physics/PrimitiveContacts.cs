@@ -86,15 +86,17 @@ static class PrimitiveContacts
         from = MathF.Max(from, MathF.Min(s0, s1));
         to = MathF.Min(to, MathF.Max(s0, s1));
         if (!(to > from)) return;
-        float reach = a.Radius + b.Radius;
-        foreach (float along in (ReadOnlySpan<float>)[from, to])
-        {
-            var onA = a0 + axis * along;
-            ClosestPoints(onA, onA, b0, b1, out _, out var onB);
-            float gap = Vector3.Dot(onB - onA, normal);
-            if (!(gap < reach)) continue;
-            Register(world, arbiter, onA + normal * a.Radius, onA + normal * (gap - b.Radius), normal);
-        }
+        SideBySide(world, arbiter, a, b, a0 + axis * from, b0, b1, normal);
+        SideBySide(world, arbiter, a, b, a0 + axis * to, b0, b1, normal);
+    }
+
+    /// <summary>The contact at one point of a's segment beside b's, along the pair's normal.</summary>
+    static void SideBySide(World world, Arbiter arbiter, ColliderShape a, ColliderShape b, Vector3 onA, Vector3 b0, Vector3 b1, Vector3 normal)
+    {
+        ClosestPoints(onA, onA, b0, b1, out _, out var onB);
+        float gap = Vector3.Dot(onB - onA, normal);
+        if (!(gap < a.Radius + b.Radius)) return;
+        Register(world, arbiter, onA + normal * a.Radius, onA + normal * (gap - b.Radius), normal);
     }
 
     /// <summary>The closest points of segments p0-p1 and q0-q1 (either may be a single point).</summary>

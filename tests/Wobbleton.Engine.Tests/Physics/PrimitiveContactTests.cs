@@ -11,7 +11,8 @@ public class PrimitiveContactTests
     {
         { "ball on floor", true }, { "capsule lying", true }, { "capsule tilted", true }, { "capsule upright", true },
         { "spheres", true }, { "capsules crossing", true }, { "capsules parallel", true }, { "sphere capsule", true },
-        { "ball on tilted slab", true }, { "ball over the floor's edge", false }, { "box on floor", false },
+        { "ball on tilted slab", true }, { "ball beside the floor", true },
+        { "ball over the floor's edge", false }, { "ball sunk into a box", true }, { "capsule over the floor's edge", false }, { "box on floor", false },
     };
 
     [Theory]
@@ -62,6 +63,9 @@ public class PrimitiveContactTests
                 scene.Ball(new Vector3(0f, 0.45f, 0f));
                 break;
             case "ball over the floor's edge": scene.Ground(); scene.Ball(new Vector3(20.1f, 0.1f, 0f), 0.3f); break;
+            case "ball beside the floor": scene.Ground(); scene.Ball(new Vector3(20.1f, -0.2f, 0f), 0.3f); break;
+            case "ball sunk into a box": scene.StaticBox(Vector3.Zero, Vector3.One); scene.Ball(new Vector3(0.1f, 0.2f, 0f), 0.1f); break;
+            case "capsule over the floor's edge": scene.Ground(); Capsule(new Vector3(20f, 0.09f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)); break;
             case "box on floor": scene.Ground(); scene.Box(new Vector3(0f, 0.04f, 0f), new Vector3(0.15f, 0.1f, 0.3f)); break;
             case "ball on floor": scene.Ground(); scene.Ball(new Vector3(0.2f, 0.47f, 0.1f)); break;
             case "capsule lying": scene.Ground(); Capsule(new Vector3(0f, 0.09f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)); break;
