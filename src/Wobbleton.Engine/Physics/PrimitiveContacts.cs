@@ -7,17 +7,15 @@ namespace Wobbleton.Engine.Physics;
 
 /// <summary>
 /// Contacts of the simple pairs that make up most of a crowd's collisions, found in closed form: spheres and capsules
-/// against each other, and spheres, capsules and boxes against one face of a box (a foot or a ball on the floor). The
-/// solver's general search for these (MPR, then EPA beyond 2 cm of penetration, then a search for the manifold's
-/// extra points) costs several times as much. A pair these do not cover exactly (near an edge or a corner of the box,
-/// centres that coincide, anything else) is left to the solver, so the result is the solver's own contact either way:
-/// the same points, normal and depth, registered under the same pair of shape ids.
+/// against each other and against one face of a box (a ball, a hand or a limb on the floor). The solver's general
+/// search for these (MPR, then EPA beyond 2 cm of penetration, then a search for the manifold's extra points) costs
+/// several times as much. The normal and depth are the exact ones the solver's search converges to, the points those
+/// of its manifold (both ends of a segment lying flat, the deepest end of a tilted one), registered under the same
+/// pair of shape ids. A pair these do not cover exactly (near an edge or a corner of the box, centres that coincide,
+/// two boxes, anything else) is left to the solver.
 /// </summary>
 static class PrimitiveContacts
 {
-    /// <summary>Largest number of points the solver keeps for one pair.</summary>
-    const int MaxPoints = 4;
-
     /// <summary>
     /// How far (radians) the solver tilts the normal when it looks for a contact's extra points: a face, edge or
     /// segment of a part within this of lying flat on the other shape touches with all its points, one tilted more
@@ -150,12 +148,12 @@ static class PrimitiveContacts
         onQ = q0 + d2 * t;
     }
 
-    // ---- against one face of a box ----
+    // ---- a sphere or capsule against one face of a box ----
 
     /// <summary>
-    /// The contact of <paramref name="part"/> (a sphere, capsule or box) with <paramref name="box"/> when every point of
-    /// the part that matters lies over one face of the box and nearer to it than to any other face: then the box is a
-    /// half-space there and the contact is exact. False (the solver decides) otherwise.
+    /// The contact of <paramref name="part"/> (a sphere or capsule) with <paramref name="box"/> when the ends of the
+    /// part's segment lie over one face of the box, nearer to it than to any other face: then the box is a half-space
+    /// there and the contact is exact. False (the solver decides) otherwise.
     /// </summary>
     static bool AgainstFace(World world, ColliderShape part, ColliderShape box, bool partIsFirst)
     {
@@ -164,7 +162,6 @@ static class PrimitiveContacts
         var toLocal = Quaternion.Conjugate(boxRotation);
         var half = box.HalfExtents;
         var center = Vector3.Transform(partCenter - boxCenter, toLocal);
-        var turn = toLocal * partRotation;
 
         // The face: the axis on which the part's centre lies furthest out of (or least deep inside) the box.
         var outside = Vector3.Abs(center) - half;
@@ -172,51 +169,37 @@ static class PrimitiveContacts
         float side = center[axis] >= 0f ? 1f : -1f;
         if (!float.IsFinite(outside[axis])) return false;
 
-        Span<Vector3> points = stackalloc Vector3[8]; // the part's deepest points, box frame
-        Span<float> depths = stackalloc float[8];
-        int count = 0;
-        if (part.Kind == PrimitiveKind.Box)
-        {
-            var e = part.HalfExtents;
-            var ax = Vector3.Transform(Vector3.UnitX, turn) * e.X;
-            var ay = Vector3.Transform(Vector3.UnitY, turn) * e.Y;
-            var az = Vector3.Transform(Vector3.UnitZ, turn) * e.Z;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = center + ((i & 1) != 0 ? ax : -ax) + ((i & 2) != 0 ? ay : -ay) + ((i & 4) != 0 ? az : -az);
-                if (!OverFace(corner, half, axis, side, 0f, out float depth)) return false;
-                if (depth > 0f) Keep(points, depths, ref count, corner, depth);
-            }
-        }
-        else
-        {
-            float radius = part.Radius;
-            var along = Vector3.Transform(Vector3.UnitY, turn) * part.HalfLength;
-            if (!OverFace(center - along, half, axis, side, radius, out float depth0)) return false;
-            if (depth0 > 0f) Keep(points, depths, ref count, center - along, depth0);
-            if (part.Kind == PrimitiveKind.Capsule)
-            {
-                if (!OverFace(center + along, half, axis, side, radius, out float depth1)) return false;
-                if (depth1 > 0f) Keep(points, depths, ref count, center + along, depth1);
-            }
-            // A rounded part's deepest point is its radius further into the box than its segment's end.
-            var inward = Axis(axis) * (side * radius);
-            for (int i = 0; i < count; i++) points[i] -= inward;
-        }
-        if (count == 0) return true;
-        count = KeepFlat(points, depths, count);
+        // The segment's ends in the box's frame; on a face, the deepest point of a segment is one of its ends.
+        float radius = part.Radius;
+        var along = Vector3.Transform(Vector3.UnitY, toLocal * partRotation) * part.HalfLength;
+        var end0 = center - along;
+        var end1 = center + along;
+        if (!OverFace(end0, half, axis, side, radius, out float depth0)) return false;
+        if (!OverFace(end1, half, axis, side, radius, out float depth1)) return false;
+        // A rounded part's deepest points are a radius further into the box than its segment's ends. Both touch only
+        // while the segment lies flat on the face (as the solver's manifold has it), else the deeper one.
+        var inward = Axis(axis) * (side * radius);
+        var deep0 = end0 - inward;
+        var deep1 = end1 - inward;
+        bool flat = MathF.Abs(depth0 - depth1) <= FlatTolerance * Vector3.Distance(deep0, deep1) + 1e-6f;
+        bool touch0 = depth0 > 0f && (flat || depth0 >= depth1);
+        bool touch1 = depth1 > 0f && (flat || depth1 > depth0) && part.HalfLength > 0f;
+        if (!touch0 && !touch1) return true;
 
         var faceNormal = Vector3.Transform(Axis(axis) * side, boxRotation); // out of the box, world frame
         world.GetOrCreateArbiter(partIsFirst ? part.ShapeId : box.ShapeId, partIsFirst ? box.ShapeId : part.ShapeId,
             partIsFirst ? part.RigidBody : box.RigidBody, partIsFirst ? box.RigidBody : part.RigidBody, out var arbiter);
-        for (int i = 0; i < count; i++)
-        {
-            var onPart = boxCenter + Vector3.Transform(points[i], boxRotation);
-            var onBox = onPart + faceNormal * depths[i];
-            if (partIsFirst) Register(world, arbiter, onPart, onBox, -faceNormal);
-            else Register(world, arbiter, onBox, onPart, faceNormal);
-        }
+        if (touch0) FaceContact(world, arbiter, boxCenter + Vector3.Transform(deep0, boxRotation), faceNormal, depth0, partIsFirst);
+        if (touch1) FaceContact(world, arbiter, boxCenter + Vector3.Transform(deep1, boxRotation), faceNormal, depth1, partIsFirst);
         return true;
+    }
+
+    /// <summary>One point of a part on a face: the part's deepest point there and the face's point straight above it.</summary>
+    static void FaceContact(World world, Arbiter arbiter, Vector3 onPart, Vector3 faceNormal, float depth, bool partIsFirst)
+    {
+        var onBox = onPart + faceNormal * depth;
+        if (partIsFirst) Register(world, arbiter, onPart, onBox, -faceNormal);
+        else Register(world, arbiter, onBox, onPart, faceNormal);
     }
 
     /// <summary>
@@ -235,40 +218,6 @@ static class PrimitiveContacts
         if (depth <= 0f) return true;
         // Deep in the box, another face may be nearer: the solver decides.
         return below < half[axis] && below < roomU && below < roomV;
-    }
-
-    /// <summary>Keeps the deepest <see cref="MaxPoints"/> points.</summary>
-    static void Keep(Span<Vector3> points, Span<float> depths, ref int count, Vector3 point, float depth)
-    {
-        int slot = count;
-        if (count == MaxPoints)
-        {
-            slot = 0;
-            for (int i = 1; i < count; i++) if (depths[i] < depths[slot]) slot = i;
-            if (depths[slot] >= depth) return;
-        }
-        else count++;
-        points[slot] = point;
-        depths[slot] = depth;
-    }
-
-    /// <summary>Of the points past the face, those that lie as deep as the deepest within <see cref="FlatTolerance"/>
-    /// (the part's feature that rests on the face); moved to the front, their count returned.</summary>
-    static int KeepFlat(Span<Vector3> points, Span<float> depths, int count)
-    {
-        int deepest = 0;
-        for (int i = 1; i < count; i++) if (depths[i] > depths[deepest]) deepest = i;
-        var bottom = points[deepest];
-        float deepestDepth = depths[deepest];
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            if (i != deepest && deepestDepth - depths[i] > FlatTolerance * Vector3.Distance(points[i], bottom) + 1e-6f) continue;
-            points[kept] = points[i];
-            depths[kept] = depths[i];
-            kept++;
-        }
-        return kept;
     }
 
     static Vector3 Axis(int axis) => axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
