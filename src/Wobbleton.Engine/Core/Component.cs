@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Timing;
 
@@ -160,6 +161,31 @@ public abstract partial class Component
     internal void RunLateUpdate() => Call(Hook.LateUpdate);
 
     internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+
+    [Flags]
+    internal enum FrameHooks { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4, Computed = 1 << 30 }
+
+    static readonly ConcurrentDictionary<Type, FrameHooks> FrameHookMasks = new();
+    FrameHooks frameHooks;
+
+    /// <summary>Which per-frame hooks this component's type overrides: the world calls only those.</summary>
+    internal FrameHooks OverriddenFrameHooks
+    {
+        get
+        {
+            if (frameHooks == FrameHooks.None) frameHooks = FrameHookMasks.GetOrAdd(GetType(), FindFrameOverrides) | FrameHooks.Computed;
+            return frameHooks;
+        }
+    }
+
+    static FrameHooks FindFrameOverrides(Type type)
+    {
+        var mask = FrameHooks.None;
+        if (Overrides(type, nameof(FixedUpdate))) mask |= FrameHooks.FixedUpdate;
+        if (Overrides(type, nameof(Update))) mask |= FrameHooks.Update;
+        if (Overrides(type, nameof(LateUpdate))) mask |= FrameHooks.LateUpdate;
+        return mask;
+    }
 
     /// <summary>An exception in one component's hook is logged and does not stop the frame. Allocates nothing.</summary>
     internal void Call(Hook hook)
