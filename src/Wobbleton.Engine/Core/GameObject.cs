@@ -49,6 +49,9 @@ public sealed class GameObject
     public string? SceneName { get; internal set; }
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Copies the components, in order, to the start of <paramref name="into"/> (at least as long), in one block.</summary>
+    internal void CopyComponents(Component[] into) => components.CopyTo(into);
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)
