@@ -163,20 +163,18 @@ public abstract partial class Component
     internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
 
     [Flags]
-    internal enum FrameHooks { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4, Computed = 1 << 30 }
+    internal enum FrameHooks { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
 
-    static readonly ConcurrentDictionary<Type, FrameHooks> FrameHookMasks = new();
-    FrameHooks frameHooks;
+    /// <summary>The per-frame and physics hooks a component type overrides, found once per type: the engine calls only those.</summary>
+    readonly record struct OverriddenHooks(FrameHooks Frame, PhysicsHooks Physics);
+
+    static readonly ConcurrentDictionary<Type, OverriddenHooks> HooksByType = new();
+    OverriddenHooks? overridden;
+
+    OverriddenHooks Overridden => overridden ??= HooksByType.GetOrAdd(GetType(), static type => new(FindFrameOverrides(type), FindOverrides(type)));
 
     /// <summary>Which per-frame hooks this component's type overrides: the world calls only those.</summary>
-    internal FrameHooks OverriddenFrameHooks
-    {
-        get
-        {
-            if (frameHooks == FrameHooks.None) frameHooks = FrameHookMasks.GetOrAdd(GetType(), FindFrameOverrides) | FrameHooks.Computed;
-            return frameHooks;
-        }
-    }
+    internal FrameHooks OverriddenFrameHooks => Overridden.Frame;
 
     static FrameHooks FindFrameOverrides(Type type)
     {

@@ -20,6 +20,15 @@ public class NavigationTests
     /// <summary>A 20 × 20 m floor with its top at y = 0.</summary>
     static void Floor() => Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
 
+    /// <summary>A closed pen of 0.5 m walls around (5, 0, 5).</summary>
+    static void Pen()
+    {
+        Block("North", new Vector3(5f, 1f, 6.5f), new Vector3(3.5f, 2f, 0.5f));
+        Block("South", new Vector3(5f, 1f, 3.5f), new Vector3(3.5f, 2f, 0.5f));
+        Block("East", new Vector3(6.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+        Block("West", new Vector3(3.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+    }
+
     static NavMeshAgent Agent(Vector3 at)
     {
         var go = new GameObject("HelperAgent");
@@ -254,11 +263,7 @@ public class NavigationTests
     {
         using var world = new GameWorld();
         Floor();
-        // A closed pen around (5, 0, 5).
-        Block("North", new Vector3(5f, 1f, 6.5f), new Vector3(3.5f, 2f, 0.5f));
-        Block("South", new Vector3(5f, 1f, 3.5f), new Vector3(3.5f, 2f, 0.5f));
-        Block("East", new Vector3(6.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
-        Block("West", new Vector3(3.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+        Pen();
         NavMesh.Bake();
         var agent = Agent(new Vector3(-5f, 0f, -5f));
 
@@ -416,11 +421,8 @@ public class NavigationTests
     {
         using var world = new GameWorld();
         Floor();
-        // A closed pen, a plinth too high to step onto, a low step and a wall in the way.
-        Block("North", new Vector3(5f, 1f, 6.5f), new Vector3(3.5f, 2f, 0.5f));
-        Block("South", new Vector3(5f, 1f, 3.5f), new Vector3(3.5f, 2f, 0.5f));
-        Block("East", new Vector3(6.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
-        Block("West", new Vector3(3.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+        // The pen, a plinth too high to step onto, a low step and a wall in the way.
+        Pen();
         Block("Plinth", new Vector3(-5f, 0.75f, 4f), new Vector3(3f, 1.5f, 3f));
         Block("Step", new Vector3(-4f, 0.1f, -5f), new Vector3(3f, 0.2f, 3f));
         Block("Wall", new Vector3(0f, 1f, -2f), new Vector3(0.5f, 2f, 8f));
