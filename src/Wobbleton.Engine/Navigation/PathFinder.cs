@@ -105,11 +105,11 @@ sealed class PathFinder
             closed[current] = search;
             ClosedCells++;
             if (current == to) return to;
-            float h = Heuristic(grid, current, goalPoint);
+            int cx = grid.X(current), cz = grid.Z(current);
+            float h = Heuristic(grid, cx, cz, goalPoint);
             if (h < bestDistance) { bestDistance = h; best = current; }
             if (ClosedCells == LongSearch && GivesUpEarly && !MayReach(grid, from, to)) nearestReachable = NearestInRegion(grid, regions.Of(from), goalPoint);
             if (bestDistance <= nearestReachable) return best;
-            int cx = grid.X(current), cz = grid.Z(current);
             for (int k = 0; k < 8; k++)
             {
                 if (!TryMove(grid, current, cx, cz, k, out int next) || closed[next] == search) continue;
@@ -118,7 +118,7 @@ sealed class PathFinder
                 seen[next] = search;
                 cost[next] = g;
                 parent[next] = current;
-                Push(g + Heuristic(grid, next, goalPoint), next);
+                Push(g + Heuristic(grid, cx + StepX[k], cz + StepZ[k], goalPoint), next);
             }
         }
         return best;
@@ -143,7 +143,7 @@ sealed class PathFinder
         => !regions.Update(grid) || (to >= 0 && regions.Of(to) == regions.Of(from));
 
     /// <summary>
-    /// The least <see cref="Heuristic"/> over the cells of <paramref name="region"/>: how near the goal point a search
+    /// The least heuristic over the cells of <paramref name="region"/>: how near the goal point a search
     /// inside the region can get. Square rings outwards from the goal's cell; every cell of ring r has its centre at
     /// least (r - 1) cells from the goal along one axis, so once that is beyond the best found the rest is farther.
     /// </summary>
@@ -164,17 +164,20 @@ sealed class PathFinder
                 {
                     if (x < 0 || x >= grid.Width) continue;
                     int cell = z * grid.Width + x;
-                    if (regions.Of(cell) == region) nearest = MathF.Min(nearest, Heuristic(grid, cell, goal));
+                    if (regions.Of(cell) == region) nearest = MathF.Min(nearest, Heuristic(grid, x, z, goal));
                 }
             }
         }
         return nearest;
     }
 
-    static float Heuristic(NavGrid grid, int cell, Vector3 goal)
+    static float Heuristic(NavGrid grid, int cell, Vector3 goal) => Heuristic(grid, grid.X(cell), grid.Z(cell), goal);
+
+    /// <summary>From the centre of cell (<paramref name="x"/>, <paramref name="z"/>), worked out as <see cref="NavGrid.Center"/> does.</summary>
+    static float Heuristic(NavGrid grid, int x, int z, Vector3 goal)
     {
-        var c = grid.Center(cell);
-        float dx = MathF.Abs(c.X - goal.X), dz = MathF.Abs(c.Z - goal.Z);
+        float dx = MathF.Abs(grid.Origin.X + (x + 0.5f) * grid.CellSize - goal.X);
+        float dz = MathF.Abs(grid.Origin.Z + (z + 0.5f) * grid.CellSize - goal.Z);
         // Octile distance: never more than the true eight-way path length.
         return MathF.Max(dx, dz) + (MathF.Sqrt(2f) - 1f) * MathF.Min(dx, dz);
     }
