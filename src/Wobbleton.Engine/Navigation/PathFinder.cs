@@ -191,6 +191,9 @@ sealed class PathFinder
         seen = new int[count];
         closed = new int[count];
         search = 0;
+        // Room for every cell a search pushes before it asks about reach (up to eight per closed cell), so that the
+        // heap does not grow (and leave garbage) in play.
+        if (heap.Length < 8 * LongSearch) heap = new (float, int)[Math.Min(count, 8 * LongSearch)];
     }
 
     void Push(float priority, int cell)
