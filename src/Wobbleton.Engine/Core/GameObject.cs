@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Wobbleton.Engine.Resources;
 
@@ -225,14 +226,32 @@ public sealed class GameObject
 
     void PropagateActivation(bool active)
     {
-        // Copy: a component's OnEnable may add components.
-        foreach (var c in components.ToArray())
+        // Copies, as a component's OnEnable may add components or children; rented, as effects are switched on and
+        // off every few steps of play.
+        int count = components.Count;
+        var own = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(own);
+        try
         {
-            if (active) c.Activate();
-            else c.Deactivate();
+            for (int i = 0; i < count; i++)
+            {
+                if (active) own[i].Activate();
+                else own[i].Deactivate();
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
-            if (child.GameObject.activeSelf) child.GameObject.PropagateActivation(active);
+        finally { ArrayPool<Component>.Shared.Return(own, clearArray: true); }
+
+        var children = Transform.Children;
+        count = children.Count;
+        if (count == 0) return;
+        var below = ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) below[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (below[i].GameObject.activeSelf) below[i].GameObject.PropagateActivation(active);
+        }
+        finally { ArrayPool<Transform>.Shared.Return(below, clearArray: true); }
     }
 
     internal void DestroyNow()
