@@ -19,6 +19,7 @@ public sealed class GameWorld : IDisposable
     readonly List<GameObject> roots = new();
     readonly List<Component> live = new();
     readonly List<Component> startQueue = new();
+    readonly List<Component> startBatch = new(); // the queue's components starting now, kept rather than copied to a new array
     readonly List<(GameObject obj, double due)> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly Dictionary<Type, EngineSystem> systems = new();
@@ -116,14 +117,15 @@ public sealed class GameWorld : IDisposable
     void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
+        startBatch.AddRange(startQueue);
         startQueue.Clear();
-        foreach (var c in batch)
+        foreach (var c in startBatch)
         {
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed) continue;
             if (c.IsActiveAndEnabled) c.RunStart();
         }
+        startBatch.Clear();
     }
 
     int Snapshot()

@@ -123,6 +123,9 @@ sealed class PathFinder
         seen = new int[count];
         closed = new int[count];
         search = 0;
+        // Grown once to what a search of the whole grid needs, not a little at a time during play.
+        heap.EnsureCapacity(count);
+        cells.EnsureCapacity(count);
     }
 
     void Push(float priority, int cell)

@@ -38,10 +38,13 @@ sealed class ContactReporter(PhysicsSystem system)
         public PairKey Key;
     }
 
-    readonly List<Touch> touches = new();
-    readonly Dictionary<PairKey, Pair> pairs = new();
-    readonly List<Pair> live = new();
-    readonly Stack<Pair> spare = new();
+    // Sized for a pile-up of a crowd (a handful of touching pairs per character), so that the most contacts a match has seen
+    // so far do not grow them a little at a time during play.
+    const int PairsRoom = 512;
+    readonly List<Touch> touches = new(PairsRoom);
+    readonly Dictionary<PairKey, Pair> pairs = new(PairsRoom);
+    readonly List<Pair> live = new(PairsRoom);
+    readonly Stack<Pair> spare = new(PairsRoom);
     readonly Collision forA = new(), forB = new();
     long stamp;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobbleton.Engine.Physics;
 using Wobbleton.Engine.Resources;
 using Wobbleton.Game.Character;
 using Wobbleton.Game.Content.Scenes;
@@ -34,5 +35,47 @@ public class SteadyAllocationTests
 
         Assert.True(allocated == 0, $"{allocated} bytes allocated over {clock.FixedStepCount - startStep} steps ({allocated / (double)SteadySteps:0.0} per step)");
         Assert.All(Actor.actors, a => Assert.NotEqual(Actor.ActorState.Dead, a.actorState));
+    }
+
+    /// <summary>
+    /// The player and five bots at play in the Gym (running, punching, grabbing, carrying, knocking out), warmed up for a
+    /// minute. Per step nothing is allocated any more (a grip used to make a joint component, a change of state a log line:
+    /// 190 bytes a step); what is left comes in bursts, kept apart here by who allocates:
+    /// <list type="bullet">
+    /// <item>The physics library, bounded by 40 bytes a step (the most measured is half that, seeds 1 to 8): a new object for
+    /// each constraint it creates, 56 bytes, three for each grip that takes hold (its constraints are bound to their two
+    /// bodies for good, and the next grip holds another body part), and its lists and sets growing to the most contacts
+    /// and bodies per island met so far. Nothing of that can be reused or presized from outside.</item>
+    /// <item>The game and the engine, bounded by 8 bytes a step: nothing in most thousand-step windows, a few hundred bytes
+    /// in some, once 5.6 KB (lists and pools meeting a new most, such as the most touching pairs at once, or an effect
+    /// switched on for the first time).</item>
+    /// </list>
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void Five_bots_at_play_allocate_only_in_bursts_over_a_thousand_steps(int seed)
+    {
+        const int Bots = 5;
+        const long SolverBytes = 40 * SteadySteps;
+        const long GameBytes = 8 * SteadySteps;
+        using var harness = new GameHarness(startScene: GymScene.Name, seed: seed, bots: Bots);
+        Assert.True(harness.RunUntil(() => Actor.leadActor != null && Actor.actors.Count == Bots + 1, 600) >= 0, "the Gym did not come up with its bots");
+        harness.Seconds(60);
+        Assert.Equal(Bots + 1, Actor.actors.Count);
+        // Characters log each change of state, several a second, and the harness keeps every line.
+        harness.ReserveLog(10_000);
+
+        var clock = harness.World.Clock;
+        var physics = harness.World.GetSystem<PhysicsSystem>();
+        long startStep = clock.FixedStepCount;
+        long solverBefore = physics.SolverAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (clock.FixedStepCount - startStep < SteadySteps) harness.World.RunFrame(GameHarness.Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long solver = physics.SolverAllocatedBytes - solverBefore;
+
+        Assert.True(solver <= SolverBytes, $"the physics library allocated {solver} bytes over {SteadySteps} steps ({solver / (double)SteadySteps:0.0} per step)");
+        Assert.True(allocated - solver <= GameBytes, $"the game and engine allocated {allocated - solver} bytes over {SteadySteps} steps (the physics library {solver} more)");
     }
 }
