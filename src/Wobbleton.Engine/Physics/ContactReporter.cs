@@ -44,7 +44,7 @@ sealed class ContactReporter(PhysicsSystem system)
     readonly List<Touch> touches = new(PairsRoom);
     readonly Dictionary<PairKey, Pair> pairs = new(PairsRoom);
     readonly List<Pair> live = new(PairsRoom);
-    readonly Stack<Pair> spare = new(PairsRoom);
+    readonly Stack<Pair> spare = MadeAhead(PairsRoom / 2);
     readonly Collision forA = new(), forB = new();
     long stamp;
 
@@ -56,6 +56,13 @@ sealed class ContactReporter(PhysicsSystem system)
         x.A.ShapeId != y.A.ShapeId ? x.A.ShapeId.CompareTo(y.A.ShapeId) : x.B.ShapeId.CompareTo(y.B.ShapeId);
 
     public int LivePairCount => live.Count;
+
+    static Stack<Pair> MadeAhead(int count)
+    {
+        var made = new Stack<Pair>(PairsRoom);
+        for (int i = 0; i < count; i++) made.Push(new Pair());
+        return made;
+    }
 
     public void Report()
     {
