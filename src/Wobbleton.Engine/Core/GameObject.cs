@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Wobbleton.Engine.Resources;
 
@@ -226,32 +225,29 @@ public sealed class GameObject
 
     void PropagateActivation(bool active)
     {
-        // Copies, as a component's OnEnable may add components or children; rented, as effects are switched on and
-        // off every few steps of play.
-        int count = components.Count;
-        var own = ArrayPool<Component>.Shared.Rent(count);
-        components.CopyTo(own);
+        // Copies, as a component's OnEnable may add components or children; kept by the world rather than made anew, as
+        // effects are switched on and off every few steps of play.
+        var copies = World.ComponentCopies;
+        int start = copies.Push(components), end = copies.Top;
         try
         {
-            for (int i = 0; i < count; i++)
+            for (int i = start; i < end; i++)
             {
-                if (active) own[i].Activate();
-                else own[i].Deactivate();
+                if (active) copies[i].Activate();
+                else copies[i].Deactivate();
             }
         }
-        finally { ArrayPool<Component>.Shared.Return(own, clearArray: true); }
+        finally { copies.Pop(start); }
 
-        var children = Transform.Children;
-        count = children.Count;
-        if (count == 0) return;
-        var below = ArrayPool<Transform>.Shared.Rent(count);
-        for (int i = 0; i < count; i++) below[i] = children[i];
+        var children = World.ChildCopies;
+        start = children.Push(Transform.Children);
+        end = children.Top;
         try
         {
-            for (int i = 0; i < count; i++)
-                if (below[i].GameObject.activeSelf) below[i].GameObject.PropagateActivation(active);
+            for (int i = start; i < end; i++)
+                if (children[i].GameObject.activeSelf) children[i].GameObject.PropagateActivation(active);
         }
-        finally { ArrayPool<Transform>.Shared.Return(below, clearArray: true); }
+        finally { children.Pop(start); }
     }
 
     internal void DestroyNow()

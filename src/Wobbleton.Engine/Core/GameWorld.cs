@@ -25,6 +25,8 @@ public sealed class GameWorld : IDisposable
     readonly Dictionary<Type, EngineSystem> systems = new();
     readonly List<EngineSystem> orderedSystems = new();
     Component[] phaseBuffer = new Component[256];
+    internal readonly CopyStack<Component> ComponentCopies = new();
+    internal readonly CopyStack<Transform> ChildCopies = new();
     EngineSystem[] systemBuffer = new EngineSystem[8];
 
     public GameWorld(SceneRegistry? scenes = null)

@@ -39,26 +39,20 @@ public class SteadyAllocationTests
 
     /// <summary>
     /// The player and five bots at play in the Gym (running, punching, grabbing, carrying, knocking out), warmed up for a
-    /// minute. Per step nothing is allocated any more (a grip used to make a joint component, a change of state a log line:
-    /// 190 bytes a step); what is left comes in bursts, kept apart here by who allocates:
-    /// <list type="bullet">
-    /// <item>The physics library, bounded by 40 bytes a step (the most measured is half that, seeds 1 to 8): a new object for
-    /// each constraint it creates, 56 bytes, three for each grip that takes hold (its constraints are bound to their two
-    /// bodies for good, and the next grip holds another body part), and its lists and sets growing to the most contacts
-    /// and bodies per island met so far. Nothing of that can be reused or presized from outside.</item>
-    /// <item>The game and the engine, bounded by 8 bytes a step: nothing in most thousand-step windows, a few hundred bytes
-    /// in some, once 5.6 KB (lists and pools meeting a new most, such as the most touching pairs at once, or an effect
-    /// switched on for the first time).</item>
-    /// </list>
+    /// minute: the game and the engine allocate nothing over a thousand steps (190 bytes a step before a hand kept its grab
+    /// joint and a character its state-change log lines). Only the physics library does, bounded here by 40 bytes a step,
+    /// twice the most measured (seeds 1 to 8, 1.3 to 17 KB in a thousand steps): a new object for each constraint it
+    /// creates, 56 bytes, three for each grip that takes hold (it binds a constraint to its two bodies for good, and the
+    /// next grip mostly holds another body part), and its own lists and sets growing to the most contacts and bodies per
+    /// island met so far. None of that can be reused or presized from outside; it is counted apart by the physics system.
     /// </summary>
     [Theory]
     [InlineData(3)]
     [InlineData(6)]
-    public void Five_bots_at_play_allocate_only_in_bursts_over_a_thousand_steps(int seed)
+    public void Five_bots_at_play_allocate_nothing_but_the_physics_librarys_over_a_thousand_steps(int seed)
     {
         const int Bots = 5;
         const long SolverBytes = 40 * SteadySteps;
-        const long GameBytes = 8 * SteadySteps;
         using var harness = new GameHarness(startScene: GymScene.Name, seed: seed, bots: Bots);
         Assert.True(harness.RunUntil(() => Actor.leadActor != null && Actor.actors.Count == Bots + 1, 600) >= 0, "the Gym did not come up with its bots");
         harness.Seconds(60);
@@ -75,7 +69,7 @@ public class SteadyAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         long solver = physics.SolverAllocatedBytes - solverBefore;
 
+        Assert.True(allocated - solver == 0, $"the game and engine allocated {allocated - solver} bytes over {SteadySteps} steps (the physics library {solver} more)");
         Assert.True(solver <= SolverBytes, $"the physics library allocated {solver} bytes over {SteadySteps} steps ({solver / (double)SteadySteps:0.0} per step)");
-        Assert.True(allocated - solver <= GameBytes, $"the game and engine allocated {allocated - solver} bytes over {SteadySteps} steps (the physics library {solver} more)");
     }
 }
