@@ -20,13 +20,13 @@ public sealed class CrowdBench : IBenchmark
         int only = BenchArgs.Int(args, "characters", 0);
         Log.Output = TextWriter.Null;
         output.WriteLine($"{seconds} s of game time per case after 2 s of settling and an untimed pass as long, one core, no rendering");
-        output.WriteLine("characters  steps/s  µs/step  in Jitter2  bytes/step  of them Jitter2's");
+        output.WriteLine("characters  steps/s  µs/step  in Jitter2  bytes/step  of them Jitter2's  µs/step outside Jitter2");
         foreach (int characters in only > 0 ? [only] : new[] { 6, 24 })
         {
             Measure(characters, seconds);
             var (steps, bytes, solver, solverBytes, present) = Measure(characters, seconds);
             if (present != characters) output.WriteLine($"warning: {present} characters at the end, expected {characters}");
-            output.WriteLine($"{characters,10}  {steps,7:0}  {1e6 / steps,7:0}  {solver,10:P0}  {bytes,10:0.0}  {solverBytes,17:0.0}");
+            output.WriteLine($"{characters,10}  {steps,7:0}  {1e6 / steps,7:0}  {solver,10:P0}  {bytes,10:0.0}  {solverBytes,17:0.0}  {1e6 / steps * (1 - solver),23:0.0}");
         }
     }
 

@@ -15,7 +15,7 @@ namespace Wobbleton.Engine.Physics;
 public sealed partial class PhysicsSystem : EngineSystem
 {
     internal readonly World JWorld = new();
-    internal readonly CollisionFilter Filter = new();
+    internal readonly CollisionFilter Filter;
     internal readonly Dictionary<ulong, ColliderShape> ShapesById = new();
     internal readonly HookDispatcher Hooks = new();
     readonly ContactReporter reporter;
@@ -27,6 +27,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public PhysicsSystem()
     {
+        Filter = new CollisionFilter(JWorld);
         JWorld.AllowDeactivation = false;
         JWorld.Gravity = new JVector(0f, -9.81f, 0f);
         JWorld.SubstepCount = 1;
@@ -361,7 +362,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var colliderRotation = ct.Rotation;
         Vector3 offset = Vector3.Transform(ct.Position + Vector3.Transform(center, colliderRotation) - bt.Position, inverse);
         var relative = Quaternion.Normalize(inverse * colliderRotation * turn);
-        var shape = new ColliderShape(collider, primitive, offset, Collider.ToMatrix(relative));
+        var shape = new ColliderShape(collider, primitive, offset, relative);
         shape.Translation = (JVector)(offset - rb.CenterOfMass);
         rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         ShapesById[shape.ShapeId] = shape;
@@ -378,7 +379,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Friction = DefaultFriction;
         body.Restitution = 0f;
         var primitive = collider.CreatePrimitive(t.LossyScale, out var center, out var turn);
-        var shape = new ColliderShape(collider, primitive, center, Collider.ToMatrix(turn));
+        var shape = new ColliderShape(collider, primitive, center, turn);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         body.Orientation = t.Rotation;
