@@ -213,7 +213,9 @@ public sealed class GameObject
     void RefreshActiveInHierarchy()
     {
         activeInHierarchy = activeSelf && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
-        foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
+        // By index: a foreach over the read-only list would box its enumerator, and effects are switched every few steps.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
     }
 
     internal void OnParentChanged(bool wasRoot)
@@ -242,14 +244,29 @@ public sealed class GameObject
 
     void PropagateActivation(bool active)
     {
-        // Copy: a component's OnEnable may add components.
-        foreach (var c in components.ToArray())
+        // Copies, as a component's OnEnable may add components or children; kept by the world rather than made anew, as
+        // effects are switched on and off every few steps of play.
+        var copies = World.ComponentCopies;
+        int start = copies.Push(components), end = copies.Top;
+        try
         {
-            if (active) c.Activate();
-            else c.Deactivate();
+            for (int i = start; i < end; i++)
+            {
+                if (active) copies[i].Activate();
+                else copies[i].Deactivate();
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
-            if (child.GameObject.activeSelf) child.GameObject.PropagateActivation(active);
+        finally { copies.Pop(start); }
+
+        var children = World.ChildCopies;
+        start = children.Push(Transform.Children);
+        end = children.Top;
+        try
+        {
+            for (int i = start; i < end; i++)
+                if (children[i].GameObject.activeSelf) children[i].GameObject.PropagateActivation(active);
+        }
+        finally { children.Pop(start); }
     }
 
     internal void DestroyNow()

@@ -21,11 +21,14 @@ public sealed class GameWorld : IDisposable
     /// enabled (a component without the hook would only be called to do nothing).</summary>
     readonly List<Component> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     readonly List<Component> startQueue = new();
+    readonly List<Component> startBatch = new(); // the queue's components starting now, kept rather than copied to a new array
     readonly List<(GameObject obj, double due)> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly Dictionary<Type, EngineSystem> systems = new();
     readonly List<EngineSystem> orderedSystems = new();
     Component[] phaseBuffer = new Component[256];
+    internal readonly CopyStack<Component> ComponentCopies = new();
+    internal readonly CopyStack<Transform> ChildCopies = new();
     EngineSystem[] systemBuffer = new EngineSystem[8];
 
     public GameWorld(SceneRegistry? scenes = null)
@@ -102,14 +105,15 @@ public sealed class GameWorld : IDisposable
     void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
+        startBatch.AddRange(startQueue);
         startQueue.Clear();
-        foreach (var c in batch)
+        foreach (var c in startBatch)
         {
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed) continue;
             if (c.IsActiveAndEnabled) c.RunStart();
         }
+        startBatch.Clear();
     }
 
     /// <summary>Calls the hook of every component that had it when the phase began and is still running then.</summary>

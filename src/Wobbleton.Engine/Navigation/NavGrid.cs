@@ -33,7 +33,7 @@ sealed class NavGrid
     public int[] Blocked { get; }
 
     /// <summary>Walkable cells that opened since the owner last took them (<see cref="TakeChanges"/>).</summary>
-    readonly List<int> opened = new();
+    readonly List<int> opened = new(256); // what a few bodies lying about uncover at once
     bool changed;
 
     public bool IsOpen(int cell) => Walkable[cell] && Blocked[cell] == 0;

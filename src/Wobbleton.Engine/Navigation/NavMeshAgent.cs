@@ -17,7 +17,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>How far (metres) from the floor a destination may be and still be accepted.</summary>
     const float DestinationReach = 5f;
 
-    readonly List<Vector3> corners = new();
+    readonly List<Vector3> corners = new(32); // more than a path across a whole level has
     Vector3 position;
     Vector3 direction;
     float speed;

@@ -194,6 +194,7 @@ sealed class PathFinder
         // Room for every cell a search pushes before it asks about reach (up to eight per closed cell), so that the
         // heap does not grow (and leave garbage) in play.
         if (heap.Length < 8 * LongSearch) heap = new (float, int)[Math.Min(count, 8 * LongSearch)];
+        cells.EnsureCapacity(count); // a path's cells, grown once to the longest a grid can hold
     }
 
     void Push(float priority, int cell)

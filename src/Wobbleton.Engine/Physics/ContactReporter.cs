@@ -41,12 +41,15 @@ sealed class ContactReporter(PhysicsSystem system)
         public PairKey Key;
     }
 
-    readonly List<Touch> touches = new();
+    // Sized for a pile-up of a crowd (a handful of touching pairs per character), so that the most contacts a match has seen
+    // so far do not grow them a little at a time during play.
+    const int PairsRoom = 512;
+    readonly List<Touch> touches = new(PairsRoom);
     /// <summary>The touches in the order of the solver's shape ids of their pairs: these small keys are sorted, not the touches.</summary>
-    readonly List<TouchOrder> order = new();
-    readonly Dictionary<PairKey, Pair> pairs = new();
-    readonly List<Pair> live = new();
-    readonly Stack<Pair> spare = new();
+    readonly List<TouchOrder> order = new(PairsRoom);
+    readonly Dictionary<PairKey, Pair> pairs = new(PairsRoom);
+    readonly List<Pair> live = new(PairsRoom);
+    readonly Stack<Pair> spare = MadeAhead(PairsRoom / 2);
     readonly Collision forA = new(), forB = new();
     long stamp;
 
@@ -59,6 +62,13 @@ sealed class ContactReporter(PhysicsSystem system)
         x.A.ShapeId != y.A.ShapeId ? x.A.ShapeId.CompareTo(y.A.ShapeId) : x.B.ShapeId.CompareTo(y.B.ShapeId);
 
     public int LivePairCount => live.Count;
+
+    static Stack<Pair> MadeAhead(int count)
+    {
+        var made = new Stack<Pair>(PairsRoom);
+        for (int i = 0; i < count; i++) made.Push(new Pair());
+        return made;
+    }
 
     public void Report()
     {

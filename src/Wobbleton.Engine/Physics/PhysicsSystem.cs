@@ -89,6 +89,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     /// <summary>Wall-clock time spent inside the solver itself over all steps (for profiling).</summary>
     public TimeSpan SolverTime { get; private set; }
+
+    /// <summary>Bytes the solver library allocated on this thread in its steps and for the joints' constraints (for profiling):
+    /// it makes a new object for every constraint it creates (three for a grip) and grows its own lists and sets to the
+    /// most contacts and bodies per island it has seen, none of which can be reused or presized from outside.</summary>
+    public long SolverAllocatedBytes { get; private set; }
     public int RigidbodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
     internal IReadOnlyList<Collider> StaticColliders => staticColliders;
@@ -108,7 +113,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             for (int i = 0; i < bodies.Count; i++) bodies[i].PrepareStep(dt, TeleportDistance);
             PrepareJoints();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             JWorld.Step(dt, Multithreaded);
+            SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
             for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
             for (int i = 0; i < bodies.Count; i++) bodies[i].RecordWrittenPose();
