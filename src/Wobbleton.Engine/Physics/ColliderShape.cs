@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -19,6 +20,8 @@ sealed class ColliderShape : TransformedShape
         PartOf = collider.PartOf;
         PartCategory = collider.PartCategory;
         PartMask = collider.PartMask;
+        IsTrigger = collider.IsTrigger;
+        ColliderId = collider.Id;
         switch (primitive)
         {
             case SphereShape sphere:
@@ -37,10 +40,12 @@ sealed class ColliderShape : TransformedShape
         }
     }
 
-    // The collider's part rule, copied here (a change rebuilds the shape) so that the solver's pair filter reads
-    // it without going to the collider.
+    // The collider's part rule, trigger flag and id, copied here (a change rebuilds the shape) so that the solver's
+    // pair filters, asked about every overlap in every step, read them without going to the collider.
     public readonly object? PartOf;
     public readonly uint PartCategory, PartMask;
+    public readonly bool IsTrigger;
+    public readonly long ColliderId;
 
     /// <summary>What the primitive is, for the contacts found in closed form (<see cref="PrimitiveContacts"/>).</summary>
     public readonly PrimitiveKind Kind;
@@ -58,6 +63,7 @@ sealed class ColliderShape : TransformedShape
     public readonly Quaternion Turn;
 
     /// <summary>Whether the part rule keeps the two shapes apart (see <see cref="Collider.PartOf"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool ArePartsApart(ColliderShape a, ColliderShape b) =>
         a.PartOf != null && a.PartOf == b.PartOf && ((a.PartCategory & b.PartMask) == 0 || (b.PartCategory & a.PartMask) == 0);
 

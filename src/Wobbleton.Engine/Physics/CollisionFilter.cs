@@ -19,7 +19,6 @@ sealed class CollisionFilter(World world) : IBroadPhaseFilter, INarrowPhaseFilte
 {
     readonly uint[] ignoredLayers = new uint[32];
     readonly HashSet<PairKey> ignoredColliders = new();
-    readonly Dictionary<PairKey, int> joinedBodies = new();
     readonly object triggerGate = new();
 
     /// <summary>Whether the simple pairs get their contacts in closed form (<see cref="PrimitiveContacts"/>) instead of
@@ -67,25 +66,43 @@ sealed class CollisionFilter(World world) : IBroadPhaseFilter, INarrowPhaseFilte
         if (stale != null) foreach (var key in stale) ignoredColliders.Remove(key);
     }
 
-    /// <summary>Counts one more (or one fewer) joint that keeps the two solver bodies from colliding.</summary>
+    /// <summary>Counts one more (or one fewer) joint that keeps the two solver bodies from colliding. Each body keeps the
+    /// bodies it is joined to (once per joint), so that the filter asks a list of a few instead of a hash table.</summary>
     public void SetBodiesJoined(RigidBody a, RigidBody b, bool joined)
     {
-        var key = new PairKey((long)a.RigidBodyId, (long)b.RigidBodyId);
-        joinedBodies.TryGetValue(key, out int count);
-        count += joined ? 1 : -1;
-        if (count > 0) joinedBodies[key] = count;
-        else joinedBodies.Remove(key);
+        if (a.Tag is not Rigidbody first || b.Tag is not Rigidbody second) return;
+        if (joined)
+        {
+            first.JoinedWithoutCollision.Add(b);
+            second.JoinedWithoutCollision.Add(a);
+        }
+        else
+        {
+            first.JoinedWithoutCollision.Remove(b);
+            second.JoinedWithoutCollision.Remove(a);
+        }
     }
 
-    /// <summary>Whether two shapes whose boxes came to overlap may become a pair at all (the solver's first filter).</summary>
-    public static bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    static bool AreJoined(RigidBody a, RigidBody b)
+    {
+        if (a.Tag is not Rigidbody owner) return false;
+        var joined = owner.JoinedWithoutCollision;
+        for (int i = 0; i < joined.Count; i++)
+            if (joined[i] == b) return true;
+        return false;
+    }
+
+    /// <summary>Whether two shapes whose boxes came to overlap may become a pair at all (the solver's first filter).
+    /// The solver asks it for every overlap of a moved box in every step, so it reads only fields of the two shapes.</summary>
+    public bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        return a.RigidBody != b.RigidBody && !ColliderShape.ArePartsApart(a, b);
+        return !ColliderShape.ArePartsApart(a, b) && a.RigidBody != b.RigidBody;
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Cheapest tests first: fields of the shapes, then the bodies, then the rule tables.
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
@@ -95,10 +112,10 @@ sealed class CollisionFilter(World world) : IBroadPhaseFilter, INarrowPhaseFilte
         var objectB = b.Collider.GameObjectOrNull;
         if (objectA == null || objectB == null) return false;
         if (AreLayersIgnored(objectA.Layer & 31, objectB.Layer & 31)) return false;
-        if (ignoredColliders.Count > 0 && ignoredColliders.Contains(new PairKey(a.Collider.Id, b.Collider.Id))) return false;
-        if (joinedBodies.Count > 0 && joinedBodies.ContainsKey(new PairKey((long)bodyA.RigidBodyId, (long)bodyB.RigidBodyId))) return false;
+        if (ignoredColliders.Count > 0 && ignoredColliders.Contains(new PairKey(a.ColliderId, b.ColliderId))) return false;
+        if (AreJoined(bodyA, bodyB)) return false;
         // A pair found here in closed form skips the solver's own search.
-        if (!ClosedFormContacts || a.Collider.IsTrigger || b.Collider.IsTrigger) return true;
+        if (!ClosedFormContacts || a.IsTrigger || b.IsTrigger) return true;
         if (!bodyA.Data.IsActive && !bodyB.Data.IsActive) return false;
         bool decided = a.ShapeId < b.ShapeId ? PrimitiveContacts.TryCollide(world, a, b) : PrimitiveContacts.TryCollide(world, b, a);
         if (decided) ClosedFormPairCount++;
@@ -109,7 +126,7 @@ sealed class CollisionFilter(World world) : IBroadPhaseFilter, INarrowPhaseFilte
     {
         var a = (ColliderShape)shapeA;
         var b = (ColliderShape)shapeB;
-        if (!a.Collider.IsTrigger && !b.Collider.IsTrigger) return true;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
         if (penetration >= 0f)
         {
             lock (triggerGate) TriggerOverlaps.Add((a, b));

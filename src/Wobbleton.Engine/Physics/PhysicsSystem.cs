@@ -38,7 +38,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.SolverIterations = (solverIterations, relaxationIterations);
         JWorld.BroadPhaseFilter = Filter;
         JWorld.NarrowPhaseFilter = Filter;
-        JWorld.DynamicTree.Filter = CollisionFilter.MayPair;
+        JWorld.DynamicTree.Filter = Filter.MayPair;
         reporter = new ContactReporter(this);
     }
 

@@ -47,6 +47,8 @@ public sealed class Rigidbody : Component
     internal JBody? Body;
     internal PhysicsSystem? System;
     internal readonly List<Collider> Colliders = new();
+    /// <summary>Solver bodies joined to this one by joints that switch collision off between them, once per joint.</summary>
+    internal readonly List<JBody> JoinedWithoutCollision = new();
     internal int Depth;
     internal Vector3 PreStepVelocity, PreStepAngularVelocity, PreStepCenter;
 
