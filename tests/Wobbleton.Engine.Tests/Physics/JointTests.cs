@@ -163,6 +163,28 @@ public class JointTests
     }
 
     [Fact]
+    public void BodiesJoinedTwiceCollideOnlyOnceBothJointsAreGone()
+    {
+        using var scene = new PhysicsScene();
+        scene.System.Gravity = Vector3.Zero;
+        var a = scene.Box(Vector3.Zero, Vector3.One, name: "A");
+        var b = scene.Box(new Vector3(0.9f, 0f, 0f), Vector3.One, name: "B");
+        var seen = b.AddComponent<ContactRecorder>();
+        var first = b.AddComponent<ConfigurableJoint>();
+        var second = b.AddComponent<ConfigurableJoint>();
+        first.ConnectedBody = second.ConnectedBody = a;
+        scene.RunSteps(3);
+
+        GameObject.Destroy(first);
+        scene.RunSteps(3);
+        Assert.Equal(0, seen.Count("enter"));
+
+        GameObject.Destroy(second);
+        scene.RunSteps(3);
+        Assert.Equal(1, seen.Count("enter"));
+    }
+
+    [Fact]
     public void GrabStyleJointHoldsAHandToTheWorldWithinItsAngularLimits()
     {
         using var scene = new PhysicsScene();
