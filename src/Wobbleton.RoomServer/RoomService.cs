@@ -49,7 +49,7 @@ public sealed partial class RoomService : IDisposable
         quietLog = new QuietLog(() => clock.Elapsed.TotalSeconds, this.options.StatsIntervalSeconds > 0 ? this.options.StatsIntervalSeconds : 10, silent: !this.options.LogEvents);
         // One filter for every socket: a client's endpoint always lands on the same socket, and the filter's maps are concurrent.
         transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), spoofFilter, Math.Max(500, this.options.DisconnectTimeoutMs),
-            this.options.FlushIntervalMs, this.options.NativeSockets);
+            this.options.FlushIntervalMs);
     }
 
     public ServiceStats Stats { get; } = new();
@@ -260,7 +260,9 @@ public sealed partial class RoomService : IDisposable
                      $"dropped={Stats.Dropped} (malformed={Stats.Malformed} throttled={Stats.Throttled} relay={Stats.RelayDropped}) " +
                      $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections} " +
                      $"(handshake-cap={Stats.HandshakeCaps} evicted={Stats.HandshakeEvictions}) spoofed-reconnects={Stats.SpoofedReconnects} " +
-                     $"refused-ops={Stats.RefusedOperations} quiet-lines={quietLog.Suppressed}{directory.Describe()}");
+                     $"refused-ops={Stats.RefusedOperations} quiet-lines={quietLog.Suppressed} " +
+                     $"gc: gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} pause={GC.GetTotalPauseDuration().TotalMilliseconds:0} ms " +
+                     $"allocated={GC.GetTotalAllocatedBytes() / (1024.0 * 1024):0.0} MB (service thread {Stats.AllocatedBytes / 1024.0:0} kB){directory.Describe()}");
             statsReceived = received;
             statsSent = sent;
         }
@@ -429,6 +431,18 @@ public sealed partial class RoomService : IDisposable
         {
             Stats.RelayDroppedMessage();
             return;
+        }
+        if (method == DeliveryMethod.Unreliable && relayWriter.IsValid)
+        {
+            switch (transport.TrySendUnreliable(to.Shard, to.Connection, relayWriter.Written))
+            {
+                case ShardedTransport.RelayOutcome.Queued:
+                    Stats.Sent();
+                    return;
+                case ShardedTransport.RelayOutcome.Dropped:
+                    Stats.RelayDroppedMessage();
+                    return;
+            }
         }
         Send(to, relayWriter, method);
     }
