@@ -29,6 +29,9 @@ public sealed partial class RoomService : IDisposable
     IRoomDirectory directory = new InMemoryRoomDirectory();
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
+    // Property changes as read and as applied, kept between messages (the service thread handles one at a time).
+    readonly Dictionary<string, object?> changes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object?> changed = new(StringComparer.Ordinal);
     readonly Stopwatch clock = new();
     readonly SpoofedReconnectFilter spoofFilter = new();
     readonly PendingHandshakes pending = new();
@@ -349,11 +352,11 @@ public sealed partial class RoomService : IDisposable
             case OpCode.SetRoomProperties:
             {
                 var flags = (RoomFlags)body.ReadByte();
-                var changes = PropertyCodec.Read(ref body, allowRemovals: true);
+                PropertyCodec.Read(ref body, allowRemovals: true, changes);
                 if (!body.IsComplete) return false;
                 if (peer.Stage != PeerStage.InRoom || peer.Room is not { } room) return RefuseOutOfOrder(peer, op);
                 if (options.PropertyRules.Check(changes, room.Master == peer, (flags & RoomFlags.SetsOpen) != 0) is { } notAllowed) return RefuseRight(peer, op, notAllowed);
-                var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
+                changed.Clear();
                 if (room.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
                 var outFlags = RoomFlags.None;
                 if ((flags & RoomFlags.SetsOpen) != 0)
@@ -373,10 +376,10 @@ public sealed partial class RoomService : IDisposable
             }
             case OpCode.SetPlayerProperties:
             {
-                var changes = PropertyCodec.Read(ref body, allowRemovals: true);
+                PropertyCodec.Read(ref body, allowRemovals: true, changes);
                 if (!body.IsComplete) return false;
                 if (peer.Stage == PeerStage.Handshake) return RefuseOutOfOrder(peer, op);
-                var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
+                changed.Clear();
                 if (peer.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
                 if (changed.Count == 0) return true;
                 // The player is always the sender: nobody can touch another peer's properties.

@@ -60,6 +60,11 @@ public sealed class RoomServiceBenchmark : IBenchmark
             load.TrafficOn = true;
             Thread.Sleep(TimeSpan.FromSeconds(options.WarmupSeconds));
 
+            // The players' process stands in for thousands of machines: a pause of its collector would hold every
+            // player at once, which no real player sees. What setting up thousands of connections left is collected
+            // now, before the window (the line below says whether it collected again within it).
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             load.BeginMeasurement();
             var gc0 = server.Gc;
             var serverCpu0 = server.CpuTime;
