@@ -23,9 +23,13 @@ sealed class RelaySender : IDisposable
     const byte UnreliableProperty = 0;
     const int ConnectionNumberShift = 5;
 
-    /// <summary>Most bytes one batch holds: at 2000 rooms a socket sends about 3 KB per millisecond.</summary>
-    const int MaxBatchBytes = 1 << 20;
-    const int MaxBatchMessages = 8192;
+    /// <summary>
+    /// Most one batch holds: at 2000 rooms of 4 on five sockets one sends about 50 relays (3.5 KB) a millisecond, so a
+    /// batch lasts out a stall of its sender of about half a second; relays older than that are worth nothing to a
+    /// game. The memory is reserved, and the system gives it pages only as far as batches really fill.
+    /// </summary>
+    const int MaxBatchBytes = 2 << 20;
+    const int MaxBatchMessages = 32768;
 
     static readonly Func<LiteNetPeer, byte>? ConnectionNumberOf = FindConnectionNumber();
 

@@ -20,10 +20,11 @@ public sealed class RoomServiceOptions
     public int Shards { get; set; } = 1;
 
     /// <summary>
-    /// One socket per three cores, 1 to 8: sending (the system calls and the library's walk over its peers) is most of
-    /// the service's work and spreads over the sockets' threads, while the receive threads, the room thread and the
-    /// kernel's share of the traffic need cores too. Measured on 15 cores at 2000 rooms of 4: three sockets' threads
-    /// ran at 85-90 % each and fell behind on a busy machine, five kept up; one socket's thread was saturated at 1000.
+    /// One socket per three cores, 1 to 8: sending and receiving datagrams (the system calls, and on loopback the
+    /// kernel's delivery to the players too) is most of the service's work and spreads over each socket's receive
+    /// thread and relay sender, while the room thread needs a core of its own. Measured on 15 cores at 2000 rooms of
+    /// 4, when the transport still walked every peer on each send tick: three sockets' threads ran at 85-90 % each and
+    /// fell behind on a busy machine, five kept up. With relay senders five sockets' threads run at 20-30 % each.
     /// </summary>
     public static int DefaultShards => Math.Clamp(Environment.ProcessorCount / 3, 1, 8);
 
