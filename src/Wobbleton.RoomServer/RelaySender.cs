@@ -14,7 +14,10 @@ namespace Wobbleton.RoomServer;
 /// goes to this thread, which hands it to the kernel in as few system calls as it can (sendmmsg on Linux, one call
 /// per datagram elsewhere). Players receive exactly the datagrams the transport would have sent.
 /// <para>A batch holds a bounded number of bytes: when a stalled sender lets it fill up, further relays are dropped
-/// (they are unreliable, and late state is worthless), where a queue would have grown without end.</para>
+/// (they are unreliable, and late state is worthless), where a queue would have grown without end. Likewise when the
+/// kernel will not take a batch: the socket's send buffer stayed full for the socket's send time-out (half a second;
+/// on loopback a datagram counts against its sender until its player reads it), the rest of that batch is dropped
+/// rather than each datagram waiting out the time-out again.</para>
 /// </summary>
 sealed class RelaySender : IDisposable
 {
@@ -40,32 +43,30 @@ sealed class RelaySender : IDisposable
     Batch filling = new(), sending = new();
     bool busy;
     volatile bool running = true;
-    long dropped;
+    readonly Action<int> dropped;
 
-    RelaySender(Socket socket, int index)
+    RelaySender(Socket socket, int index, Action<int> dropped)
     {
         this.socket = socket;
+        this.dropped = dropped;
         thread = new Thread(Run) { IsBackground = true, Name = $"Relay sender {index}" };
         thread.Start();
     }
 
     /// <summary>A sender on this socket, or null where the transport's datagram cannot be written here (the library
-    /// no longer tells a connection's number).</summary>
-    public static RelaySender? TryCreate(Socket socket, int index)
+    /// no longer tells a connection's number). <paramref name="dropped"/> hears of relays dropped, on any thread.</summary>
+    public static RelaySender? TryCreate(Socket socket, int index, Action<int> dropped)
     {
         if (ConnectionNumberOf == null)
         {
             Log.Warning("Room service: the transport no longer tells a connection's number; relays go through its own queues.");
             return null;
         }
-        return new RelaySender(socket, index);
+        return new RelaySender(socket, index, dropped);
     }
 
     /// <summary>The number the transport stamps on every datagram of this connection; its peer drops datagrams without it.</summary>
     public static byte ConnectionNumber(LiteNetPeer peer) => ConnectionNumberOf!(peer);
-
-    /// <summary>Relays dropped because a batch was full.</summary>
-    public long Dropped => Interlocked.Read(ref dropped);
 
     /// <summary>Messages wait for the next <see cref="Flush"/> (service thread only).</summary>
     public bool HasWaiting => filling.Count > 0;
@@ -73,9 +74,7 @@ sealed class RelaySender : IDisposable
     /// <summary>Adds a datagram for <paramref name="to"/> to the batch (service thread only); false when it is full.</summary>
     public bool TryAdd(LiteNetPeer to, byte connectionNumber, ReadOnlySpan<byte> message)
     {
-        if (filling.TryAdd(to, (byte)(UnreliableProperty | (connectionNumber << ConnectionNumberShift)), message)) return true;
-        Interlocked.Increment(ref dropped);
-        return false;
+        return filling.TryAdd(to, (byte)(UnreliableProperty | (connectionNumber << ConnectionNumberShift)), message);
     }
 
     /// <summary>Hands the batch to the sending thread unless it is still sending the last one (service thread only).</summary>
@@ -99,7 +98,11 @@ sealed class RelaySender : IDisposable
         {
             wake.WaitOne();
             if (!running) break;
-            try { sending.SendAll(socket); }
+            try
+            {
+                int unsent = sending.SendAll(socket);
+                if (unsent > 0) dropped(unsent);
+            }
             catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
             catch (Exception e) { Log.Warning($"Room service: relay sender failed, carrying on: {e.Message}"); }
             sending.Clear();
@@ -162,13 +165,20 @@ sealed class RelaySender : IDisposable
             bytes = 0;
         }
 
-        public void SendAll(Socket socket)
+        /// <summary>Sends every datagram it can; how many it could not.</summary>
+        public int SendAll(Socket socket)
         {
             if (!HasSendMany)
             {
                 for (int i = 0; i < Count; i++)
-                    socket.SendTo(new ReadOnlySpan<byte>(data + starts[i], lengths[i]), SocketFlags.None, targets[i]!.Serialize());
-                return;
+                {
+                    try { socket.SendTo(new ReadOnlySpan<byte>(data + starts[i], lengths[i]), SocketFlags.None, targets[i]!.Serialize()); }
+                    catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.TimedOut or SocketError.NoBufferSpaceAvailable)
+                    {
+                        return Count - i;
+                    }
+                }
+                return 0;
             }
             for (int i = 0; i < Count; i++)
             {
@@ -179,13 +189,23 @@ sealed class RelaySender : IDisposable
                 headers[i] = new MessageHeader { Name = to, NameLength = (uint)Math.Min(address.Size, SocketAddressBytes), Vectors = &vectors[i], VectorCount = 1 };
             }
             int fd = (int)socket.Handle;
+            int unsent = 0;
             for (int sent = 0; sent < Count;)
             {
                 int n = SendMany(fd, headers + sent, (uint)(Count - sent), 0);
-                // A datagram the kernel refuses outright (-1 on the first of the rest) is skipped, not retried for ever.
-                sent += n > 0 ? n : 1;
+                if (n > 0) { sent += n; continue; }
+                int error = Marshal.GetLastPInvokeError();
+                if (error == Interrupted) continue;
+                // The send buffer stayed full for the socket's whole send time-out: what is left is late already.
+                if (error is WouldBlock or NoBufferSpace) return unsent + Count - sent;
+                // A datagram the kernel refuses outright is skipped, not retried for ever.
+                sent++;
+                unsent++;
             }
+            return unsent;
         }
+
+        const int Interrupted = 4, WouldBlock = 11, NoBufferSpace = 105; // Linux errno values
 
         public void Dispose()
         {
@@ -217,6 +237,6 @@ sealed class RelaySender : IDisposable
         [FieldOffset(56)] public uint SentBytes;
     }
 
-    [DllImport("libc", EntryPoint = "sendmmsg")]
+    [DllImport("libc", EntryPoint = "sendmmsg", SetLastError = true)]
     static extern unsafe int SendMany(int socket, MessageHeader* messages, uint count, int flags);
 }

@@ -52,7 +52,7 @@ public sealed partial class RoomService : IDisposable
         quietLog = new QuietLog(() => clock.Elapsed.TotalSeconds, this.options.StatsIntervalSeconds > 0 ? this.options.StatsIntervalSeconds : 10, silent: !this.options.LogEvents);
         // One filter for every socket: a client's endpoint always lands on the same socket, and the filter's maps are concurrent.
         transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), spoofFilter, Math.Max(500, this.options.DisconnectTimeoutMs),
-            this.options.FlushIntervalMs);
+            this.options.FlushIntervalMs, Stats.RelayDroppedMessages);
     }
 
     public ServiceStats Stats { get; } = new();

@@ -25,6 +25,7 @@ sealed class ShardedTransport
     // On the flush tick (the stand-alone service) unreliable relays leave through these, one per socket; null when
     // the service sends at once (inside a game).
     RelaySender?[]? relaySenders;
+    readonly Action<int> relaysDropped;
 
     /// <summary>
     /// Packets each manager keeps for reuse. Every datagram in or out borrows one; the library keeps 1000, which a
@@ -38,9 +39,13 @@ sealed class ShardedTransport
     /// <param name="listenerOf">The listener of each socket's events, by its index.</param>
     /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
     /// <param name="disconnectTimeoutMs">Silence after which a peer counts as gone.</param>
-    /// <param name="flushIntervalMs">Least time between two wakes of one manager's logic thread to send what was queued.</param>
-    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs)
+    /// <param name="flushIntervalMs">Least time between two hand-overs of a socket's relays to its relay sender (0: none,
+    /// everything goes through the transport at once).</param>
+    /// <param name="relaysDropped">Hears of relays the relay senders dropped (on their threads).</param>
+    public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs,
+        Action<int> relaysDropped)
     {
+        this.relaysDropped = relaysDropped;
         flushInterval = (long)(Stopwatch.Frequency * (double.IsFinite(flushIntervalMs) ? Math.Clamp(flushIntervalMs, 0, 50) : 1) / 1000);
         managers = new Manager[Math.Clamp(count, 1, 64)];
         sentTo = new bool[managers.Length];
@@ -72,7 +77,7 @@ sealed class ShardedTransport
     {
         if (!StartAll(bindAddress, port)) return false;
         foreach (var m in managers) m.WidenBuffers();
-        if (flushInterval > 0) relaySenders = managers.Select((m, i) => m.Socket is { } socket ? RelaySender.TryCreate(socket, i) : null).ToArray();
+        if (flushInterval > 0) relaySenders = managers.Select((m, i) => m.Socket is { } socket ? RelaySender.TryCreate(socket, i, relaysDropped) : null).ToArray();
         return true;
     }
 
