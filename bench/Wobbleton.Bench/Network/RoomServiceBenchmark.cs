@@ -57,14 +57,15 @@ public sealed class RoomServiceBenchmark : IBenchmark
             }
             output.WriteLine($"all {load.TotalPeers} peers in {options.Rooms} rooms after {clock.Elapsed.TotalSeconds:F1} s ({load.Stragglers()})");
 
+            // The players' process stands in for thousands of machines: a pause of its collector would hold every
+            // player at once, which no real player sees. What setting up thousands of connections left is collected
+            // now, before any relay is under way and long before the window (the report says whether the players'
+            // process collected again within it).
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             load.TrafficOn = true;
             Thread.Sleep(TimeSpan.FromSeconds(options.WarmupSeconds));
 
-            // The players' process stands in for thousands of machines: a pause of its collector would hold every
-            // player at once, which no real player sees. What setting up thousands of connections left is collected
-            // now, before the window (the line below says whether it collected again within it).
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
             load.BeginMeasurement();
             var gc0 = server.Gc;
             var serverCpu0 = server.CpuTime;
