@@ -22,6 +22,12 @@ public sealed class LogCapture : IDisposable
     /// <summary>A copy of the lines so far.</summary>
     public List<(LogLevel level, string message)> Lines { get { lock (lines) return lines.ToList(); } }
 
+    /// <summary>Makes room for <paramref name="more"/> lines, so that a test counting the bytes its game allocates does not count the capture's own.</summary>
+    public void Reserve(int more)
+    {
+        lock (lines) lines.EnsureCapacity(lines.Count + more);
+    }
+
     public int Count(LogLevel level, string containing) => Lines.Count(l => l.level == level && l.message.Contains(containing, StringComparison.Ordinal));
 
     public void Dispose() => Log.MessageLogged -= OnLine;

@@ -15,6 +15,8 @@ public sealed class GameHarness : IDisposable
     readonly LogCapture log = new();
     /// <summary>The lines this test logged since the start.</summary>
     public List<(LogLevel level, string message)> Log => log.Lines;
+    /// <summary>Room for this many more captured lines (see <see cref="LogCapture.Reserve"/>).</summary>
+    public void ReserveLog(int lines) => log.Reserve(lines);
 
     public GameHarness(Action<SceneRegistry>? extraScenes = null, string? startScene = null, int seed = 1,
         int bots = 0, bool autoplay = false, int? controlIndex = null)

@@ -4,37 +4,77 @@ namespace Wobbleton.Engine.Audio;
 
 /// <summary>
 /// A sound in memory: samples in [-1, 1], interleaved by channel (1 or 2), at <see cref="SampleRate"/> frames a
-/// second. Made procedurally (<see cref="FromSamples"/>, <see cref="Tone"/>) or read from a WAV file.
+/// second. Made procedurally (<see cref="FromSamples"/>, <see cref="Tone"/>, <see cref="Deferred"/>) or read from a WAV file.
 /// </summary>
 public sealed class AudioClip
 {
-    AudioClip(string name, float[] samples, int channels, int sampleRate)
+    readonly Lazy<float[]> samples;
+
+    AudioClip(string name, Func<float[]> samples, int frameCount, int channels, int sampleRate)
     {
         Name = name;
-        Samples = samples;
+        this.samples = new Lazy<float[]>(samples);
+        FrameCount = frameCount;
         Channels = channels;
         SampleRate = sampleRate;
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+    /// <summary>The samples; those of a <see cref="Deferred"/> clip are made here, on first use.</summary>
+    public float[] Samples => samples.Value;
     public int Channels { get; }
     public int SampleRate { get; }
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
 
     /// <summary>A clip from samples; bad channel counts or rates give a short silent clip (logged), and samples are clamped.</summary>
     public static AudioClip FromSamples(string name, float[] samples, int channels = 1, int sampleRate = 44100)
     {
-        if (channels is < 1 or > 2 || sampleRate is < 1000 or > 192000 || samples.Length % channels != 0)
+        if (!Playable(name, samples.Length, channels, sampleRate)) return Silence(name);
+        var copy = Clamped(samples);
+        return new AudioClip(name, () => copy, copy.Length / channels, channels, sampleRate);
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="frameCount"/> frames whose samples <paramref name="make"/> computes only when they are
+    /// first asked for: a run without an audio device (headless) never spends the time. Made samples of another length
+    /// are cut or padded with silence (logged), and clamped.
+    /// </summary>
+    public static AudioClip Deferred(string name, int frameCount, Func<float[]> make, int channels = 1, int sampleRate = 44100)
+    {
+        if (frameCount < 1 || !Playable(name, (long)frameCount * channels, channels, sampleRate)) return Silence(name);
+        int length = frameCount * channels;
+        return new AudioClip(name, () =>
         {
-            Log.Warning($"Audio clip '{name}': {channels} channels at {sampleRate} Hz with {samples.Length} samples is not playable; using silence.");
-            return new AudioClip(name, new float[441], 1, 44100);
-        }
+            var made = make();
+            if (made.Length != length)
+            {
+                Log.Warning($"Audio clip '{name}': {made.Length} samples made where {length} were announced; cut or padded with silence.");
+                Array.Resize(ref made, length);
+            }
+            return Clamped(made);
+        }, frameCount, channels, sampleRate);
+    }
+
+    static bool Playable(string name, long sampleCount, int channels, int sampleRate)
+    {
+        if (channels is >= 1 and <= 2 && sampleRate is >= 1000 and <= 192000 && sampleCount % channels == 0 && sampleCount <= int.MaxValue) return true;
+        Log.Warning($"Audio clip '{name}': {channels} channels at {sampleRate} Hz with {sampleCount} samples is not playable; using silence.");
+        return false;
+    }
+
+    static AudioClip Silence(string name)
+    {
+        var silence = new float[441];
+        return new AudioClip(name, () => silence, silence.Length, 1, 44100);
+    }
+
+    static float[] Clamped(float[] samples)
+    {
         var copy = new float[samples.Length];
         for (int i = 0; i < samples.Length; i++) copy[i] = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
-        return new AudioClip(name, copy, channels, sampleRate);
+        return copy;
     }
 
     /// <summary>Shapes of generated tones.</summary>

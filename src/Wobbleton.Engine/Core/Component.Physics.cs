@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Wobbleton.Engine.Physics;
 
@@ -14,11 +13,7 @@ public abstract partial class Component
         CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4,
         TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
         JointBreak = 64,
-        Computed = 1 << 30,
     }
-
-    static readonly ConcurrentDictionary<Type, PhysicsHooks> HookMasks = new();
-    PhysicsHooks physicsHooks;
 
     /// <summary>Called in the step in which this object's collider starts touching another one.
     /// The <see cref="Collision"/> is reused by the engine: do not keep it past the call.</summary>
@@ -43,14 +38,7 @@ public abstract partial class Component
     protected virtual void OnJointBreak(float breakForce) { }
 
     /// <summary>Which of the hooks above this component's type overrides, so that the step skips the others.</summary>
-    internal PhysicsHooks OverriddenPhysicsHooks
-    {
-        get
-        {
-            if (physicsHooks == PhysicsHooks.None) physicsHooks = HookMasks.GetOrAdd(GetType(), FindOverrides) | PhysicsHooks.Computed;
-            return physicsHooks;
-        }
-    }
+    internal PhysicsHooks OverriddenPhysicsHooks => Overridden.Physics;
 
     static PhysicsHooks FindOverrides(Type type)
     {
@@ -65,9 +53,9 @@ public abstract partial class Component
         return mask;
     }
 
-    static bool Overrides(Type type, string name, Type parameter)
+    static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [parameter]);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return method != null && method.DeclaringType != typeof(Component);
     }
 

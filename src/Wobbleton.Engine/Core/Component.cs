@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Timing;
 
@@ -160,6 +161,29 @@ public abstract partial class Component
     internal void RunLateUpdate() => Call(Hook.LateUpdate);
 
     internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+
+    [Flags]
+    internal enum FrameHooks { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
+
+    /// <summary>The per-frame and physics hooks a component type overrides, found once per type: the engine calls only those.</summary>
+    readonly record struct OverriddenHooks(FrameHooks Frame, PhysicsHooks Physics);
+
+    static readonly ConcurrentDictionary<Type, OverriddenHooks> HooksByType = new();
+    OverriddenHooks? overridden;
+
+    OverriddenHooks Overridden => overridden ??= HooksByType.GetOrAdd(GetType(), static type => new(FindFrameOverrides(type), FindOverrides(type)));
+
+    /// <summary>Which per-frame hooks this component's type overrides: the world calls only those.</summary>
+    internal FrameHooks OverriddenFrameHooks => Overridden.Frame;
+
+    static FrameHooks FindFrameOverrides(Type type)
+    {
+        var mask = FrameHooks.None;
+        if (Overrides(type, nameof(FixedUpdate))) mask |= FrameHooks.FixedUpdate;
+        if (Overrides(type, nameof(Update))) mask |= FrameHooks.Update;
+        if (Overrides(type, nameof(LateUpdate))) mask |= FrameHooks.LateUpdate;
+        return mask;
+    }
 
     /// <summary>An exception in one component's hook is logged and does not stop the frame. Allocates nothing.</summary>
     internal void Call(Hook hook)

@@ -14,12 +14,16 @@ public sealed class GameObject
 
     readonly List<Component> components = new();
     bool activeSelf;
+    /// <summary>Active itself and every parent up: kept up to date whenever an active flag or a parent changes, since
+    /// every component asks it every frame.</summary>
+    bool activeInHierarchy;
 
     public GameObject(string name = "GameObject", bool active = true)
     {
         World = GameWorld.Current ?? throw new InvalidOperationException("No game world: create a GameWorld before making objects.");
         Name = name;
         activeSelf = active;
+        activeInHierarchy = active;
         Transform = new Transform(this);
         World.AddRoot(this);
     }
@@ -36,7 +40,7 @@ public sealed class GameObject
     /// <summary>Collision and query layer, 0 to 31 (see <see cref="Layers"/>).</summary>
     public int Layer { get; set; }
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
     /// <summary>Objects that survive scene loads (roots only).</summary>
@@ -45,6 +49,9 @@ public sealed class GameObject
     public string? SceneName { get; internal set; }
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Copies the components, in order, to the start of <paramref name="into"/> (at least as long), in one block.</summary>
+    internal void CopyComponents(Component[] into) => components.CopyTo(into);
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)
@@ -52,6 +59,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) PropagateActivation(isActive);
     }
@@ -200,8 +208,19 @@ public sealed class GameObject
 
     // ---- internals ----
 
+    /// <summary>Works out <see cref="ActiveInHierarchy"/> again for this object and its descendants, before any of their
+    /// components hears of the change.</summary>
+    void RefreshActiveInHierarchy()
+    {
+        activeInHierarchy = activeSelf && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
+        // By index: a foreach over the read-only list would box its enumerator, and effects are switched every few steps.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
+    }
+
     internal void OnParentChanged(bool wasRoot)
     {
+        RefreshActiveInHierarchy();
         bool isRoot = Transform.Parent == null;
         if (wasRoot && !isRoot) World.RemoveRoot(this);
         else if (!wasRoot && isRoot) World.AddRoot(this);
@@ -225,14 +244,29 @@ public sealed class GameObject
 
     void PropagateActivation(bool active)
     {
-        // Copy: a component's OnEnable may add components.
-        foreach (var c in components.ToArray())
+        // Copies, as a component's OnEnable may add components or children; kept by the world rather than made anew, as
+        // effects are switched on and off every few steps of play.
+        var copies = World.ComponentCopies;
+        int start = copies.Push(components), end = copies.Top;
+        try
         {
-            if (active) c.Activate();
-            else c.Deactivate();
+            for (int i = start; i < end; i++)
+            {
+                if (active) copies[i].Activate();
+                else copies[i].Deactivate();
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
-            if (child.GameObject.activeSelf) child.GameObject.PropagateActivation(active);
+        finally { copies.Pop(start); }
+
+        var children = World.ChildCopies;
+        start = children.Push(Transform.Children);
+        end = children.Top;
+        try
+        {
+            for (int i = start; i < end; i++)
+                if (children[i].GameObject.activeSelf) children[i].GameObject.PropagateActivation(active);
+        }
+        finally { children.Pop(start); }
     }
 
     internal void DestroyNow()
@@ -244,6 +278,7 @@ public sealed class GameObject
         IsDestroyed = true;
         if (Transform.Parent == null) World.RemoveRoot(this);
         Transform.DetachForDestroy();
+        activeInHierarchy = activeSelf;
     }
 
     internal void RemoveComponentNow(Component component)

@@ -17,13 +17,18 @@ public sealed class GameWorld : IDisposable
     [ThreadStatic] static GameWorld? current;
 
     readonly List<GameObject> roots = new();
-    readonly List<Component> live = new();
+    /// <summary>The enabled components on active objects whose type has that per-frame hook, in the order they were
+    /// enabled (a component without the hook would only be called to do nothing).</summary>
+    readonly List<Component> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     readonly List<Component> startQueue = new();
+    readonly List<Component> startBatch = new(); // the queue's components starting now, kept rather than copied to a new array
     readonly List<(GameObject obj, double due)> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly Dictionary<Type, EngineSystem> systems = new();
     readonly List<EngineSystem> orderedSystems = new();
     Component[] phaseBuffer = new Component[256];
+    internal readonly CopyStack<Component> ComponentCopies = new();
+    internal readonly CopyStack<Transform> ChildCopies = new();
     EngineSystem[] systemBuffer = new EngineSystem[8];
 
     public GameWorld(SceneRegistry? scenes = null)
@@ -85,52 +90,45 @@ public sealed class GameWorld : IDisposable
         for (int s = 0; s < steps; s++)
         {
             Clock.BeginFixedStep();
-            int n = Snapshot();
-            for (int i = 0; i < n; i++)
-            {
-                var c = phaseBuffer[i];
-                if (c.Started && c.IsActiveAndEnabled) c.RunFixedUpdate();
-            }
+            RunPhase(fixedUpdaters, Component.Hook.FixedUpdate);
             RunSystems(static sys => sys.FixedStep());
             Clock.EndFixedStep();
         }
 
-        int count = Snapshot();
-        for (int i = 0; i < count; i++)
-        {
-            var c = phaseBuffer[i];
-            if (c.Started && c.IsActiveAndEnabled) c.RunUpdate();
-        }
+        RunPhase(updaters, Component.Hook.Update);
         Scheduler.Tick();
-        count = Snapshot();
-        for (int i = 0; i < count; i++)
-        {
-            var c = phaseBuffer[i];
-            if (c.Started && c.IsActiveAndEnabled) c.RunLateUpdate();
-        }
+        RunPhase(lateUpdaters, Component.Hook.LateUpdate);
         RunSystems(static sys => sys.FrameEnd());
-        Array.Clear(phaseBuffer, 0, Math.Max(count, 0));
         ProcessDestroyQueue();
     }
 
     void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
+        startBatch.AddRange(startQueue);
         startQueue.Clear();
-        foreach (var c in batch)
+        foreach (var c in startBatch)
         {
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed) continue;
             if (c.IsActiveAndEnabled) c.RunStart();
         }
+        startBatch.Clear();
     }
 
-    int Snapshot()
+    /// <summary>Calls the hook of every component that had it when the phase began and is still running then.</summary>
+    void RunPhase(List<Component> components, Component.Hook hook)
     {
-        if (phaseBuffer.Length < live.Count) phaseBuffer = new Component[live.Count * 2];
-        live.CopyTo(phaseBuffer);
-        return live.Count;
+        int n = components.Count;
+        if (n == 0) return;
+        if (phaseBuffer.Length < n) phaseBuffer = new Component[n * 2];
+        components.CopyTo(phaseBuffer);
+        for (int i = 0; i < n; i++)
+        {
+            var c = phaseBuffer[i];
+            if (c.Started && c.IsActiveAndEnabled) c.Call(hook);
+        }
+        Array.Clear(phaseBuffer, 0, n);
     }
 
     void RunSystems(Action<EngineSystem> hook)
@@ -150,7 +148,10 @@ public sealed class GameWorld : IDisposable
 
     internal void Register(Component c)
     {
-        live.Add(c);
+        var hooks = c.OverriddenFrameHooks;
+        if ((hooks & Component.FrameHooks.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        if ((hooks & Component.FrameHooks.Update) != 0) updaters.Add(c);
+        if ((hooks & Component.FrameHooks.LateUpdate) != 0) lateUpdaters.Add(c);
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -158,7 +159,13 @@ public sealed class GameWorld : IDisposable
         }
     }
 
-    internal void Unregister(Component c) => live.Remove(c);
+    internal void Unregister(Component c)
+    {
+        var hooks = c.OverriddenFrameHooks;
+        if ((hooks & Component.FrameHooks.FixedUpdate) != 0) fixedUpdaters.Remove(c);
+        if ((hooks & Component.FrameHooks.Update) != 0) updaters.Remove(c);
+        if ((hooks & Component.FrameHooks.LateUpdate) != 0) lateUpdaters.Remove(c);
+    }
 
     internal void AddRoot(GameObject obj)
     {

@@ -51,7 +51,12 @@ public static class Log
             MessageLogged?.Invoke(level, message);
             if (level <= LogLevel.Info && !Enabled && !KeepInformation) return;
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " };
-            Output.WriteLine(prefix + message);
+            // Joined on the stack: lines come from play (a character's change of state), which allocates nothing.
+            int length = prefix.Length + message.Length;
+            Span<char> line = length <= 512 ? stackalloc char[512] : new char[length];
+            prefix.CopyTo(line);
+            message.CopyTo(line[prefix.Length..]);
+            Output.WriteLine(line[..length]);
         }
     }
 }

@@ -33,15 +33,22 @@ sealed class NavGrid
     public int[] Blocked { get; }
 
     /// <summary>Walkable cells that opened since the owner last took them (<see cref="TakeChanges"/>).</summary>
-    readonly List<int> opened = new();
+    readonly List<int> opened = new(256); // what a few bodies lying about uncover at once
     bool changed;
 
     public bool IsOpen(int cell) => Walkable[cell] && Blocked[cell] == 0;
 
+    /// <summary>Goes up whenever a cell opens or closes, so that what was worked out from the open cells can tell it is stale.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>One more obstacle covers the cell.</summary>
     public void Block(int cell)
     {
-        if (Blocked[cell]++ == 0 && Walkable[cell]) changed = true;
+        if (Blocked[cell]++ == 0 && Walkable[cell])
+        {
+            changed = true;
+            Revision++;
+        }
     }
 
     /// <summary>One obstacle fewer covers the cell.</summary>
@@ -51,6 +58,7 @@ sealed class NavGrid
         if (--Blocked[cell] == 0 && Walkable[cell])
         {
             changed = true;
+            Revision++;
             opened.Add(cell);
         }
     }

@@ -17,7 +17,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>How far (metres) from the floor a destination may be and still be accepted.</summary>
     const float DestinationReach = 5f;
 
-    readonly List<Vector3> corners = new();
+    readonly List<Vector3> corners = new(32); // more than a path across a whole level has
     Vector3 position;
     Vector3 direction;
     float speed;
@@ -46,7 +46,7 @@ public sealed class NavMeshAgent : Component
     public bool IsStopped { get; set; }
 
     /// <summary>Whether the agent stands on the walkable grid.</summary>
-    public bool IsOnNavMesh => onMesh && System is { IsBaked: true };
+    public bool IsOnNavMesh => onMesh && NavSystem.IsBaked;
 
     public bool HasPath => hasPath;
 
@@ -81,13 +81,17 @@ public sealed class NavMeshAgent : Component
     /// <summary>The corners of the current path, from where the agent was when it planned to the destination.</summary>
     public IReadOnlyList<Vector3> PathCorners => corners;
 
-    NavMeshSystem? System => GameObjectOrNull?.World.FindSystem<NavMeshSystem>();
+    NavMeshSystem? navigation;
+
+    /// <summary>The world's grid and searches, looked up once: a world keeps its systems for its whole life. (Only asked
+    /// for while the agent is on the grid or planning, so it never makes the system where there is none.)</summary>
+    NavMeshSystem NavSystem => navigation ??= World.GetSystem<NavMeshSystem>();
 
     /// <summary>Plans a path to the floor point nearest to <paramref name="target"/> (within 5 m). Returns false when the agent is
     /// not on the grid or the target is far from any floor; an unreachable target gives a path to the nearest reachable point.</summary>
     public bool SetDestination(Vector3 target)
     {
-        var system = World.GetSystem<NavMeshSystem>();
+        var system = NavSystem;
         if (!MathUtil.IsFinite(target) || !EnsureOnMesh(system)) return false;
         if (!system.SamplePosition(target, out var hit, DestinationReach)) return false;
         var goal = hit.Position;
@@ -125,7 +129,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Puts the agent on the floor nearest to <paramref name="target"/> (within 2 m) at once, keeping its destination.</summary>
     public bool Warp(Vector3 target)
     {
-        var system = World.GetSystem<NavMeshSystem>();
+        var system = NavSystem;
         if (!MathUtil.IsFinite(target) || !system.SamplePosition(target, out var hit, PlacementReach)) return false;
         position = hit.Position;
         onMesh = true;
@@ -140,7 +144,7 @@ public sealed class NavMeshAgent : Component
         onMesh = false;
         written = false;
         position = Transform.Position;
-        EnsureOnMesh(World.GetSystem<NavMeshSystem>());
+        EnsureOnMesh(NavSystem);
     }
 
     protected override void OnDisable()
@@ -152,7 +156,7 @@ public sealed class NavMeshAgent : Component
 
     protected override void Update()
     {
-        var system = World.GetSystem<NavMeshSystem>();
+        var system = NavSystem;
         system.Refresh();
         if (!system.IsBaked) { onMesh = false; return; }
         if (UpdatePosition && written && Transform.Position != writtenPosition)

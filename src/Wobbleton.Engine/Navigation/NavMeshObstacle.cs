@@ -21,9 +21,12 @@ public enum NavMeshObstacleShape
 /// </summary>
 public sealed class NavMeshObstacle : Component
 {
-    readonly List<int> cells = new();
+    // Room for a body lying down and the agents' margin around it in cells of a quarter metre, so that carrying one about
+    // does not grow them a little at a time.
+    readonly List<int> cells = new(CellsRoom);
     /// <summary>The cells it would cover where it stands now, worked out before the grid is touched.</summary>
-    readonly List<int> covered = new();
+    readonly List<int> covered = new(CellsRoom);
+    const int CellsRoom = 256;
     Vector3 stampedPosition;
     Quaternion stampedRotation;
     Vector3 stampedScale;

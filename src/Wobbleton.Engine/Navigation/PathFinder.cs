@@ -16,8 +16,21 @@ sealed class PathFinder
     int[] seen = [];
     int[] closed = [];
     int search;
-    readonly List<(float Priority, int Cell)> heap = new();
+    (float Priority, int Cell)[] heap = new (float, int)[64];
+    int heapCount;
     readonly List<int> cells = new();
+    readonly NavRegions regions = new();
+
+    /// <summary>Whether a search for a goal out of reach stops once it has found the reachable cell nearest to it (on by
+    /// default; off, it closes every cell it can reach first, as a check of the shortcut).</summary>
+    internal bool GivesUpEarly { get; init; } = true;
+
+    /// <summary>How many cells the last search closed.</summary>
+    internal int ClosedCells { get; private set; }
+
+    /// <summary>Cells a search closes before it asks whether its goal can be reached at all (a few metres' worth: short
+    /// searches never pay for the regions).</summary>
+    const int LongSearch = 1024;
 
     /// <summary>
     /// Fills <paramref name="corners"/> with the world points of a path from <paramref name="start"/> to <paramref name="goal"/>
@@ -72,7 +85,7 @@ sealed class PathFinder
     {
         Prepare(grid.Count);
         search++;
-        heap.Clear();
+        heapCount = 0;
         cost[from] = 0f;
         parent[from] = from;
         seen[from] = search;
@@ -80,80 +93,142 @@ sealed class PathFinder
         int best = from;
         float bestDistance = Heuristic(grid, from, goalPoint);
         float diagonal = grid.CellSize * MathF.Sqrt(2f);
-        while (heap.Count > 0)
+        // No reachable cell is nearer the goal than this: once the best is that near, the rest of the search could
+        // only tie. Worked out only for a long search whose goal is out of reach, which would otherwise close every
+        // cell it can reach before it gives up.
+        float nearestReachable = float.NegativeInfinity;
+        ClosedCells = 0;
+        while (heapCount > 0)
         {
             int current = Pop();
             if (closed[current] == search) continue;
             closed[current] = search;
+            ClosedCells++;
             if (current == to) return to;
-            float h = Heuristic(grid, current, goalPoint);
-            if (h < bestDistance) { bestDistance = h; best = current; }
             int cx = grid.X(current), cz = grid.Z(current);
+            float h = Heuristic(grid, cx, cz, goalPoint);
+            if (h < bestDistance) { bestDistance = h; best = current; }
+            if (ClosedCells == LongSearch && GivesUpEarly && !MayReach(grid, from, to)) nearestReachable = NearestInRegion(grid, regions.Of(from), goalPoint);
+            if (bestDistance <= nearestReachable) return best;
             for (int k = 0; k < 8; k++)
             {
-                int nx = cx + StepX[k], nz = cz + StepZ[k];
-                if (nx < 0 || nz < 0 || nx >= grid.Width || nz >= grid.Depth) continue;
-                int next = nz * grid.Width + nx;
-                if (closed[next] == search || !grid.CanStep(current, next)) continue;
-                if (k >= 4 && (!grid.CanStep(current, cz * grid.Width + nx) || !grid.CanStep(current, nz * grid.Width + cx))) continue;
+                if (!TryMove(grid, current, cx, cz, k, out int next) || closed[next] == search) continue;
                 float g = cost[current] + (k >= 4 ? diagonal : grid.CellSize) + MathF.Abs(grid.Height[next] - grid.Height[current]);
                 if (seen[next] == search && g >= cost[next]) continue;
                 seen[next] = search;
                 cost[next] = g;
                 parent[next] = current;
-                Push(g + Heuristic(grid, next, goalPoint), next);
+                Push(g + Heuristic(grid, cx + StepX[k], cz + StepZ[k], goalPoint), next);
             }
         }
         return best;
     }
 
-    static float Heuristic(NavGrid grid, int cell, Vector3 goal)
+    /// <summary>The move from a cell (at <paramref name="cx"/>, <paramref name="cz"/>) to its neighbour in direction
+    /// <paramref name="k"/> (four straight, then four diagonal): onto an open cell no higher or lower than a step, and
+    /// a diagonal only where both cells beside it could be stepped onto too.</summary>
+    internal static bool TryMove(NavGrid grid, int cell, int cx, int cz, int k, out int next)
     {
-        var c = grid.Center(cell);
-        float dx = MathF.Abs(c.X - goal.X), dz = MathF.Abs(c.Z - goal.Z);
+        int nx = cx + StepX[k], nz = cz + StepZ[k];
+        next = nz * grid.Width + nx;
+        if (nx < 0 || nz < 0 || nx >= grid.Width || nz >= grid.Depth || !grid.CanStep(cell, next)) return false;
+        return k < 4 || (grid.CanStep(cell, cz * grid.Width + nx) && grid.CanStep(cell, nz * grid.Width + cx));
+    }
+
+    /// <summary>The direction back from a move in direction <paramref name="k"/>.</summary>
+    internal static int Opposite(int k) => k < 4 ? k ^ 1 : 11 - k;
+
+    /// <summary>False only when the goal cell is known to lie out of reach of the start (the regions tell).</summary>
+    bool MayReach(NavGrid grid, int from, int to)
+        => !regions.Update(grid) || (to >= 0 && regions.Of(to) == regions.Of(from));
+
+    /// <summary>
+    /// The least heuristic over the cells of <paramref name="region"/>: how near the goal point a search
+    /// inside the region can get. Square rings outwards from the goal's cell; every cell of ring r has its centre at
+    /// least (r - 1) cells from the goal along one axis, so once that is beyond the best found the rest is farther.
+    /// </summary>
+    float NearestInRegion(NavGrid grid, int region, Vector3 goal)
+    {
+        // A goal off the grid is looked for from the nearest cell just outside it; the bound above still holds.
+        int gx = (int)Math.Clamp(MathF.Floor((goal.X - grid.Origin.X) / grid.CellSize), -1f, grid.Width);
+        int gz = (int)Math.Clamp(MathF.Floor((goal.Z - grid.Origin.Z) / grid.CellSize), -1f, grid.Depth);
+        int lastRing = Math.Max(Math.Max(gx + 1, grid.Width - gx), Math.Max(gz + 1, grid.Depth - gz));
+        float nearest = float.PositiveInfinity;
+        for (int ring = 0; ring <= lastRing && (ring - 1) * grid.CellSize <= nearest; ring++)
+        {
+            for (int z = Math.Max(0, gz - ring); z <= Math.Min(grid.Depth - 1, gz + ring); z++)
+            {
+                bool edgeRow = z == gz - ring || z == gz + ring;
+                int step = edgeRow ? 1 : Math.Max(1, 2 * ring);
+                for (int x = gx - ring; x <= gx + ring; x += step)
+                {
+                    if (x < 0 || x >= grid.Width) continue;
+                    int cell = z * grid.Width + x;
+                    if (regions.Of(cell) == region) nearest = MathF.Min(nearest, Heuristic(grid, x, z, goal));
+                }
+            }
+        }
+        return nearest;
+    }
+
+    static float Heuristic(NavGrid grid, int cell, Vector3 goal) => Heuristic(grid, grid.X(cell), grid.Z(cell), goal);
+
+    /// <summary>From the centre of cell (<paramref name="x"/>, <paramref name="z"/>), worked out as <see cref="NavGrid.Center"/> does.</summary>
+    static float Heuristic(NavGrid grid, int x, int z, Vector3 goal)
+    {
+        float dx = MathF.Abs(grid.Origin.X + (x + 0.5f) * grid.CellSize - goal.X);
+        float dz = MathF.Abs(grid.Origin.Z + (z + 0.5f) * grid.CellSize - goal.Z);
         // Octile distance: never more than the true eight-way path length.
         return MathF.Max(dx, dz) + (MathF.Sqrt(2f) - 1f) * MathF.Min(dx, dz);
     }
 
     void Prepare(int count)
     {
+        regions.Prepare(count);
         if (cost.Length == count) return;
         cost = new float[count];
         parent = new int[count];
         seen = new int[count];
         closed = new int[count];
         search = 0;
+        // Room for every cell a search pushes before it asks about reach (up to eight per closed cell), so that the
+        // heap does not grow (and leave garbage) in play.
+        if (heap.Length < 8 * LongSearch) heap = new (float, int)[Math.Min(count, 8 * LongSearch)];
+        cells.EnsureCapacity(count); // a path's cells, grown once to the longest a grid can hold
     }
 
     void Push(float priority, int cell)
     {
-        heap.Add((priority, cell));
-        int i = heap.Count - 1;
+        if (heapCount == heap.Length) Array.Resize(ref heap, Math.Max(64, heap.Length * 2));
+        // Up from the end, moving bigger parents down into the gap.
+        int i = heapCount++;
         while (i > 0)
         {
             int up = (i - 1) / 2;
-            if (heap[up].Priority <= heap[i].Priority) break;
-            (heap[up], heap[i]) = (heap[i], heap[up]);
+            if (heap[up].Priority <= priority) break;
+            heap[i] = heap[up];
             i = up;
         }
+        heap[i] = (priority, cell);
     }
 
     int Pop()
     {
         int top = heap[0].Cell;
-        int last = heap.Count - 1;
-        heap[0] = heap[last];
-        heap.RemoveAt(last);
+        var last = heap[--heapCount];
+        // Down from the top, moving smaller children up into the gap (the left child first on a tie).
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1, r = l + 1, smallest = i;
-            if (l < heap.Count && heap[l].Priority < heap[smallest].Priority) smallest = l;
-            if (r < heap.Count && heap[r].Priority < heap[smallest].Priority) smallest = r;
+            float least = last.Priority;
+            if (l < heapCount && heap[l].Priority < least) { smallest = l; least = heap[l].Priority; }
+            if (r < heapCount && heap[r].Priority < least) smallest = r;
             if (smallest == i) break;
-            (heap[smallest], heap[i]) = (heap[i], heap[smallest]);
+            heap[i] = heap[smallest];
             i = smallest;
         }
+        heap[i] = last;
         return top;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Wobbleton.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -98,6 +97,4 @@ public abstract class Collider : Component
     internal const float MinimumSize = 1e-3f;
 
     internal static float Positive(float value) => float.IsFinite(value) ? MathF.Max(MathF.Abs(value), MinimumSize) : MinimumSize;
-
-    internal static JMatrix ToMatrix(Quaternion rotation) => JMatrix.CreateFromQuaternion(rotation);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -9,20 +10,52 @@ namespace Wobbleton.Engine.Physics;
 /// </summary>
 sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation)
-        : base(primitive, translation, rotation)
+    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, Quaternion rotation)
+        : base(primitive, translation, JMatrix.CreateFromQuaternion(rotation))
     {
         Collider = collider;
         OffsetFromOrigin = translation;
+        Turn = rotation;
         PartOf = collider.PartOf;
         PartCategory = collider.PartCategory;
         PartMask = collider.PartMask;
+        switch (primitive)
+        {
+            case SphereShape sphere:
+                Kind = PrimitiveKind.Sphere;
+                Radius = sphere.Radius;
+                break;
+            case CapsuleShape capsule:
+                Kind = PrimitiveKind.Capsule;
+                Radius = capsule.Radius;
+                HalfLength = capsule.Length / 2f;
+                break;
+            case BoxShape box:
+                Kind = PrimitiveKind.Box;
+                HalfExtents = (Vector3)box.Size / 2f;
+                break;
+        }
     }
 
     // The collider's part rule, copied here (a change rebuilds the shape) so that the solver's pair filter reads
     // it without going to the collider.
     public readonly object? PartOf;
     public readonly uint PartCategory, PartMask;
+
+    /// <summary>What the primitive is, for the contacts found in closed form (<see cref="PrimitiveContacts"/>).</summary>
+    public readonly PrimitiveKind Kind;
+
+    /// <summary>Sphere or capsule radius, metres.</summary>
+    public readonly float Radius;
+
+    /// <summary>Half the length of a capsule's straight part (along the primitive's own Y), metres.</summary>
+    public readonly float HalfLength;
+
+    /// <summary>Half the edge lengths of a box, metres.</summary>
+    public readonly Vector3 HalfExtents;
+
+    /// <summary>The primitive's rotation relative to its body.</summary>
+    public readonly Quaternion Turn;
 
     /// <summary>Whether the part rule keeps the two shapes apart (see <see cref="Collider.PartOf"/>).</summary>
     public static bool ArePartsApart(ColliderShape a, ColliderShape b) =>
@@ -33,4 +66,15 @@ sealed class ColliderShape : TransformedShape
     /// <summary>Where the primitive sits relative to the owning transform's origin, in the body frame, metres,
     /// before the centre-of-mass shift (the solver's body origin is the centre of mass).</summary>
     public JVector OffsetFromOrigin { get; }
+
+    /// <summary>The primitive's centre and rotation in the world, as the solver holds its body now.</summary>
+    public void GetPose(out Vector3 center, out Quaternion rotation)
+    {
+        var body = RigidBody;
+        Quaternion orientation = body.Orientation;
+        center = (Vector3)body.Position + Vector3.Transform((Vector3)Translation, orientation);
+        rotation = orientation * Turn;
+    }
 }
+
+enum PrimitiveKind : byte { Other, Sphere, Capsule, Box }

@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -10,15 +11,23 @@ namespace Wobbleton.Engine.Physics;
 /// bodies joined without collision, and pairs with nothing dynamic in them are skipped. Shapes of one body and parts
 /// that the part rule keeps apart never even enter the solver's pair set (<see cref="MayPair"/>): those rules only
 /// change with a rebuilt shape, while the others are asked again every step. Trigger pairs are
-/// detected but never kept as contacts; their overlaps are collected for the trigger reports.
+/// detected but never kept as contacts; their overlaps are collected for the trigger reports. A pair that passes and
+/// is simple enough gets its contact here, in closed form, and skips the solver's own search.
 /// Runs inside the solver step, possibly on worker threads; it only reads the rules it is given between steps.
 /// </summary>
-sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+sealed class CollisionFilter(World world) : IBroadPhaseFilter, INarrowPhaseFilter
 {
     readonly uint[] ignoredLayers = new uint[32];
     readonly HashSet<PairKey> ignoredColliders = new();
     readonly Dictionary<PairKey, int> joinedBodies = new();
     readonly object triggerGate = new();
+
+    /// <summary>Whether the simple pairs get their contacts in closed form (<see cref="PrimitiveContacts"/>) instead of
+    /// from the solver's general search.</summary>
+    public bool ClosedFormContacts = true;
+
+    /// <summary>Pairs decided in closed form so far (for tests; not exact while the solver runs on worker threads).</summary>
+    internal int ClosedFormPairCount;
 
     /// <summary>Trigger overlaps found in the current step, each pair once.</summary>
     internal readonly List<(ColliderShape A, ColliderShape B)> TriggerOverlaps = new();
@@ -88,7 +97,12 @@ sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (AreLayersIgnored(objectA.Layer & 31, objectB.Layer & 31)) return false;
         if (ignoredColliders.Count > 0 && ignoredColliders.Contains(new PairKey(a.Collider.Id, b.Collider.Id))) return false;
         if (joinedBodies.Count > 0 && joinedBodies.ContainsKey(new PairKey((long)bodyA.RigidBodyId, (long)bodyB.RigidBodyId))) return false;
-        return true;
+        // A pair found here in closed form skips the solver's own search.
+        if (!ClosedFormContacts || a.Collider.IsTrigger || b.Collider.IsTrigger) return true;
+        if (!bodyA.Data.IsActive && !bodyB.Data.IsActive) return false;
+        bool decided = a.ShapeId < b.ShapeId ? PrimitiveContacts.TryCollide(world, a, b) : PrimitiveContacts.TryCollide(world, b, a);
+        if (decided) ClosedFormPairCount++;
+        return !decided;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

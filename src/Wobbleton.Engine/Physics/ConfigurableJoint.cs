@@ -33,8 +33,10 @@ public sealed class ConfigurableJoint : Component
     float breakForce = float.PositiveInfinity, breakTorque = float.PositiveInfinity;
     bool enableCollision;
 
-    internal readonly List<Constraint> LinearParts = new();
-    internal readonly List<Constraint> AngularParts = new();
+    // Room for the most parts a joint is built of (three planes; a cone and a twist limit), so that a joint's first build
+    // long after it was made (a hand's grab joint, taken and dropped before it ever held) grows nothing.
+    internal readonly List<Constraint> LinearParts = new(3);
+    internal readonly List<Constraint> AngularParts = new(2);
     internal Rigidbody? BuiltBody, BuiltConnected;
     internal bool NeedsBuild = true;
     internal bool Built;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Hooks = Wobbleton.Engine.Core.Component.PhysicsHooks;
 
@@ -22,13 +23,15 @@ sealed class ContactReporter(PhysicsSystem system)
     /// <summary>The contact of one collider pair in this step, seen from the first collider (the solver's body 1).</summary>
     struct Touch
     {
-        public ulong Key1, Key2; // the solver's shape ids of the pair
         public Collider A, B;
         public int Count;
         public Points Point;
         public Points Normal; // from A towards B
         public Separations Separation;
     }
+
+    /// <summary>The solver's shape ids of a touching pair and where its touch is in the step's list.</summary>
+    readonly record struct TouchOrder(ulong Key1, ulong Key2, int Index);
 
     sealed class Pair
     {
@@ -38,29 +41,43 @@ sealed class ContactReporter(PhysicsSystem system)
         public PairKey Key;
     }
 
-    readonly List<Touch> touches = new();
-    readonly Dictionary<PairKey, Pair> pairs = new();
-    readonly List<Pair> live = new();
-    readonly Stack<Pair> spare = new();
+    // Sized for a pile-up of a crowd (a handful of touching pairs per character), so that the most contacts a match has seen
+    // so far do not grow them a little at a time during play.
+    const int PairsRoom = 512;
+    readonly List<Touch> touches = new(PairsRoom);
+    /// <summary>The touches in the order of the solver's shape ids of their pairs: these small keys are sorted, not the touches.</summary>
+    readonly List<TouchOrder> order = new(PairsRoom);
+    readonly Dictionary<PairKey, Pair> pairs = new(PairsRoom);
+    readonly List<Pair> live = new(PairsRoom);
+    readonly Stack<Pair> spare = MadeAhead(PairsRoom / 2);
     readonly Collision forA = new(), forB = new();
     long stamp;
 
     // The solver keeps its contacts, and finds trigger overlaps, in an order that changes from process to
     // process; components reacting to them (damage, grabs) must see them in an order that does not.
-    static readonly Comparison<Touch> BySolverKey = static (x, y) =>
+    // Every pair of shapes has one contact, so no two keys are equal and the order is the same however it is sorted.
+    static readonly Comparison<TouchOrder> BySolverKey = static (x, y) =>
         x.Key1 != y.Key1 ? x.Key1.CompareTo(y.Key1) : x.Key2.CompareTo(y.Key2);
     static readonly Comparison<(ColliderShape A, ColliderShape B)> ByShapeIds = static (x, y) =>
         x.A.ShapeId != y.A.ShapeId ? x.A.ShapeId.CompareTo(y.A.ShapeId) : x.B.ShapeId.CompareTo(y.B.ShapeId);
 
     public int LivePairCount => live.Count;
 
+    static Stack<Pair> MadeAhead(int count)
+    {
+        var made = new Stack<Pair>(PairsRoom);
+        for (int i = 0; i < count; i++) made.Push(new Pair());
+        return made;
+    }
+
     public void Report()
     {
         stamp++;
         GatherTouches();
-        for (int i = 0; i < touches.Count; i++)
+        var gathered = CollectionsMarshal.AsSpan(touches);
+        for (int i = 0; i < order.Count; i++)
         {
-            var touch = touches[i];
+            ref readonly var touch = ref gathered[order[i].Index];
             if (!touch.A.IsSimulated || !touch.B.IsSimulated) continue;
             var pair = Track(touch.A, touch.B, isTrigger: false, out bool began);
             if (pair == null) continue;
@@ -151,6 +168,7 @@ sealed class ContactReporter(PhysicsSystem system)
     void GatherTouches()
     {
         touches.Clear();
+        order.Clear();
         var shapes = system.ShapesById;
         foreach (ref var cd in system.JWorld.RawData.Contacts)
         {
@@ -160,14 +178,15 @@ sealed class ContactReporter(PhysicsSystem system)
             if (!Unsafe.AreSame(ref cd.Body1.Data, ref first.RigidBody.Data)) (first, second) = (second, first);
             Vector3 position1 = cd.Body1.Data.Position;
             Vector3 position2 = cd.Body2.Data.Position;
-            var touch = new Touch { Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, A = first.Collider, B = second.Collider };
+            var touch = new Touch { A = first.Collider, B = second.Collider };
             if ((mask & ContactData.MaskContact0) != 0) Add(ref touch, in cd.Contact0, position1, position2);
             if ((mask & ContactData.MaskContact1) != 0) Add(ref touch, in cd.Contact1, position1, position2);
             if ((mask & ContactData.MaskContact2) != 0) Add(ref touch, in cd.Contact2, position1, position2);
             if ((mask & ContactData.MaskContact3) != 0) Add(ref touch, in cd.Contact3, position1, position2);
+            order.Add(new TouchOrder(cd.Key.Key1, cd.Key.Key2, touches.Count));
             touches.Add(touch);
         }
-        touches.Sort(BySolverKey);
+        order.Sort(BySolverKey);
     }
 
     static void Add(ref Touch touch, in ContactData.Contact contact, Vector3 position1, Vector3 position2)

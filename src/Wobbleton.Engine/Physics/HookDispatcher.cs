@@ -13,10 +13,9 @@ sealed class HookDispatcher
 
     public void Deliver(GameObject target, Hooks hook, Collision? collision, Collider? other, float breakForce = 0f)
     {
-        var components = target.Components;
-        int n = components.Count;
+        int n = target.Components.Count;
         if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
-        for (int i = 0; i < n; i++) buffer[i] = components[i];
+        target.CopyComponents(buffer);
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i];

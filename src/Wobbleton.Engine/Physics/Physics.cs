@@ -38,12 +38,13 @@ public static class Physics
     }
 
     /// <summary>As <see cref="OverlapSphere"/>, filling <paramref name="results"/> without allocating; returns how many were
-    /// written (at most its length).</summary>
-    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllMask)
+    /// written (at most its length). Given <paramref name="accept"/>, only the colliders it takes count: it is asked
+    /// before the exact (costlier) shape test, and must not query the physics world itself.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllMask, Predicate<Collider>? accept = null)
     {
         var list = scratch ??= new List<Collider>();
         list.Clear();
-        System.OverlapSphere(center, radius, layerMask, list);
+        System.OverlapSphere(center, radius, layerMask, list, accept);
         int n = Math.Min(list.Count, results.Length);
         for (int i = 0; i < n; i++) results[i] = list[i];
         list.Clear();

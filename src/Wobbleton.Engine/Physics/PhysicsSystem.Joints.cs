@@ -50,8 +50,8 @@ public sealed partial class PhysicsSystem
 
     void TearDown(ConfigurableJoint joint)
     {
-        foreach (var c in joint.LinearParts) if (c.IsValid) JWorld.Remove(c);
-        foreach (var c in joint.AngularParts) if (c.IsValid) JWorld.Remove(c);
+        foreach (var c in joint.LinearParts) Remove(c);
+        foreach (var c in joint.AngularParts) Remove(c);
         joint.LinearParts.Clear();
         joint.AngularParts.Clear();
         if (joint.Built && !joint.EnableCollision && joint.BuiltBody?.Body is { } a && joint.BuiltConnected?.Body is { } b)
@@ -97,6 +97,22 @@ public sealed partial class PhysicsSystem
         if (!joint.EnableCollision && connected != null) Filter.SetBodiesJoined(body1, body2, true);
     }
 
+    T Create<T>(JBody body1, JBody body2) where T : Constraint, new()
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var constraint = JWorld.CreateConstraint<T>(body1, body2);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        return constraint;
+    }
+
+    void Remove(Constraint constraint)
+    {
+        if (!constraint.IsValid) return;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        JWorld.Remove(constraint);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
     void BuildLinear(ConfigurableJoint joint, JBody body1, JBody body2, Vector3 anchor1, Vector3 anchor2, Vector3 x, Vector3 y, Vector3 z)
     {
         var mx = joint.XMotion;
@@ -105,7 +121,7 @@ public sealed partial class PhysicsSystem
         var parts = joint.LinearParts;
         if (mx == JointMotion.Locked && my == JointMotion.Locked && mz == JointMotion.Locked)
         {
-            var socket = JWorld.CreateConstraint<BallSocket>(body1, body2);
+            var socket = Create<BallSocket>(body1, body2);
             socket.Initialize(anchor2);
             socket.Anchor1 = anchor1;
             parts.Add(socket);
@@ -115,7 +131,7 @@ public sealed partial class PhysicsSystem
         {
             // Limited on every axis: the anchor stays within a ball of the limit around the connected anchor.
             float start = Vector3.Distance(anchor1, anchor2);
-            var distance = JWorld.CreateConstraint<DistanceLimit>(body1, body2);
+            var distance = Create<DistanceLimit>(body1, body2);
             distance.Initialize(anchor1, anchor2, new LinearLimit(-start, joint.LinearLimit - start));
             parts.Add(distance);
             return;
@@ -128,7 +144,7 @@ public sealed partial class PhysicsSystem
     void AddPlane(ConfigurableJoint joint, JBody body1, JBody body2, JointMotion motion, Vector3 normal, Vector3 anchor1, Vector3 anchor2)
     {
         if (motion == JointMotion.Free) return;
-        var plane = JWorld.CreateConstraint<PointOnPlane>(body1, body2);
+        var plane = Create<PointOnPlane>(body1, body2);
         var limit = motion == JointMotion.Locked ? LinearLimit.Fixed : new LinearLimit(-joint.LinearLimit, joint.LinearLimit);
         plane.Initialize(normal, anchor1, anchor2, limit);
         joint.LinearParts.Add(plane);
@@ -142,7 +158,7 @@ public sealed partial class PhysicsSystem
         var parts = joint.AngularParts;
         if (ax == JointMotion.Locked && ay == JointMotion.Locked && az == JointMotion.Locked)
         {
-            var fixedAngle = JWorld.CreateConstraint<FixedAngle>(body1, body2);
+            var fixedAngle = Create<FixedAngle>(body1, body2);
             fixedAngle.Initialize();
             parts.Add(fixedAngle);
             return;
@@ -155,7 +171,7 @@ public sealed partial class PhysicsSystem
         };
         if (ay == JointMotion.Locked && az == JointMotion.Locked)
         {
-            var hinge = JWorld.CreateConstraint<HingeAngle>(body1, body2);
+            var hinge = Create<HingeAngle>(body1, body2);
             hinge.Initialize(x, twist);
             parts.Add(hinge);
             return;
@@ -163,13 +179,13 @@ public sealed partial class PhysicsSystem
         if (ay != JointMotion.Free || az != JointMotion.Free)
         {
             // Tilting X towards Y turns about Z, tilting it towards Z turns about Y.
-            var cone = JWorld.CreateConstraint<EllipticalConeLimit>(body1, body2);
+            var cone = Create<EllipticalConeLimit>(body1, body2);
             cone.Initialize(x, x, y, SwingLimit(az, joint.AngularZLimit), SwingLimit(ay, joint.AngularYLimit));
             parts.Add(cone);
         }
         if (ax != JointMotion.Free)
         {
-            var twistLimit = JWorld.CreateConstraint<TwistAngle>(body1, body2);
+            var twistLimit = Create<TwistAngle>(body1, body2);
             twistLimit.Initialize(x, x, twist);
             parts.Add(twistLimit);
         }

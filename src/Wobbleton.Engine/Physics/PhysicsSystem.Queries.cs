@@ -22,14 +22,16 @@ public sealed partial class PhysicsSystem
     bool rayStaticOnly;
 
     /// <summary>Adds to <paramref name="results"/> every simulated collider (triggers too) on a layer of
-    /// <paramref name="layerMask"/> that overlaps the ball (world centre, radius in metres). Returns how many it added.</summary>
-    internal int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    /// <paramref name="layerMask"/> that overlaps the ball (world centre, radius in metres) and that
+    /// <paramref name="accept"/> (when given) takes; it is asked before the exact shape test, and must not query.
+    /// Returns how many it added.</summary>
+    internal int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, Predicate<Collider>? accept = null)
     {
         if (!MathUtil.IsFinite(center) || !float.IsFinite(radius) || radius < 0f) return 0;
         radius = MathF.Max(radius, 1e-5f);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        return Overlap(ref sphere, ref box, Quaternion.Identity, center, layerMask, results, staticSolidOnly: false);
+        return Overlap(ref sphere, ref box, Quaternion.Identity, center, layerMask, results, staticSolidOnly: false, accept);
     }
 
     /// <summary>Like <see cref="OverlapSphere"/> for a box: world centre, half sizes along its own axes, and its rotation.</summary>
@@ -43,7 +45,8 @@ public sealed partial class PhysicsSystem
         return Overlap(ref primitive, ref box, rotation, center, layerMask, results, staticSolidOnly);
     }
 
-    int Overlap<T>(ref T primitive, ref JBoundingBox box, Quaternion rotation, Vector3 center, int layerMask, List<Collider> results, bool staticSolidOnly)
+    int Overlap<T>(ref T primitive, ref JBoundingBox box, Quaternion rotation, Vector3 center, int layerMask, List<Collider> results, bool staticSolidOnly,
+        Predicate<Collider>? accept = null)
         where T : ISupportMappable
     {
         candidates.Clear();
@@ -55,6 +58,7 @@ public sealed partial class PhysicsSystem
         foreach (var proxy in candidates)
         {
             if (proxy is not ColliderShape shape || !Accepts(shape.Collider, layerMask, !staticSolidOnly, staticSolidOnly)) continue;
+            if (accept != null && !accept(shape.Collider)) continue;
             var body = shape.RigidBody;
             var orientationB = body.Orientation;
             var positionB = body.Position;

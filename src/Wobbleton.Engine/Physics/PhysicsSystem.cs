@@ -15,7 +15,7 @@ namespace Wobbleton.Engine.Physics;
 public sealed partial class PhysicsSystem : EngineSystem
 {
     internal readonly World JWorld = new();
-    internal readonly CollisionFilter Filter = new();
+    internal readonly CollisionFilter Filter;
     internal readonly Dictionary<ulong, ColliderShape> ShapesById = new();
     internal readonly HookDispatcher Hooks = new();
     readonly ContactReporter reporter;
@@ -27,6 +27,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public PhysicsSystem()
     {
+        Filter = new CollisionFilter(JWorld);
         JWorld.AllowDeactivation = false;
         JWorld.Gravity = new JVector(0f, -9.81f, 0f);
         JWorld.SubstepCount = 1;
@@ -88,6 +89,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     /// <summary>Wall-clock time spent inside the solver itself over all steps (for profiling).</summary>
     public TimeSpan SolverTime { get; private set; }
+
+    /// <summary>Bytes the solver library allocated on this thread in its steps and for the joints' constraints (for profiling):
+    /// it makes a new object for every constraint it creates (three for a grip) and grows its own lists and sets to the
+    /// most contacts and bodies per island it has seen, none of which can be reused or presized from outside.</summary>
+    public long SolverAllocatedBytes { get; private set; }
     public int RigidbodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
     internal IReadOnlyList<Collider> StaticColliders => staticColliders;
@@ -107,7 +113,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             for (int i = 0; i < bodies.Count; i++) bodies[i].PrepareStep(dt, TeleportDistance);
             PrepareJoints();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             JWorld.Step(dt, Multithreaded);
+            SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
             for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
             for (int i = 0; i < bodies.Count; i++) bodies[i].RecordWrittenPose();
@@ -354,7 +362,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var colliderRotation = ct.Rotation;
         Vector3 offset = Vector3.Transform(ct.Position + Vector3.Transform(center, colliderRotation) - bt.Position, inverse);
         var relative = Quaternion.Normalize(inverse * colliderRotation * turn);
-        var shape = new ColliderShape(collider, primitive, offset, Collider.ToMatrix(relative));
+        var shape = new ColliderShape(collider, primitive, offset, relative);
         shape.Translation = (JVector)(offset - rb.CenterOfMass);
         rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         ShapesById[shape.ShapeId] = shape;
@@ -371,7 +379,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Friction = DefaultFriction;
         body.Restitution = 0f;
         var primitive = collider.CreatePrimitive(t.LossyScale, out var center, out var turn);
-        var shape = new ColliderShape(collider, primitive, center, Collider.ToMatrix(turn));
+        var shape = new ColliderShape(collider, primitive, center, turn);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         body.Orientation = t.Rotation;

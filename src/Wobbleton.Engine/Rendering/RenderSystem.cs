@@ -12,7 +12,9 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Lines beyond this many in one frame are dropped, so a runaway loop cannot eat memory.</summary>
     public const int MaxLinesPerFrame = 20000;
 
-    readonly List<MeshRenderer> renderers = new();
+    // Room for a crowd's meshes (about forty a character), so that effects shown for the first time mid-match (a knock-out's
+    // circling stars) do not grow it.
+    readonly List<MeshRenderer> renderers = new(2048);
     readonly List<Camera> cameras = new();
     readonly List<DirectionalLight> lights = new();
     readonly List<Sky> skies = new();

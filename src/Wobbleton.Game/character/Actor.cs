@@ -281,6 +281,8 @@ public partial class Actor : Component
 
     public void RemoveHateDamages(string key) => hateDamages.Remove(key);
 
+    readonly StateChangeLines stateChangeLines = new();
+
     /// <summary>Runs after the control checks: reports a state change, runs the state's routine, ramps the strength.</summary>
     public void UpdateState()
     {
@@ -290,7 +292,7 @@ public partial class Actor : Component
         {
             movement.stateChange = true;
             effectProcessor?.StateChange();
-            Log.Info($"{GameObject.Name} {ID}: {lastActorState} -> {actorState}");
+            Log.Info(stateChangeLines.For(GameObject.Name, ID, lastActorState, actorState));
         }
         switch (actorState)
         {

@@ -7,7 +7,7 @@ namespace Wobbleton.Game.Character;
 
 /// <summary>
 /// The lookup of a character's body parts by identifier (transforms, rigid bodies, colliders, collision
-/// processors, the body renderer) and the references of the two grab joints the hands create.
+/// processors, the body renderer) and the two grab joints the hands hold with.
 /// The base class only runs the set-up sequence; the human body fills the lookups.
 /// </summary>
 public class BodyProcessor : Component
@@ -45,6 +45,8 @@ public class BodyProcessor : Component
     public Rigidbody? rightGrabRigidbody;
     public Actor? leftGrabActor;
     public Actor? rightGrabActor;
+    /// <summary>The hands' own grab joints, kept between grips.</summary>
+    public readonly HandGrabJoints grabJoints = new();
     /// <summary>This character's own copy of the body's material, coloured by the skin.</summary>
     public BodyMaterial? bodyMaterial;
 
@@ -56,6 +58,16 @@ public class BodyProcessor : Component
         SetupRigidbodys();
         SetupColliders();
         SetupCollisionProcessor();
+    }
+
+    /// <summary>The hand's grab joint stops holding at once (kept for the hand's next grab) and is forgotten.</summary>
+    public void ReleaseGrabJoint(bool left)
+    {
+        var joint = left ? leftGrabJoint : rightGrabJoint;
+        if (joint == null) return;
+        if (left) leftGrabJoint = null;
+        else rightGrabJoint = null;
+        grabJoints.Release(left, joint);
     }
 
     public virtual void SetupColliders() { }

@@ -64,6 +64,8 @@ public class BodyProcessorHuman : BodyProcessor
         (Part.LeftForarm, Part.LeftArm), (Part.LeftForarm, Part.LeftHand), (Part.LeftArm, Part.LeftHand),
         (Part.RightForarm, Part.RightArm), (Part.RightForarm, Part.RightHand), (Part.RightArm, Part.RightHand),
         (Part.LeftThigh, Part.Crotch), (Part.LeftThigh, Part.LeftLeg), (Part.RightThigh, Part.Crotch), (Part.RightThigh, Part.RightLeg),
+        // Joined parts never collide anyway; listed, their boxes (which always overlap) are not even paired by the solver.
+        (Part.LeftLeg, Part.LeftFoot), (Part.RightLeg, Part.RightFoot), (Part.Hips, Part.Ball),
     ];
 
     static readonly Part[] CollisionProcessorParts =

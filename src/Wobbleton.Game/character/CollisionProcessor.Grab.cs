@@ -42,22 +42,17 @@ public partial class CollisionProcessor
         if (control.grabBow
             && (collisionRigidbody == null || (grabbed != null && !Control.LowGrabTarget.IsHoldable(collisionTransform.GameObject)))) return;
 
-        var joint = thisObject.AddComponent(new ConfigurableJoint
-        {
-            ConnectedBody = collisionRigidbody,
-            XMotion = JointMotion.Locked,
-            YMotion = JointMotion.Locked,
-            ZMotion = JointMotion.Locked,
-            AngularXMotion = JointMotion.Limited,
-            AngularYMotion = JointMotion.Limited,
-            AngularZMotion = JointMotion.Limited,
-            LowAngularXLimit = limitMinus,
-            HighAngularXLimit = limitPlus,
-            AngularYLimit = limitPlus,
-            AngularZLimit = limitPlus,
-            BreakForce = GrabBreakThreshold,
-            BreakTorque = GrabBreakThreshold,
-        });
+        var joint = body.grabJoints.Take(left, thisObject);
+        joint.ConnectedBody = collisionRigidbody;
+        joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = JointMotion.Limited;
+        joint.LowAngularXLimit = limitMinus;
+        joint.HighAngularXLimit = limitPlus;
+        joint.AngularYLimit = limitPlus;
+        joint.AngularZLimit = limitPlus;
+        joint.BreakForce = GrabBreakThreshold;
+        joint.BreakTorque = GrabBreakThreshold;
+        joint.Enabled = true;
         // A knocked-out body is carried, not climbed: hanging from it would only drag it down, and every step the feet
         // lose the floor for a moment (a dangling limb brushing them) would turn the lift into a climb.
         bool climbable = grabbed is not { actorState: Actor.ActorState.Unconscious };

@@ -103,22 +103,20 @@ public partial class StatusProcessor : Component
         if (body.rightGrabJoint?.ConnectedBody is { } r && !r.GameObject.ActiveInHierarchy) ReleaseGrip(body, left: false);
     }
 
-    /// <summary>Destroys the hand's grab joint at once and forgets what it held.</summary>
+    /// <summary>Lets go with the hand at once and forgets what it held.</summary>
     static void ReleaseGrip(BodyProcessor body, bool left)
     {
         if (left)
         {
             if (body.leftGrabJoint == null) return;
-            GameObject.DestroyImmediate(body.leftGrabJoint);
-            body.leftGrabJoint = null;
+            body.ReleaseGrabJoint(left: true);
             body.leftGrabRigidbody = null;
             body.leftGrabTransform = null;
         }
         else
         {
             if (body.rightGrabJoint == null) return;
-            GameObject.DestroyImmediate(body.rightGrabJoint);
-            body.rightGrabJoint = null;
+            body.ReleaseGrabJoint(left: false);
             body.rightGrabRigidbody = null;
             body.rightGrabTransform = null;
         }

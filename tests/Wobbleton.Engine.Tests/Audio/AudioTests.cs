@@ -85,4 +85,22 @@ public class AudioTests
         Assert.Equal(1, bad.Channels);
         Assert.All(AudioClip.Tone("t", 440f, 0.1f, 0.5f).Samples, s => Assert.InRange(s, -0.5f, 0.5f));
     }
+
+    [Fact]
+    public void A_deferred_clip_is_made_on_first_use_only_and_to_its_announced_length()
+    {
+        using var expected = LogExpect.Warnings("were announced; cut or padded with silence");
+        int made = 0;
+        var clip = AudioClip.Deferred("later", 4, () => { made++; return [0.25f, 2f, -0.5f, 0f]; }, sampleRate: 8000);
+        Assert.Equal(0, made);
+        Assert.Equal(4, clip.FrameCount);
+        Assert.Equal(0.0005f, clip.Length, 6);
+        Assert.Equal(0, made);
+        Assert.Equal([0.25f, 1f, -0.5f, 0f], clip.Samples);
+        Assert.Equal(1, made);
+
+        // A maker that breaks its word gives a clip of the announced length all the same.
+        Assert.Equal([1f, 1f, 0f, 0f], AudioClip.Deferred("short", 4, () => [1f, 1f]).Samples);
+        Assert.Equal([1f, 1f], AudioClip.Deferred("long", 1, () => [1f, 1f, 1f], channels: 2).Samples);
+    }
 }

@@ -116,4 +116,76 @@ public class LifecycleTests
         Assert.Contains("LateUpdate", good.Calls);
         Assert.Equal(1, log.Count(Diagnostics.LogLevel.Error, "boom-lifecycle"));
     }
+
+    sealed class UpdateOnly(List<string> log, string name) : Component
+    {
+        protected override void Update() => log.Add(name + ".Update");
+    }
+
+    class FixedAndLate(List<string> log, string name) : Component
+    {
+        protected override void FixedUpdate() => log.Add(name + ".FixedUpdate");
+        protected override void LateUpdate() => log.Add(name + ".LateUpdate");
+    }
+
+    /// <summary>Has its hooks from its base class only.</summary>
+    sealed class InheritsHooks(List<string> log, string name) : FixedAndLate(log, name);
+
+    sealed class NoHooks : Component;
+
+    [Fact]
+    public void Frame_hooks_reach_the_components_that_have_them_in_the_order_they_were_enabled()
+    {
+        using var world = new GameWorld();
+        var log = new List<string>();
+        var a = new GameObject("a").AddComponent(new UpdateOnly(log, "a"));
+        new GameObject("b").AddComponent<NoHooks>();
+        var c = new GameObject("c").AddComponent(new FixedAndLate(log, "c"));
+        new GameObject("d").AddComponent(new InheritsHooks(log, "d"));
+        world.RunFrame(0.02f);
+        Assert.Equal(["c.FixedUpdate", "d.FixedUpdate", "a.Update", "c.LateUpdate", "d.LateUpdate"], log);
+
+        // Enabled again, a component comes after those that stayed enabled.
+        c.Enabled = false;
+        c.Enabled = true;
+        a.GameObject.SetActive(false);
+        a.GameObject.SetActive(true);
+        log.Clear();
+        world.RunFrame(0.02f);
+        Assert.Equal(["d.FixedUpdate", "c.FixedUpdate", "a.Update", "d.LateUpdate", "c.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_every_change_of_active_flags_and_parents()
+    {
+        using var world = new GameWorld();
+        var random = new Random(5);
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 12; i++) objects.Add(new GameObject("o" + i, active: random.Next(4) > 0));
+        for (int n = 0; n < 400; n++)
+        {
+            var o = objects[random.Next(objects.Count)];
+            switch (random.Next(10))
+            {
+                case < 4: o.SetActive(!o.ActiveSelf); break;
+                case < 8:
+                    var parent = objects[random.Next(objects.Count)];
+                    if (random.Next(4) == 0) o.Transform.SetParent(null);
+                    else if (!parent.Transform.IsChildOf(o.Transform)) o.Transform.SetParent(parent.Transform);
+                    break;
+                case 8: objects.Add(new GameObject("made" + n, objects[random.Next(objects.Count)].Transform, active: random.Next(2) == 0)); break;
+                default:
+                    GameObject.DestroyImmediate(o);
+                    objects.RemoveAll(x => x.IsDestroyed);
+                    objects.Add(new GameObject("again" + n));
+                    break;
+            }
+            foreach (var x in objects)
+            {
+                bool expected = true;
+                for (var t = x.Transform; t != null; t = t.Parent) expected &= t.GameObject.ActiveSelf;
+                Assert.Equal(expected, x.ActiveInHierarchy);
+            }
+        }
+    }
 }

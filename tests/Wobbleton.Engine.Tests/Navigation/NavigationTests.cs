@@ -20,6 +20,15 @@ public class NavigationTests
     /// <summary>A 20 × 20 m floor with its top at y = 0.</summary>
     static void Floor() => Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
 
+    /// <summary>A closed pen of 0.5 m walls around (5, 0, 5).</summary>
+    static void Pen()
+    {
+        Block("North", new Vector3(5f, 1f, 6.5f), new Vector3(3.5f, 2f, 0.5f));
+        Block("South", new Vector3(5f, 1f, 3.5f), new Vector3(3.5f, 2f, 0.5f));
+        Block("East", new Vector3(6.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+        Block("West", new Vector3(3.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+    }
+
     static NavMeshAgent Agent(Vector3 at)
     {
         var go = new GameObject("HelperAgent");
@@ -254,11 +263,7 @@ public class NavigationTests
     {
         using var world = new GameWorld();
         Floor();
-        // A closed pen around (5, 0, 5).
-        Block("North", new Vector3(5f, 1f, 6.5f), new Vector3(3.5f, 2f, 0.5f));
-        Block("South", new Vector3(5f, 1f, 3.5f), new Vector3(3.5f, 2f, 0.5f));
-        Block("East", new Vector3(6.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
-        Block("West", new Vector3(3.5f, 1f, 5f), new Vector3(0.5f, 2f, 3.5f));
+        Pen();
         NavMesh.Bake();
         var agent = Agent(new Vector3(-5f, 0f, -5f));
 
@@ -409,5 +414,68 @@ public class NavigationTests
         Assert.True(agent.HasCompletePath);
         RunUntil(world, () => agent.RemainingDistance < 1e-3f, 6f);
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(6f, 0f, 3f)) < 0.05f, $"ended at {agent.Transform.Position}");
+    }
+
+    [Fact]
+    public void ASearchForAGoalOutOfReachStopsEarlyYetGivesThePathAFullSearchGives()
+    {
+        using var world = new GameWorld();
+        Floor();
+        // The pen, a plinth too high to step onto, a low step and a wall in the way.
+        Pen();
+        Block("Plinth", new Vector3(-5f, 0.75f, 4f), new Vector3(3f, 1.5f, 3f));
+        Block("Step", new Vector3(-4f, 0.1f, -5f), new Vector3(3f, 0.2f, 3f));
+        Block("Wall", new Vector3(0f, 1f, -2f), new Vector3(0.5f, 2f, 8f));
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f });
+        var grid = world.GetSystem<NavMeshSystem>().Grid!;
+        var early = new PathFinder();
+        var full = new PathFinder { GivesUpEarly = false };
+        Vector3[] outOfReach = [new(5f, 0f, 5f), new(5.6f, 0f, 4.3f), new(-5f, 1.5f, 4f), new(-4.2f, 1.5f, 3.1f), new(6.5f, 1f, 5f), new(0f, 0f, -2f)];
+        var random = new Random(11);
+        List<Vector3> earlyPath = new(), fullPath = new();
+        int givenUp = 0;
+        for (int n = 0; n < 80; n++)
+        {
+            Assert.True(NavMesh.SamplePosition(new Vector3(random.NextSingle() * 18f - 9f, 0f, random.NextSingle() * 18f - 9f), out var start, 3f));
+            var goal = n % 2 == 0 ? outOfReach[n / 2 % outOfReach.Length] : new Vector3(random.NextSingle() * 18f - 9f, 0f, random.NextSingle() * 18f - 9f);
+            bool found = early.FindPath(grid, start.Position, goal, earlyPath, out bool complete);
+            Assert.Equal(full.FindPath(grid, start.Position, goal, fullPath, out bool fullComplete), found);
+            Assert.Equal(fullComplete, complete);
+            Assert.Equal(fullPath, earlyPath);
+            if (complete || full.ClosedCells < 2000) continue;
+            givenUp++;
+            Assert.True(early.ClosedCells * 2 < full.ClosedCells, $"from {start.Position} to {goal}: {early.ClosedCells} cells closed, {full.ClosedCells} by a full search");
+        }
+        Assert.True(givenUp >= 20, $"only {givenUp} long searches for a goal out of reach");
+    }
+
+    [Theory]
+    [InlineData(new[] { 0f, 0f, 0f, 0f }, true)]
+    [InlineData(new[] { 0f, 0.1f, 0.1f, 0.2f }, true)]
+    // The diagonal from the low corner rises 0.2 m, but one cell beside it is 0.3 m below where it ends: it cannot be walked back.
+    [InlineData(new[] { 0f, -0.1f, 0f, 0.2f }, false)]
+    public void RegionsTellReachOnlyWhereEveryMoveGoesBothWays(float[] corner, bool tellsReach)
+    {
+        // 5 x 3 cells, the middle column a wall: the corner's 2 x 2 cells at the left, their heights as given.
+        var grid = new NavGrid(Vector3.Zero, 1f, 5, 3, stepHeight: 0.25f);
+        for (int i = 0; i < grid.Count; i++) grid.Walkable[i] = grid.X(i) != 2;
+        grid.Height[0] = corner[0];
+        grid.Height[1] = corner[1];
+        grid.Height[5] = corner[2];
+        grid.Height[6] = corner[3];
+        var regions = new NavRegions();
+        Assert.Equal(tellsReach, regions.Update(grid));
+        if (!tellsReach) return;
+        Assert.Equal(regions.Of(0), regions.Of(11));
+        Assert.NotEqual(regions.Of(0), regions.Of(4));
+        Assert.Equal(regions.Of(4), regions.Of(13));
+        Assert.Equal(-1, regions.Of(2));
+
+        // Opening the wall joins the two sides once the regions are brought up to date.
+        grid.Walkable[7] = true;
+        grid.Block(7);
+        grid.Unblock(7);
+        Assert.True(regions.Update(grid));
+        Assert.Equal(regions.Of(0), regions.Of(4));
     }
 }

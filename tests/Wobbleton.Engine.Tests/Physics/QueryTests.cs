@@ -30,6 +30,28 @@ public class QueryTests
     }
 
     [Fact]
+    public void OverlapSphereCountsOnlyWhatTheCallerAcceptsAndAsksOnlyAboutCandidatesOfItsLayers()
+    {
+        using var scene = new PhysicsScene();
+        scene.System.Gravity = Vector3.Zero;
+        var keep = scene.Ball(new Vector3(1f, 0f, 0f), layer: 23, name: "Keep").GetComponent<Collider>()!;
+        scene.Ball(new Vector3(-1f, 0f, 0f), layer: 23, name: "Drop");
+        scene.Ball(new Vector3(0f, 0f, 1f), layer: 25, name: "OtherLayer");
+        var asked = new List<string>();
+        var buffer = new Collider[4];
+
+        int found = Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.5f, buffer, 1 << 23, c =>
+        {
+            asked.Add(c.GameObject.Name);
+            return c.GameObject.Name != "Drop";
+        });
+
+        Assert.Equal(1, found);
+        Assert.Same(keep, buffer[0]);
+        Assert.Equal(["Drop", "Keep"], asked.Order());
+    }
+
+    [Fact]
     public void OverlapSphereTestsTheShapeNotJustItsBox()
     {
         using var scene = new PhysicsScene();

@@ -76,6 +76,37 @@ public class GrabTests
         Assert.True(actor.controlProcessor!.rightCanClimb);
     }
 
+    [Fact]
+    public void A_hand_that_lets_go_keeps_its_joint_switched_off_for_the_next_grip()
+    {
+        using var world = new CombatWorld();
+        var actor = Grabber(world);
+        var body = actor.bodyProcessor!;
+        var hand = body.cScript[Part.LeftHand];
+        var physics = world.World.GetSystem<PhysicsSystem>();
+        int joints = physics.JointCount;
+        var crate = Crate(new Vector3(3f, 0.1f, 0f));
+        hand.GrabCheck(crate.Transform, crate.GetComponent<Rigidbody>());
+        var first = body.leftGrabJoint!;
+        Assert.Equal(joints + 1, physics.JointCount);
+
+        body.ReleaseGrabJoint(left: true);
+        Assert.Null(body.leftGrabJoint);
+        Assert.False(first.Enabled);
+        Assert.False(first.IsDestroyed);
+        Assert.Null(first.ConnectedBody);
+        Assert.Equal(joints, physics.JointCount); // it holds nothing at once
+
+        // The next grip, on something else, holds with the same joint, set up afresh.
+        hand.GrabCheck(GameObject.Find("Ground")!.Transform, null);
+        Assert.Same(first, body.leftGrabJoint);
+        Assert.True(first.Enabled);
+        Assert.Null(first.ConnectedBody);
+        Assert.Equal((JointMotion.Limited, 3000f), (first.AngularXMotion, first.BreakForce));
+        Assert.Equal(joints + 1, physics.JointCount);
+        Assert.Equal(2, hand.GameObject.GetComponents<ConfigurableJoint>().Count); // the joint to the forearm and the one grab joint
+    }
+
     public static TheoryData<string> RefusedGrabs => new() { "not grabbing", "grab delay", "cant climb", "not a hand" };
 
     [Theory]
@@ -129,6 +160,13 @@ public class GrabTests
         }, maxSeconds: 1);
         Assert.True(torn > 0, "the grip held");
         Assert.True(joint!.IsBroken);
+
+        // A torn joint is not taken again: the next grip makes a new one.
+        world.Frames(1);
+        body.cScript[Part.LeftHand].GrabCheck(GameObject.Find("Ground")!.Transform, null);
+        Assert.NotNull(body.leftGrabJoint);
+        Assert.NotSame(joint, body.leftGrabJoint);
+        Assert.True(joint.IsDestroyed);
     }
 }
 

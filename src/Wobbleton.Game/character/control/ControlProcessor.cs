@@ -176,22 +176,20 @@ public abstract class ControlProcessor
     public virtual void RunCheck() { }
     public virtual void OtherCheck() { }
 
-    /// <summary>Destroys the hand's grab joint and forgets what it held (joint, body and transform).
-    /// Destroyed at once, so that later physics steps of the same frame no longer hold on.</summary>
+    /// <summary>Lets go with the hand and forgets what it held (joint, body and transform).
+    /// At once, so that later physics steps of the same frame no longer hold on.</summary>
     protected void ReleaseGrip(MovementProcessor.Side side)
     {
         var body = Body;
-        if (side == MovementProcessor.Side.Left)
+        bool left = side == MovementProcessor.Side.Left;
+        body.ReleaseGrabJoint(left);
+        if (left)
         {
-            if (body.leftGrabJoint != null) GameObject.DestroyImmediate(body.leftGrabJoint);
-            body.leftGrabJoint = null;
             body.leftGrabRigidbody = null;
             body.leftGrabTransform = null;
         }
         else
         {
-            if (body.rightGrabJoint != null) GameObject.DestroyImmediate(body.rightGrabJoint);
-            body.rightGrabJoint = null;
             body.rightGrabRigidbody = null;
             body.rightGrabTransform = null;
         }

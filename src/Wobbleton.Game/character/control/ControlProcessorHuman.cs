@@ -517,8 +517,8 @@ public class ControlProcessorHuman : ControlProcessor
         {
             mantleStallTimer = 0f;
             grabDelay = 0.1f;
-            DestroyGrabJoint(Side.Left);
-            DestroyGrabJoint(Side.Right);
+            body.ReleaseGrabJoint(left: true);
+            body.ReleaseGrabJoint(left: false);
             grabJump = true;
             actor.actorState = ActorState.Jump;
         }
@@ -580,21 +580,6 @@ public class ControlProcessorHuman : ControlProcessor
             OverBy(body.rightGrabJoint, body.rightGrabRigidbody, Part.RightHand));
         mantleStallTimer = over >= StalledMantleHeight && MathF.Abs(rising) < StallSpeed ? mantleStallTimer + StepTime : 0f;
         return over >= MantleHeight || mantleStallTimer >= MantleStallTime;
-    }
-
-    void DestroyGrabJoint(Side side)
-    {
-        var body = Body;
-        if (side == Side.Left)
-        {
-            if (body.leftGrabJoint != null) GameObject.DestroyImmediate(body.leftGrabJoint);
-            body.leftGrabJoint = null;
-        }
-        else
-        {
-            if (body.rightGrabJoint != null) GameObject.DestroyImmediate(body.rightGrabJoint);
-            body.rightGrabJoint = null;
-        }
     }
 
     public override void ResetVariables()

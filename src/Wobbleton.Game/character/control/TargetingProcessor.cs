@@ -97,19 +97,29 @@ public partial class TargetingProcessor : Component
         if (layer < 0) return;
         int found;
         var scratch = QueryScratch.Of(World);
-        while ((found = Physics.OverlapSphereNonAlloc(chest.Position, radius, scratch.Colliders, 1 << layer)) == scratch.Colliders.Length)
+        sphereOwnRoot = ownRoot;
+        isCandidate ??= IsCandidate;
+        while ((found = Physics.OverlapSphereNonAlloc(chest.Position, radius, scratch.Colliders, 1 << layer, isCandidate)) == scratch.Colliders.Length)
             scratch.Colliders = new Collider[scratch.Colliders.Length * 2];
         var overlapScratch = scratch.Colliders;
         for (int i = 0; i < found; i++)
         {
-            var collider = overlapScratch[i];
+            targetsInSphere.Add(overlapScratch[i].Transform);
             overlapScratch[i] = null!;
-            var t = collider.Transform;
-            if (t.Root == ownRoot) continue;
-            string tag = collider.GameObject.Tag;
-            if (!tag.Contains("Body", StringComparison.Ordinal) && !tag.Contains("Prop", StringComparison.Ordinal)) continue;
-            targetsInSphere.Add(t);
         }
+    }
+
+    /// <summary>The own root while <see cref="CheckTargetingSphere"/> queries.</summary>
+    Transform? sphereOwnRoot;
+    Predicate<Collider>? isCandidate;
+
+    /// <summary>A part or prop that is not this character's own: asked before the sphere's exact test, since the
+    /// sphere holds most of the own body.</summary>
+    bool IsCandidate(Collider collider)
+    {
+        if (collider.Transform.Root == sphereOwnRoot) return false;
+        string tag = collider.GameObject.Tag;
+        return tag.Contains("Body", StringComparison.Ordinal) || tag.Contains("Prop", StringComparison.Ordinal);
     }
 
     /// <summary>Chooses this half-second's upper and lower targets from the candidates around the chest.</summary>

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Rendering;
-using Wobbleton.Engine.Timing;
 using Wobbleton.Engine.Tweening;
 using Wobbleton.Engine.UI;
 using Wobbleton.Game.Core;
@@ -31,6 +29,10 @@ public class CommonUtilsUI : Component
     public const float RestY = 50f;
     public const float RaisedY = 150f;
 
+    /// <summary>Tips waiting out their delay, oldest first; kept here rather than in a routine each, as a tip comes with a
+    /// moment of play (a knock-out survived), which allocates nothing.</summary>
+    readonly Queue<(TipType type, double due)> delayed = new(4);
+
     public Text? textPop;
     public int revivalCountdownNum = 9;
     public Text? textRevivalCountdown;
@@ -56,14 +58,20 @@ public class CommonUtilsUI : Component
             PopTextTipDetail(type);
             return;
         }
-        StartCoroutine(PopTextTipAfterDelay(type));
+        delayed.Enqueue((type, World.Clock.GameTime + DelaySeconds));
     }
 
-    IEnumerator PopTextTipAfterDelay(TipType type)
+    protected override void Update()
     {
-        yield return new WaitForSeconds(DelaySeconds);
-        if (GlobalManager.Instance.GameState != EGameState.GameOver) PopTextTipDetail(type);
+        // Within a hair of the due time, as a routine waiting the delay would wake.
+        while (delayed.Count > 0 && World.Clock.GameTime + 1e-9 >= delayed.Peek().due)
+        {
+            var type = delayed.Dequeue().type;
+            if (GlobalManager.Instance.GameState != EGameState.GameOver) PopTextTipDetail(type);
+        }
     }
+
+    protected override void OnDisable() => delayed.Clear();
 
     public virtual void PopTextTipDetail(TipType type)
     {
