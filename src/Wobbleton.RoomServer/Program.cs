@@ -11,7 +11,7 @@ public static class Program
         Wobbleton room service.
 
         Usage: Wobbleton.RoomServer [--port N] [--bind ADDRESS] [--max-peers N] [--max-rooms N] [--max-pending-per-address N]
-                                    [--shards N] [--flush-ms N]
+                                    [--shards N] [--flush-ms N] [--stats-seconds N]
                                     [--redis HOST:PORT [--node-id NAME] [--advertise HOST[:PORT]]] [--quiet] [--help]
 
           --port N         UDP port to listen on (default 7777; 0 picks a free port).
@@ -32,7 +32,9 @@ public static class Program
           --advertise HOST[:PORT]  where players reach this node, handed to players matched into
                            its rooms from other nodes (default: the bind address and port; required
                            with --bind 0.0.0.0).
-          --quiet          log only the start, the stop, warnings and the stats line (every 10 s).
+          --quiet          log only the start, the stop, warnings and the stats line.
+          --stats-seconds N  seconds between two stats lines (default 10, 0 for none); the line
+                           ends with the process's collections, their pauses and its allocations.
           --help           show this text.
         """;
 
@@ -40,7 +42,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var options = new RoomServiceOptions { Shards = RoomServiceOptions.DefaultShards, FlushIntervalMs = RoomServiceOptions.StandAloneFlushIntervalMs, NativeSockets = true };
+        var options = new RoomServiceOptions { Shards = RoomServiceOptions.DefaultShards, FlushIntervalMs = RoomServiceOptions.StandAloneFlushIntervalMs };
         if (!TryParse(args, options, out bool help, out string? error))
         {
             Console.Error.WriteLine(error);
@@ -112,6 +114,12 @@ public static class Program
                     if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double flush) || !(flush >= 0 && flush <= 50))
                     { error = $"--flush-ms needs a number from 0 to 50, not \"{value}\"."; return false; }
                     options.FlushIntervalMs = flush;
+                    i++;
+                    break;
+                case "--stats-seconds":
+                    if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double stats) || !(stats >= 0 && stats <= 3600))
+                    { error = $"--stats-seconds needs a number from 0 to 3600, not \"{value}\"."; return false; }
+                    options.StatsIntervalSeconds = stats;
                     i++;
                     break;
                 case "--max-pending-per-address":

@@ -29,6 +29,9 @@ public sealed partial class RoomService : IDisposable
     IRoomDirectory directory = new InMemoryRoomDirectory();
     readonly WireWriter writer = new();
     readonly WireWriter relayWriter = new();
+    // Property changes as read and as applied, kept between messages (the service thread handles one at a time).
+    readonly Dictionary<string, object?> changes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object?> changed = new(StringComparer.Ordinal);
     readonly Stopwatch clock = new();
     readonly SpoofedReconnectFilter spoofFilter = new();
     readonly PendingHandshakes pending = new();
@@ -49,7 +52,7 @@ public sealed partial class RoomService : IDisposable
         quietLog = new QuietLog(() => clock.Elapsed.TotalSeconds, this.options.StatsIntervalSeconds > 0 ? this.options.StatsIntervalSeconds : 10, silent: !this.options.LogEvents);
         // One filter for every socket: a client's endpoint always lands on the same socket, and the filter's maps are concurrent.
         transport = new ShardedTransport(this.options.Shards, shard => new Listener(this, shard), spoofFilter, Math.Max(500, this.options.DisconnectTimeoutMs),
-            this.options.FlushIntervalMs, this.options.NativeSockets);
+            this.options.FlushIntervalMs, Stats.RelayDroppedMessages);
     }
 
     public ServiceStats Stats { get; } = new();
@@ -260,7 +263,9 @@ public sealed partial class RoomService : IDisposable
                      $"dropped={Stats.Dropped} (malformed={Stats.Malformed} throttled={Stats.Throttled} relay={Stats.RelayDropped}) " +
                      $"flood-disconnects={Stats.FloodDisconnects} rejected={Stats.RejectedConnections} " +
                      $"(handshake-cap={Stats.HandshakeCaps} evicted={Stats.HandshakeEvictions}) spoofed-reconnects={Stats.SpoofedReconnects} " +
-                     $"refused-ops={Stats.RefusedOperations} quiet-lines={quietLog.Suppressed}{directory.Describe()}");
+                     $"refused-ops={Stats.RefusedOperations} quiet-lines={quietLog.Suppressed} " +
+                     $"gc: gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} pause={GC.GetTotalPauseDuration().TotalMilliseconds:0} ms " +
+                     $"allocated={GC.GetTotalAllocatedBytes() / (1024.0 * 1024):0.0} MB (service thread {Stats.AllocatedBytes / 1024.0:0} kB){directory.Describe()}");
             statsReceived = received;
             statsSent = sent;
         }
@@ -347,11 +352,11 @@ public sealed partial class RoomService : IDisposable
             case OpCode.SetRoomProperties:
             {
                 var flags = (RoomFlags)body.ReadByte();
-                var changes = PropertyCodec.Read(ref body, allowRemovals: true);
+                PropertyCodec.Read(ref body, allowRemovals: true, changes);
                 if (!body.IsComplete) return false;
                 if (peer.Stage != PeerStage.InRoom || peer.Room is not { } room) return RefuseOutOfOrder(peer, op);
                 if (options.PropertyRules.Check(changes, room.Master == peer, (flags & RoomFlags.SetsOpen) != 0) is { } notAllowed) return RefuseRight(peer, op, notAllowed);
-                var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
+                changed.Clear();
                 if (room.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
                 var outFlags = RoomFlags.None;
                 if ((flags & RoomFlags.SetsOpen) != 0)
@@ -371,10 +376,10 @@ public sealed partial class RoomService : IDisposable
             }
             case OpCode.SetPlayerProperties:
             {
-                var changes = PropertyCodec.Read(ref body, allowRemovals: true);
+                PropertyCodec.Read(ref body, allowRemovals: true, changes);
                 if (!body.IsComplete) return false;
                 if (peer.Stage == PeerStage.Handshake) return RefuseOutOfOrder(peer, op);
-                var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
+                changed.Clear();
                 if (peer.Properties.TryApply(changes, changed) is { } problem) return Refuse(peer, op, ServiceErrorCode.InvalidOperation, problem);
                 if (changed.Count == 0) return true;
                 // The player is always the sender: nobody can touch another peer's properties.
@@ -429,6 +434,18 @@ public sealed partial class RoomService : IDisposable
         {
             Stats.RelayDroppedMessage();
             return;
+        }
+        if (method == DeliveryMethod.Unreliable && relayWriter.IsValid)
+        {
+            switch (transport.TrySendUnreliable(to.Shard, to.Connection, relayWriter.Written))
+            {
+                case ShardedTransport.RelayOutcome.Queued:
+                    Stats.Sent();
+                    return;
+                case ShardedTransport.RelayOutcome.Dropped:
+                    Stats.RelayDroppedMessage();
+                    return;
+            }
         }
         Send(to, relayWriter, method);
     }

@@ -20,32 +20,26 @@ public sealed class RoomServiceOptions
     public int Shards { get; set; } = 1;
 
     /// <summary>
-    /// One socket per three cores, 1 to 8: sending (the system calls and the library's walk over its peers) is most of
-    /// the service's work and spreads over the sockets' threads, while the receive threads, the room thread and the
-    /// kernel's share of the traffic need cores too. Measured on 15 cores at 2000 rooms of 4: three sockets' threads
-    /// ran at 85-90 % each and fell behind on a busy machine, five kept up; one socket's thread was saturated at 1000.
+    /// One socket per three cores, 1 to 8: sending and receiving datagrams (the system calls, and on loopback the
+    /// kernel's delivery to the players too) is most of the service's work and spreads over each socket's receive
+    /// thread and relay sender, while the room thread needs a core of its own. Measured on 15 cores at 2000 rooms of
+    /// 4, when the transport still walked every peer on each send tick: three sockets' threads ran at 85-90 % each and
+    /// fell behind on a busy machine, five kept up. With relay senders five sockets' threads run at 20-30 % each.
     /// </summary>
     public static int DefaultShards => Math.Clamp(Environment.ProcessorCount / 3, 1, 8);
 
     /// <summary>
-    /// Least milliseconds between two sends of one socket's queued messages (0 to 50). Messages to one peer within it
-    /// leave in one datagram and the library walks its peers once per interval, not once per message; a relay waits at
-    /// most this long. 0, sending at once, for a service inside a game (a handful of players, and no core to spare for
-    /// waiting out a tick); the stand-alone service takes <see cref="StandAloneFlushIntervalMs"/>.
+    /// Least milliseconds between two hand-overs of one socket's batch of unreliable relays to its relay sender (0 to
+    /// 50); a relay waits at most this long, and reliable messages go on the transport's own 5 ms update. 0, sending
+    /// everything through the transport at once, for a service inside a game (a handful of players, and no core to
+    /// spare for waiting out a tick); the stand-alone service takes <see cref="StandAloneFlushIntervalMs"/>.
     /// </summary>
     public double FlushIntervalMs { get; set; }
 
-    /// <summary>A millisecond: under load a socket's thread wakes and walks its peers at most about a thousand times a
-    /// second, and a relay waits at most that long (well inside the 5 ms the service aims at for a relay).</summary>
+    /// <summary>A millisecond: under load a socket's relay sender wakes at most about a thousand times a second, and a
+    /// relay waits at most that long (well inside the 5 ms the service aims at for a relay).</summary>
     public const double StandAloneFlushIntervalMs = 1;
 
-    /// <summary>
-    /// Direct system calls for the sockets where the library has them (Linux, Windows): the datagram path without the
-    /// managed socket's per-call overhead, for the stand-alone service's thousands of players. Off for a service inside
-    /// a game or a test: there the library's native path made every short session (connect, a few messages, stop)
-    /// about five times slower (24 matchmaking and room tests: 15 s against 3 s).
-    /// </summary>
-    public bool NativeSockets { get; set; }
     public int MaxRooms { get; set; } = 2500;
 
     /// <summary>Messages per second a peer may send on average before its messages are dropped.</summary>

@@ -52,4 +52,5 @@ public sealed class ServiceStats
     internal void HandshakeEvicted() => Interlocked.Increment(ref handshakeEvictions);
     internal void RefusedOperation() => Interlocked.Increment(ref refusedOps);
     internal void RelayDroppedMessage() => Interlocked.Increment(ref relayDropped);
+    internal void RelayDroppedMessages(int count) => Interlocked.Add(ref relayDropped, count);
 }

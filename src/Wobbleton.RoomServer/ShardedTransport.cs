@@ -22,16 +22,30 @@ sealed class ShardedTransport
     readonly bool[] sentTo;
     readonly long[] lastFlush;
     readonly long flushInterval;
+    // On the flush tick (the stand-alone service) unreliable relays leave through these, one per socket; null when
+    // the service sends at once (inside a game).
+    RelaySender?[]? relaySenders;
+    readonly Action<int> relaysDropped;
 
-    /// <param name="count"></param>
+    /// <summary>
+    /// Packets each manager keeps for reuse. Every datagram in or out borrows one; the library keeps 1000, which a
+    /// socket of 1600 players has in flight after a stall of a few tens of milliseconds, and every packet past it was
+    /// allocated anew and left to the collector (at 2000 rooms of 4, 85 MB/s and seconds of collection pauses). The
+    /// pool only grows as far as a socket really needs.
+    /// </summary>
+    const int PacketPoolSize = 16384;
 
-    /// <param name="listenerOf"></param>    /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
-    /// <param name="disconnectTimeoutMs"></param>
-    /// <param name="flushIntervalMs">Least time between two wakes of one manager's logic thread to send what was queued.</param>
-    /// <param name="nativeSockets">Direct system calls for the sockets where the library has them.</param>
+    /// <param name="count">Sockets (1 to 64).</param>
+    /// <param name="listenerOf">The listener of each socket's events, by its index.</param>
+    /// <param name="layer">Sees every datagram of every socket first (on their receive threads), or null.</param>
+    /// <param name="disconnectTimeoutMs">Silence after which a peer counts as gone.</param>
+    /// <param name="flushIntervalMs">Least time between two hand-overs of a socket's relays to its relay sender (0: none,
+    /// everything goes through the transport at once).</param>
+    /// <param name="relaysDropped">Hears of relays the relay senders dropped (on their threads).</param>
     public ShardedTransport(int count, Func<int, ILiteNetEventListener> listenerOf, PacketLayerBase? layer, int disconnectTimeoutMs, double flushIntervalMs,
-        bool nativeSockets)
+        Action<int> relaysDropped)
     {
+        this.relaysDropped = relaysDropped;
         flushInterval = (long)(Stopwatch.Frequency * (double.IsFinite(flushIntervalMs) ? Math.Clamp(flushIntervalMs, 0, 50) : 1) / 1000);
         managers = new Manager[Math.Clamp(count, 1, 64)];
         sentTo = new bool[managers.Length];
@@ -46,9 +60,9 @@ sealed class ShardedTransport
                 UpdateTime = 5,
                 DisconnectTimeout = disconnectTimeoutMs,
                 ReuseAddress = managers.Length > 1,
-                // Direct system calls where the library has them (see RoomServiceOptions.NativeSockets); the library
-                // falls back to managed sockets elsewhere.
-                UseNativeSockets = nativeSockets,
+                // The library's managed socket calls, not its direct system calls: those cost the same per datagram
+                // here but allocate an address object for every datagram received (80,000 a second at 2000 rooms).
+                PacketPoolSize = PacketPoolSize,
             };
         }
     }
@@ -63,6 +77,7 @@ sealed class ShardedTransport
     {
         if (!StartAll(bindAddress, port)) return false;
         foreach (var m in managers) m.WidenBuffers();
+        if (flushInterval > 0) relaySenders = managers.Select((m, i) => m.Socket is { } socket ? RelaySender.TryCreate(socket, i, relaysDropped) : null).ToArray();
         return true;
     }
 
@@ -84,6 +99,9 @@ sealed class ShardedTransport
 
     public void Stop(bool notifyPeers)
     {
+        // The senders first: they write to the sockets' handles, which the managers close.
+        foreach (var sender in relaySenders ?? []) sender?.Dispose();
+        relaySenders = null;
         foreach (var m in managers)
             if (m.IsRunning) m.Stop(notifyPeers);
     }
@@ -97,15 +115,44 @@ sealed class ShardedTransport
     /// <summary>Something was queued for a peer of manager <paramref name="shard"/>.</summary>
     public void MarkSent(int shard) => sentTo[shard] = true;
 
-    /// <summary>Wakes the logic thread of every manager that has something to send and was not woken within the flush interval;
-    /// the others keep what they have for a later call.</summary>
-    /// <returns>Whether some manager still holds messages back.</returns>
+    public enum RelayOutcome { Queued, Dropped, NotTaken }
+
+    /// <summary>
+    /// Queues an unreliable message for <paramref name="to"/> on its socket's relay sender. NotTaken where there is
+    /// none (the caller sends it through the transport); Dropped when the sender's batch is full.
+    /// </summary>
+    public RelayOutcome TrySendUnreliable(int shard, LiteNetPeer to, ReadOnlySpan<byte> message)
+    {
+        if (relaySenders?[shard] is not { } sender) return RelayOutcome.NotTaken;
+        // The transport drops what is sent to a connection that is not (or no longer) connected; so does this.
+        if (to.ConnectionState != ConnectionState.Connected) return RelayOutcome.Queued;
+        return sender.TryAdd(to, RelaySender.ConnectionNumber(to), message) ? RelayOutcome.Queued : RelayOutcome.Dropped;
+    }
+
+    /// <summary>
+    /// Sends what waits and is due. Inside a game: wakes the logic thread of every manager that has something queued.
+    /// On the flush tick: hands each socket's relays to its sender at most once per interval; everything else
+    /// (reliable messages, acknowledgements) leaves on the transport's own update, every 5 ms (UpdateTime), so
+    /// the logic threads walk their peers 200 times a second rather than on every tick.
+    /// </summary>
+    /// <returns>Whether some messages are still held back.</returns>
     public bool Flush()
     {
         long now = Stopwatch.GetTimestamp();
         bool holding = false;
         for (int i = 0; i < managers.Length; i++)
         {
+            if (relaySenders is { } senders)
+            {
+                if (senders[i] is not { } sender) continue;
+                if (now - lastFlush[i] < flushInterval) holding |= sender.HasWaiting;
+                else
+                {
+                    lastFlush[i] = now;
+                    holding |= sender.Flush();
+                }
+                continue;
+            }
             if (!sentTo[i]) continue;
             if (now - lastFlush[i] < flushInterval)
             {
@@ -131,6 +178,8 @@ sealed class ShardedTransport
         /// the service fall a little behind.
         /// </summary>
         const int BufferBytes = 8 * 1024 * 1024;
+
+        public Socket? Socket => _udpSocketv4;
 
         public void WidenBuffers()
         {

@@ -73,6 +73,8 @@ public class OfflineAndSystemTests
     [InlineData(new[] { "--flush-ms", "51" }, null, 0, false)]
     [InlineData(new[] { "--flush-ms", "NaN" }, null, 0, false)]
     [InlineData(new[] { "--shards", "0" }, null, 0, false)]
+    [InlineData(new[] { "--stats-seconds", "-1" }, null, 0, false)]
+    [InlineData(new[] { "--stats-seconds", "NaN" }, null, 0, false)]
     public void The_server_command_line_is_read_strictly(string[] args, string? bind, int port, bool ok)
     {
         var options = new RoomServiceOptions();
@@ -86,9 +88,10 @@ public class OfflineAndSystemTests
     public void The_server_takes_its_sockets_and_flush_tick_from_the_command_line()
     {
         var options = new RoomServiceOptions();
-        Assert.True(global::Wobbleton.RoomServer.Program.TryParse(["--shards", "5", "--flush-ms", "2.5"], options, out _, out _));
+        Assert.True(global::Wobbleton.RoomServer.Program.TryParse(["--shards", "5", "--flush-ms", "2.5", "--stats-seconds", "1"], options, out _, out _));
         Assert.Equal(5, options.Shards);
         Assert.Equal(2.5, options.FlushIntervalMs);
+        Assert.Equal(1, options.StatsIntervalSeconds);
         Assert.InRange(RoomServiceOptions.DefaultShards, 1, 8);
     }
 }

@@ -34,8 +34,15 @@ public class ShardedServiceTests
                 c.Client.SendToOthers([1, 2, 3], reliable: true);
                 c.Client.SendToOthers([4], reliable: false);
             }
-            TestClient.PumpUntil(() => clients.All(c => c.Messages.Count(m => m.reliable) == 1), clients, what: "every reliable relay");
-            foreach (var c in clients) Assert.All(c.Messages, m => Assert.NotEqual(c.Client.LocalPlayer!.ActorNumber, m.sender));
+            // The unreliable ones leave through the sockets' relay senders, as the transport's own datagrams.
+            TestClient.PumpUntil(() => clients.All(c => c.Messages.Count(m => m.reliable) == 1 && c.Messages.Any(m => !m.reliable)), clients,
+                what: "every relay");
+            foreach (var c in clients)
+            {
+                var other = clients[clients.IndexOf(c) ^ 1];
+                Assert.All(c.Messages, m => Assert.Equal(other.Client.LocalPlayer!.ActorNumber, m.sender));
+                Assert.Equal([4], c.Messages.Single(m => !m.reliable).payload);
+            }
         }
         finally
         {

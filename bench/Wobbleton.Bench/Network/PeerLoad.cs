@@ -110,8 +110,9 @@ sealed class PeerLoad(RoomBenchOptions options, int port)
             receive = id => peers[id].Client.Receive();
         }
 
-        /// <summary>Transport timers (acknowledgements of reliable messages, pings, resends) run this often.</summary>
-        const double UpdateIntervalSeconds = 0.005;
+        /// <summary>Transport timers (acknowledgements of reliable messages, pings, resends) run this often: the game's
+        /// client runs its transport's timers every 10 ms too. A relay is sent the moment it is due either way.</summary>
+        const double UpdateIntervalSeconds = 0.010;
 
         readonly List<SimPeer> peers = new();
         readonly SocketWaiter waiter = new();

@@ -57,20 +57,33 @@ public sealed class RoomServiceBenchmark : IBenchmark
             }
             output.WriteLine($"all {load.TotalPeers} peers in {options.Rooms} rooms after {clock.Elapsed.TotalSeconds:F1} s ({load.Stragglers()})");
 
+            // The players' process stands in for thousands of machines: a pause of its collector would hold every
+            // player at once, which no real player sees. What setting up thousands of connections left is collected
+            // now, before any relay is under way, and the collector is asked to stay out until the window closes
+            // (the players allocate about a megabyte a second; the report says whether it did stay out).
+            bool collectorHeld = HoldCollector();
             load.TrafficOn = true;
             Thread.Sleep(TimeSpan.FromSeconds(options.WarmupSeconds));
 
             load.BeginMeasurement();
+            var gc0 = server.Gc;
             var serverCpu0 = server.CpuTime;
             var threads0 = server.ThreadCpuSeconds();
             var clientCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            int clientGcs0 = GC.CollectionCount(0);
+            var clientPause0 = GC.GetTotalPauseDuration();
             var window = Stopwatch.StartNew();
             Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
             double seconds = window.Elapsed.TotalSeconds;
             var serverCpu = server.CpuTime - serverCpu0;
             var threads = server.ThreadCpuSeconds();
             var clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpu0;
+            int clientGcs = GC.CollectionCount(0) - clientGcs0;
+            var clientPause = GC.GetTotalPauseDuration() - clientPause0;
             var result = load.EndMeasurement();
+            if (collectorHeld && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+            // Once-a-second stats lines: both ends of the window are as late as each other, by under a second.
+            var gc = server.Gc;
             var (loops, longest) = load.LoopFigures;
 
             double expectedPerSecond = load.TotalPeers * options.RateHz * (options.PeersPerRoom - 1);
@@ -81,10 +94,16 @@ public sealed class RoomServiceBenchmark : IBenchmark
                 .Select(t => $"{t.Key} {t.Used / seconds * 100:F0}%"));
             output.WriteLine($"  = {serverCpu.TotalSeconds / seconds / Environment.ProcessorCount * 100:F1}% of all {Environment.ProcessorCount} cores" +
                              (byThread.Length > 0 ? $"; by thread: {byThread}" : ""));
-            output.WriteLine($"client CPU (all simulated peers): {clientCpu.TotalSeconds / seconds * 100:F0}% of one core");
+            if (gc0 != null && gc != null)
+            {
+                var d = gc - gc0;
+                output.WriteLine($"service collections in the window: gen0 {d.Gen0}, gen1 {d.Gen1}, gen2 {d.Gen2}, paused {d.PauseMs:0} ms, allocated {d.AllocatedMb / seconds:0.0} MB/s");
+            }
+            output.WriteLine($"client CPU (all simulated peers): {clientCpu.TotalSeconds / seconds * 100:F0}% of one core; {clientGcs} collections, " +
+                             $"paused {clientPause.TotalMilliseconds:0} ms{(collectorHeld ? "" : " (the collector could not be held off)")}");
             output.WriteLine($"relayed messages received: {received:F0}/s of {expectedPerSecond:F0}/s sent ({received / expectedPerSecond * 100:F1}%)");
             output.WriteLine($"relay latency (send to receive, client polling included): median {result.Latency.Percentile(0.5):F2} ms, " +
-                             $"p99 {result.Latency.Percentile(0.99):F2} ms, p99.9 {result.Latency.Percentile(0.999):F2} ms");
+                             $"p99 {result.Latency.Percentile(0.99):F2} ms, p99.9 {result.Latency.Percentile(0.999):F2} ms, max {result.Latency.MaxMs:F2} ms");
             output.WriteLine($"peer threads: a pass over their peers every {seconds * 1000 / Math.Max(1, loops):F2} ms on average, longest gap {longest:F1} ms");
             output.WriteLine($"property changes seen: {result.PropertyChanges / seconds:F0}/s; disconnects: {result.Disconnects}; refused operations: {result.Failures}");
             if (server.StatsLine is { } line) output.WriteLine($"service: {line}");
@@ -93,6 +112,21 @@ public sealed class RoomServiceBenchmark : IBenchmark
         {
             load.Stop();
         }
+    }
+
+    /// <summary>Collects now and keeps the collector out of this process for a while (its budget); false when it cannot.</summary>
+    static bool HoldCollector()
+    {
+        foreach (long megabytes in new long[] { 240, 120, 60 })
+        {
+            try
+            {
+                if (GC.TryStartNoGCRegion(megabytes * 1024 * 1024)) return true;
+            }
+            catch (ArgumentOutOfRangeException) { } // more than this runtime allows: try less
+        }
+        GC.Collect();
+        return false;
     }
 
     static int FreeUdpPort()

@@ -39,7 +39,6 @@ sealed class ServiceHost : IDisposable
                 BindAddress = IPAddress.Loopback, Port = port, LogEvents = false, MaxPeers = maxPeers, MaxRooms = maxRooms,
                 Shards = options.Shards ?? RoomServiceOptions.DefaultShards,
                 FlushIntervalMs = options.FlushMs ?? RoomServiceOptions.StandAloneFlushIntervalMs,
-                NativeSockets = true,
                 // Every benchmark peer connects from this machine's one address.
                 MaxPendingPerAddress = maxPeers,
             });
@@ -48,7 +47,8 @@ sealed class ServiceHost : IDisposable
             return null;
         }
 
-        var args = new List<string> { "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--max-peers", maxPeers.ToString(),
+        // A stats line a second, so the measured window's collections can be told from the connection phase's.
+        var args = new List<string> { "--port", port.ToString(), "--bind", "127.0.0.1", "--quiet", "--stats-seconds", "1", "--max-peers", maxPeers.ToString(),
             "--max-rooms", maxRooms.ToString(), "--max-pending-per-address", maxPeers.ToString() };
         if (options.Shards is { } shards) args.AddRange(["--shards", shards.ToString()]);
         if (options.FlushMs is { } flush) args.AddRange(["--flush-ms", flush.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
@@ -98,6 +98,9 @@ sealed class ServiceHost : IDisposable
         }
         return host;
     }
+
+    /// <summary>The collector's totals in the latest stats line (the child's whole life so far), or null.</summary>
+    public GcTotals? Gc => GcTotals.Parse(StatsLine);
 
     readonly List<string> printed = new();
 
@@ -167,4 +170,28 @@ sealed class ServiceHost : IDisposable
         if (!child.WaitForExit(5000)) child.Kill();
         child.Dispose();
     }
+}
+
+/// <summary>The collections, their pauses and the bytes allocated that a service's stats line reports.</summary>
+sealed record GcTotals(long Gen0, long Gen1, long Gen2, double PauseMs, double AllocatedMb)
+{
+    public static GcTotals? Parse(string? line)
+    {
+        if (line == null) return null;
+        double? Field(string name)
+        {
+            int i = line.IndexOf(name + "=", StringComparison.Ordinal);
+            if (i < 0) return null;
+            i += name.Length + 1;
+            int end = i;
+            while (end < line.Length && (char.IsAsciiDigit(line[end]) || line[end] == '.')) end++;
+            return double.TryParse(line.AsSpan(i, end - i), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : null;
+        }
+        if (Field("gen0") is not { } g0 || Field("gen1") is not { } g1 || Field("gen2") is not { } g2 || Field("pause") is not { } pause
+            || Field("allocated") is not { } mb) return null;
+        return new GcTotals((long)g0, (long)g1, (long)g2, pause, mb);
+    }
+
+    public static GcTotals operator -(GcTotals a, GcTotals b) =>
+        new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.PauseMs - b.PauseMs, a.AllocatedMb - b.AllocatedMb);
 }

@@ -38,7 +38,11 @@ public static class PropertyCodec
     {
         if (table.Count > WireLimits.MaxPropertyEntries) { writer.Fail("too many property entries"); return; }
         writer.WriteByte((byte)table.Count);
-        foreach (var (key, value) in table) WriteEntry(writer, key, value);
+        // A dictionary's own enumerator is a struct; through the interface each table would box one.
+        if (table is Dictionary<string, object?> dictionary)
+            foreach (var (key, value) in dictionary) WriteEntry(writer, key, value);
+        else
+            foreach (var (key, value) in table) WriteEntry(writer, key, value);
     }
 
     /// <summary>Writes properties as stored (no removals).</summary>
@@ -68,10 +72,14 @@ public static class PropertyCodec
     /// <summary>
     /// Reads a table; duplicate keys, unknown tags, over-long values or (unless allowed) removals fail the reader.
     /// </summary>
-    public static Dictionary<string, object?> Read(ref WireReader reader, bool allowRemovals)
+    public static Dictionary<string, object?> Read(ref WireReader reader, bool allowRemovals) =>
+        Read(ref reader, allowRemovals, new Dictionary<string, object?>(StringComparer.Ordinal));
+
+    /// <summary>Reads a table into <paramref name="table"/> (cleared first, ordinal keys), so a busy reader can keep one.</summary>
+    public static Dictionary<string, object?> Read(ref WireReader reader, bool allowRemovals, Dictionary<string, object?> table)
     {
+        table.Clear();
         int count = reader.ReadByte();
-        var table = new Dictionary<string, object?>(Math.Min(count, WireLimits.MaxPropertyEntries), StringComparer.Ordinal);
         if (count > WireLimits.MaxPropertyEntries) { reader.Fail(); return table; }
         for (int i = 0; i < count && !reader.Failed; i++)
         {

@@ -15,7 +15,11 @@ public sealed class PropertySet
     /// Applies the changes (null removes) if the result stays within budget; fills <paramref name="changed"/>
     /// with the entries that really changed. The reason when refused.
     /// </summary>
-    public string? TryApply(IReadOnlyDictionary<string, object?> changes, Dictionary<string, object?>? changed = null)
+    public string? TryApply(IReadOnlyDictionary<string, object?> changes, Dictionary<string, object?>? changed = null) =>
+        TryApply(changes as Dictionary<string, object?> ?? new Dictionary<string, object?>(changes, StringComparer.Ordinal), changed);
+
+    /// <summary>As above; a dictionary's own enumerator is a struct, so a busy caller allocates nothing here.</summary>
+    public string? TryApply(Dictionary<string, object?> changes, Dictionary<string, object?>? changed = null)
     {
         int count = values.Count;
         int bytes = EncodedBytes;
