@@ -149,10 +149,7 @@ public class JointTests
     public void JoinedBodiesCollideOnlyWhenAllowed(bool enableCollision, int expectedBegins)
     {
         using var scene = new PhysicsScene();
-        scene.System.Gravity = Vector3.Zero;
-        var a = scene.Box(Vector3.Zero, Vector3.One, name: "A");
-        var b = scene.Box(new Vector3(0.9f, 0f, 0f), Vector3.One, name: "B");
-        var seen = b.AddComponent<ContactRecorder>();
+        var (a, b, seen) = OverlappingBoxes(scene);
         var joint = b.AddComponent<ConfigurableJoint>();
         joint.ConnectedBody = a;
         joint.EnableCollision = enableCollision;
@@ -162,14 +159,20 @@ public class JointTests
         Assert.Equal(expectedBegins, seen.Count("enter"));
     }
 
+    /// <summary>Two weightless boxes that overlap from the start, the second one recording its contacts.</summary>
+    static (Rigidbody A, Rigidbody B, ContactRecorder Seen) OverlappingBoxes(PhysicsScene scene)
+    {
+        scene.System.Gravity = Vector3.Zero;
+        var a = scene.Box(Vector3.Zero, Vector3.One, name: "A");
+        var b = scene.Box(new Vector3(0.9f, 0f, 0f), Vector3.One, name: "B");
+        return (a, b, b.AddComponent<ContactRecorder>());
+    }
+
     [Fact]
     public void BodiesJoinedTwiceCollideOnlyOnceBothJointsAreGone()
     {
         using var scene = new PhysicsScene();
-        scene.System.Gravity = Vector3.Zero;
-        var a = scene.Box(Vector3.Zero, Vector3.One, name: "A");
-        var b = scene.Box(new Vector3(0.9f, 0f, 0f), Vector3.One, name: "B");
-        var seen = b.AddComponent<ContactRecorder>();
+        var (a, b, seen) = OverlappingBoxes(scene);
         var first = b.AddComponent<ConfigurableJoint>();
         var second = b.AddComponent<ConfigurableJoint>();
         first.ConnectedBody = second.ConnectedBody = a;
