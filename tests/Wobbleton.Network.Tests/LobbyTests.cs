@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Numerics;
 using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Networking;
 using Wobbleton.Engine.Scenes;
@@ -321,7 +320,11 @@ public class LobbyTests : IDisposable
             if (!changed.TryGetValue(RoomPropertyType.GameStart, out var start) || start is not 1) return;
             other.World.Scenes.LoadScene(ArenaScenes.SceneName(other.Client.CurrentRoom.GetRoomProperty<int>(RoomPropertyType.Scene)));
             other.Frame();
-            other.Instantiate(GameStateSystem.CharacterPrefab, new Vector3(3f, 0.2f, -7f), "Other", "fr", 1);
+            // On the arena's last spawn point, which the lead never takes: a fixed spot lies over a gap in some arenas,
+            // and a character that falls to its death there hands the lead a victory before the cut is noticed.
+            other.World.MakeCurrent();
+            var spawn = GameObject.FindGameObjectsWithTag(GameStateSystem.SpawnTag)[^1].Transform.Position;
+            other.Instantiate(GameStateSystem.CharacterPrefab, spawn, "Other", "fr", 1);
         };
         void Run(Func<bool> until, string what, double seconds = 10)
         {

@@ -46,8 +46,8 @@ public static class AtomicFile
                 TryDelete(temp);
                 throw;
             }
+            RemoveAbandonedTemporaries(path);
         }
-        RemoveAbandonedTemporaries(path);
     }
 
     /// <summary>
@@ -55,6 +55,12 @@ public static class AtomicFile
     /// older than <see cref="AbandonedAfter"/>); a write still going on in a live process keeps its file.
     /// Returns how many were removed.
     /// </summary>
+    /// <remarks>
+    /// It takes the file's turn like a write: otherwise this process's next write could make its temporary file
+    /// again between the look at it and the delete, and lose it before its rename. A temporary file that is gone by
+    /// the time its age is read was just renamed by its writer, and is not old (the file system answers 1601 for a
+    /// missing file).
+    /// </remarks>
     public static int RemoveAbandonedTemporaries(string path)
     {
         var full = Path.GetFullPath(path);
@@ -62,18 +68,23 @@ public static class AtomicFile
         var name = Path.GetFileName(full);
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return 0;
         int removed = 0;
-        try
+        lock (WriterOf(full))
         {
-            foreach (var temp in Directory.EnumerateFiles(folder, name + ".*" + TempSuffix))
+            try
             {
-                var middle = Path.GetFileName(temp.AsSpan())[(name.Length + 1)..^TempSuffix.Length];
-                if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
-                bool old = DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > AbandonedAfter;
-                if (!old && (pid == Environment.ProcessId || IsRunning(pid))) continue;
-                if (TryDelete(temp)) removed++;
+                foreach (var temp in Directory.EnumerateFiles(folder, name + ".*" + TempSuffix))
+                {
+                    var middle = Path.GetFileName(temp.AsSpan())[(name.Length + 1)..^TempSuffix.Length];
+                    if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+                    var info = new FileInfo(temp);
+                    if (!info.Exists) continue;
+                    bool old = DateTime.UtcNow - info.LastWriteTimeUtc > AbandonedAfter;
+                    if (!old && (pid == Environment.ProcessId || IsRunning(pid))) continue;
+                    if (TryDelete(temp)) removed++;
+                }
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return removed;
     }
 
