@@ -156,9 +156,6 @@ public abstract partial class Component
     }
 
     internal void RunStart() { Started = true; Call(Hook.Start); }
-    internal void RunFixedUpdate() => Call(Hook.FixedUpdate);
-    internal void RunUpdate() => Call(Hook.Update);
-    internal void RunLateUpdate() => Call(Hook.LateUpdate);
 
     internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
 

@@ -127,16 +127,13 @@ sealed class PathFinder
     /// <summary>The move from a cell (at <paramref name="cx"/>, <paramref name="cz"/>) to its neighbour in direction
     /// <paramref name="k"/> (four straight, then four diagonal): onto an open cell no higher or lower than a step, and
     /// a diagonal only where both cells beside it could be stepped onto too.</summary>
-    internal static bool TryMove(NavGrid grid, int cell, int cx, int cz, int k, out int next)
+    static bool TryMove(NavGrid grid, int cell, int cx, int cz, int k, out int next)
     {
         int nx = cx + StepX[k], nz = cz + StepZ[k];
         next = nz * grid.Width + nx;
         if (nx < 0 || nz < 0 || nx >= grid.Width || nz >= grid.Depth || !grid.CanStep(cell, next)) return false;
         return k < 4 || (grid.CanStep(cell, cz * grid.Width + nx) && grid.CanStep(cell, nz * grid.Width + cx));
     }
-
-    /// <summary>The direction back from a move in direction <paramref name="k"/>.</summary>
-    internal static int Opposite(int k) => k < 4 ? k ^ 1 : 11 - k;
 
     /// <summary>False only when the goal cell is known to lie out of reach of the start (the regions tell).</summary>
     bool MayReach(NavGrid grid, int from, int to)

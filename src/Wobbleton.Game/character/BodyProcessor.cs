@@ -70,6 +70,23 @@ public class BodyProcessor : Component
         grabJoints.Release(left, joint);
     }
 
+    /// <summary>The hand lets go and forgets what it held (joint, body and transform), at once, so that later physics
+    /// steps of the same frame no longer hold on.</summary>
+    public void ReleaseGrip(bool left)
+    {
+        ReleaseGrabJoint(left);
+        if (left)
+        {
+            leftGrabRigidbody = null;
+            leftGrabTransform = null;
+        }
+        else
+        {
+            rightGrabRigidbody = null;
+            rightGrabTransform = null;
+        }
+    }
+
     public virtual void SetupColliders() { }
     public virtual void SetupCollisionProcessor() { }
     public virtual void SetupRigidbodys() { }

@@ -103,23 +103,10 @@ public partial class StatusProcessor : Component
         if (body.rightGrabJoint?.ConnectedBody is { } r && !r.GameObject.ActiveInHierarchy) ReleaseGrip(body, left: false);
     }
 
-    /// <summary>Lets go with the hand at once and forgets what it held.</summary>
+    /// <summary>Lets go with a hand that holds on and forgets what it held.</summary>
     static void ReleaseGrip(BodyProcessor body, bool left)
     {
-        if (left)
-        {
-            if (body.leftGrabJoint == null) return;
-            body.ReleaseGrabJoint(left: true);
-            body.leftGrabRigidbody = null;
-            body.leftGrabTransform = null;
-        }
-        else
-        {
-            if (body.rightGrabJoint == null) return;
-            body.ReleaseGrabJoint(left: false);
-            body.rightGrabRigidbody = null;
-            body.rightGrabTransform = null;
-        }
+        if ((left ? body.leftGrabJoint : body.rightGrabJoint) != null) body.ReleaseGrip(left);
     }
 
     public void UpdateStamina() => UpdateStamina(World.Clock.FrameDeltaTime);

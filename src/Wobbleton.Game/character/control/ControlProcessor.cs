@@ -176,22 +176,6 @@ public abstract class ControlProcessor
     public virtual void RunCheck() { }
     public virtual void OtherCheck() { }
 
-    /// <summary>Lets go with the hand and forgets what it held (joint, body and transform).
-    /// At once, so that later physics steps of the same frame no longer hold on.</summary>
-    protected void ReleaseGrip(MovementProcessor.Side side)
-    {
-        var body = Body;
-        bool left = side == MovementProcessor.Side.Left;
-        body.ReleaseGrabJoint(left);
-        if (left)
-        {
-            body.leftGrabRigidbody = null;
-            body.leftGrabTransform = null;
-        }
-        else
-        {
-            body.rightGrabRigidbody = null;
-            body.rightGrabTransform = null;
-        }
-    }
+    /// <summary>Lets go with the hand and forgets what it held (see <see cref="BodyProcessor.ReleaseGrip"/>).</summary>
+    protected void ReleaseGrip(MovementProcessor.Side side) => Body.ReleaseGrip(side == MovementProcessor.Side.Left);
 }
