@@ -11,10 +11,18 @@ sealed class PathFinder
     static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
     static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    float[] cost = [];
-    int[] parent = [];
-    int[] seen = [];
-    int[] closed = [];
+    /// <summary>What a search knows of each cell, side by side so that looking at a cell touches one cache line.</summary>
+    struct Node
+    {
+        public float Cost;
+        public int Parent;
+        /// <summary>The search that last reached the cell (its cost and parent are of that search).</summary>
+        public int Seen;
+        /// <summary>The search that last closed the cell.</summary>
+        public int Closed;
+    }
+
+    Node[] nodes = [];
     int search;
     (float Priority, int Cell)[] heap = new (float, int)[64];
     int heapCount;
@@ -47,7 +55,7 @@ sealed class PathFinder
         complete = end == to;
 
         cells.Clear();
-        for (int c = end; c != from; c = parent[c]) cells.Add(c);
+        for (int c = end; c != from; c = nodes[c].Parent) cells.Add(c);
         cells.Add(from);
         cells.Reverse();
 
@@ -86,9 +94,9 @@ sealed class PathFinder
         Prepare(grid.Count);
         search++;
         heapCount = 0;
-        cost[from] = 0f;
-        parent[from] = from;
-        seen[from] = search;
+        nodes[from].Cost = 0f;
+        nodes[from].Parent = from;
+        nodes[from].Seen = search;
         Push(Heuristic(grid, from, goalPoint), from);
         int best = from;
         float bestDistance = Heuristic(grid, from, goalPoint);
@@ -101,8 +109,8 @@ sealed class PathFinder
         while (heapCount > 0)
         {
             int current = Pop();
-            if (closed[current] == search) continue;
-            closed[current] = search;
+            if (nodes[current].Closed == search) continue;
+            nodes[current].Closed = search;
             ClosedCells++;
             if (current == to) return to;
             int cx = grid.X(current), cz = grid.Z(current);
@@ -112,12 +120,14 @@ sealed class PathFinder
             if (bestDistance <= nearestReachable) return best;
             for (int k = 0; k < 8; k++)
             {
-                if (!TryMove(grid, current, cx, cz, k, out int next) || closed[next] == search) continue;
-                float g = cost[current] + (k >= 4 ? diagonal : grid.CellSize) + MathF.Abs(grid.Height[next] - grid.Height[current]);
-                if (seen[next] == search && g >= cost[next]) continue;
-                seen[next] = search;
-                cost[next] = g;
-                parent[next] = current;
+                if (!TryMove(grid, current, cx, cz, k, out int next)) continue;
+                ref var node = ref nodes[next];
+                if (node.Closed == search) continue;
+                float g = nodes[current].Cost + (k >= 4 ? diagonal : grid.CellSize) + MathF.Abs(grid.Height[next] - grid.Height[current]);
+                if (node.Seen == search && g >= node.Cost) continue;
+                node.Seen = search;
+                node.Cost = g;
+                node.Parent = current;
                 Push(g + Heuristic(grid, cx + StepX[k], cz + StepZ[k], goalPoint), next);
             }
         }
@@ -182,11 +192,8 @@ sealed class PathFinder
     void Prepare(int count)
     {
         regions.Prepare(count);
-        if (cost.Length == count) return;
-        cost = new float[count];
-        parent = new int[count];
-        seen = new int[count];
-        closed = new int[count];
+        if (nodes.Length == count) return;
+        nodes = new Node[count];
         search = 0;
         // Room for every cell a search pushes before it asks about reach (up to eight per closed cell), so that the
         // heap does not grow (and leave garbage) in play.

@@ -230,9 +230,15 @@ public class NavigationTests
         var grid = world.GetSystem<NavMeshSystem>().Grid!;
 
         var random = new Random(7);
-        for (int n = 0; n < 400; n++)
+        for (int n = 0; n < 1200; n++)
         {
             var source = new Vector3(random.NextSingle() * 30f - 15f, random.NextSingle() * 4f - 1f, random.NextSingle() * 30f - 15f);
+            // A third at a body's height over the floor or the step (where the floors around bound the search), half
+            // of those about the step's edges, where two floors compete; a third of those on the edges between cells,
+            // where neighbours tie.
+            if (n % 3 == 1) source.Y = (random.Next(2) == 0 ? 0f : 0.5f) + random.NextSingle() * 2f;
+            if (n % 6 == 1) source = new Vector3(random.NextSingle() * 6f + 2f, random.NextSingle() * 1.2f - 0.1f, random.NextSingle() * 6f - 8f);
+            if (n % 9 == 4) source = new Vector3(MathF.Round(source.X * 4f) / 4f, source.Y, MathF.Round(source.Z * 4f) / 4f);
             float reach = random.NextSingle() * 6f;
             bool found = NavMesh.SamplePosition(source, out var hit, reach);
             bool expected = ScanEveryCell(grid, source, reach, out var nearest);
