@@ -455,6 +455,27 @@ public class NavigationTests
         Assert.True(givenUp >= 20, $"only {givenUp} long searches for a goal out of reach");
     }
 
+    [Fact]
+    public void AGoalInASmallPocketIsGivenUpEarlyWithoutLabellingTheGrid()
+    {
+        using var world = new GameWorld();
+        Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        Pen();
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f });
+        var grid = world.GetSystem<NavMeshSystem>().Grid!;
+        var early = new PathFinder();
+        var full = new PathFinder { GivesUpEarly = false };
+        List<Vector3> earlyPath = new(), fullPath = new();
+        var goal = new Vector3(5.2f, 0f, 4.9f);
+
+        Assert.True(early.FindPath(grid, new Vector3(-15f, 0f, -15f), goal, earlyPath, out bool complete));
+        Assert.True(full.FindPath(grid, new Vector3(-15f, 0f, -15f), goal, fullPath, out _));
+        Assert.False(complete);
+        Assert.Equal(fullPath, earlyPath);
+        Assert.True(early.ClosedCells * 4 < full.ClosedCells, $"{early.ClosedCells} cells closed, {full.ClosedCells} by a full search");
+        Assert.Equal(0, early.RegionLabellings);
+    }
+
     [Theory]
     [InlineData(new[] { 0f, 0f, 0f, 0f }, true)]
     [InlineData(new[] { 0f, 0.1f, 0.1f, 0.2f }, true)]
