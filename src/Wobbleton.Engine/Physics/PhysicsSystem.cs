@@ -19,6 +19,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal readonly Dictionary<ulong, ColliderShape> ShapesById = new();
     internal readonly HookDispatcher Hooks = new();
     readonly ContactReporter reporter;
+    readonly PairTableTrimmer pairTable;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> staticColliders = new();
     int solverIterations = 8;
@@ -40,6 +41,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.NarrowPhaseFilter = Filter;
         JWorld.DynamicTree.Filter = Filter.MayPair;
         reporter = new ContactReporter(this);
+        pairTable = new PairTableTrimmer(JWorld.DynamicTree);
     }
 
     /// <summary>Physics steps before the other systems of a fixed step.</summary>
@@ -98,6 +100,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public int StaticColliderCount => staticColliders.Count;
     internal IReadOnlyList<Collider> StaticColliders => staticColliders;
     internal int LiveContactPairCount => reporter.LivePairCount;
+    internal PairTableTrimmer PairTable => pairTable;
 
     public override void FixedStep() => Step(World.Clock.FixedDeltaTime);
 
@@ -115,6 +118,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             JWorld.Step(dt, Multithreaded);
+            // Counted with the library's allocations: the first trim to a size makes that table.
+            if (StepCount % PairTableTrimmer.StepsBetweenLooks == 0) pairTable.TrimIfSparse();
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
             for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
