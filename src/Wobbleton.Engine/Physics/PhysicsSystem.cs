@@ -24,6 +24,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     int solverIterations = 8;
     int relaxationIterations = 4;
     bool stepping;
+    /// <summary>The world's hierarchy version the bodies were last sorted at; -1 after a body came.</summary>
+    long bodiesSortedAt = -1;
 
     public PhysicsSystem()
     {
@@ -117,8 +119,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             JWorld.Step(dt, Multithreaded);
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            // One pass: bodies go parents first, so a body's pose is final as soon as it is written.
             for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
-            for (int i = 0; i < bodies.Count; i++) bodies[i].RecordWrittenPose();
             StepCount++;
         }
         finally { stepping = false; }
@@ -174,6 +176,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Orientation = t.Rotation;
         body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, t.Rotation);
         bodies.Add(rb);
+        bodiesSortedAt = -1;
 
         // Colliders already simulated below this body (as static geometry or as part of a body further up) now belong to it.
         foreach (var collider in rb.GameObject.GetComponentsInChildren<Collider>())
@@ -279,6 +282,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     void SortBodiesParentFirst()
     {
         // Transforms are written parents first, so a child's world pose is not disturbed by its parent's write.
+        // The depths change only with the hierarchy, and a body that leaves keeps the others in order.
+        if (bodiesSortedAt == World.HierarchyVersion) return;
+        bodiesSortedAt = World.HierarchyVersion;
         bool sorted = true;
         for (int i = 0; i < bodies.Count; i++)
         {
