@@ -61,6 +61,8 @@ public sealed class GameObject
 
     internal int PhysicsListenerCount => physicsListeners?.Count ?? 0;
 
+    internal Component FirstPhysicsListener => physicsListeners![0];
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Wobbleton.Engine.Core;
 
@@ -229,9 +230,15 @@ public sealed class Transform
         foreach (var c in children) c.MarkDirty();
     }
 
+    /// <summary>Brings the world values up to date; inlined, as nearly every read finds them fresh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!worldDirty) return;
+        if (worldDirty) Recompute();
+    }
+
+    void Recompute()
+    {
         if (Parent == null)
         {
             worldPosition = localPosition;

@@ -20,16 +20,27 @@ sealed class HookDispatcher
     {
         if ((target.PhysicsHooks & hook) == 0) return;
         int n = target.PhysicsListenerCount;
+        if (n == 1)
+        {
+            // The usual case, one listener: nothing to copy, as nothing else on the object is called after it.
+            Call(target.FirstPhysicsListener, hook, collision, other, breakForce);
+            return;
+        }
         if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
         target.CopyPhysicsListeners(buffer);
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i];
             buffer[i] = null!;
-            if ((c.OverriddenPhysicsHooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
-            if (hook == Hooks.JointBreak) c.RunJointBreak(breakForce);
-            else if (collision != null) c.RunCollision(hook, collision);
-            else c.RunTrigger(hook, other!);
+            Call(c, hook, collision, other, breakForce);
         }
+    }
+
+    static void Call(Component c, Hooks hook, Collision? collision, Collider? other, float breakForce)
+    {
+        if ((c.OverriddenPhysicsHooks & hook) == 0 || !c.IsActiveAndEnabled) return;
+        if (hook == Hooks.JointBreak) c.RunJointBreak(breakForce);
+        else if (collision != null) c.RunCollision(hook, collision);
+        else c.RunTrigger(hook, other!);
     }
 }
