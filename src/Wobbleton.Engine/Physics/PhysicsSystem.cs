@@ -25,6 +25,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     int solverIterations = 8;
     int relaxationIterations = 4;
     bool stepping;
+    /// <summary>The world's hierarchy version the bodies were last sorted at; -1 after a body came.</summary>
+    long bodiesSortedAt = -1;
 
     public PhysicsSystem()
     {
@@ -122,8 +124,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (StepCount % PairTableTrimmer.StepsBetweenLooks == 0) pairTable.TrimIfSparse();
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            // One pass: bodies go parents first, so a body's pose is final as soon as it is written.
             for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
-            for (int i = 0; i < bodies.Count; i++) bodies[i].RecordWrittenPose();
             StepCount++;
         }
         finally { stepping = false; }
@@ -179,6 +181,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Orientation = t.Rotation;
         body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, t.Rotation);
         bodies.Add(rb);
+        bodiesSortedAt = -1;
 
         // Colliders already simulated below this body (as static geometry or as part of a body further up) now belong to it.
         foreach (var collider in rb.GameObject.GetComponentsInChildren<Collider>())
@@ -284,6 +287,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     void SortBodiesParentFirst()
     {
         // Transforms are written parents first, so a child's world pose is not disturbed by its parent's write.
+        // The depths change only with the hierarchy, and a body that leaves keeps the others in order.
+        if (bodiesSortedAt == World.HierarchyVersion) return;
+        bodiesSortedAt = World.HierarchyVersion;
         bool sorted = true;
         for (int i = 0; i < bodies.Count; i++)
         {
