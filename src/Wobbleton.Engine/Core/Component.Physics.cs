@@ -38,7 +38,7 @@ public abstract partial class Component
     protected virtual void OnJointBreak(float breakForce) { }
 
     /// <summary>Which of the hooks above this component's type overrides, so that the step skips the others.</summary>
-    internal PhysicsHooks OverriddenPhysicsHooks => Overridden.Physics;
+    internal PhysicsHooks OverriddenPhysicsHooks => overridden.Physics;
 
     static PhysicsHooks FindOverrides(Type type)
     {

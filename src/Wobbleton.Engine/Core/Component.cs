@@ -166,12 +166,14 @@ public abstract partial class Component
     readonly record struct OverriddenHooks(FrameHooks Frame, PhysicsHooks Physics);
 
     static readonly ConcurrentDictionary<Type, OverriddenHooks> HooksByType = new();
-    OverriddenHooks? overridden;
 
-    OverriddenHooks Overridden => overridden ??= HooksByType.GetOrAdd(GetType(), static type => new(FindFrameOverrides(type), FindOverrides(type)));
+    /// <summary>Looked up once, when the component is made: the contact calls of every step ask it for every listener.</summary>
+    readonly OverriddenHooks overridden;
+
+    protected Component() => overridden = HooksByType.GetOrAdd(GetType(), static type => new(FindFrameOverrides(type), FindOverrides(type)));
 
     /// <summary>Which per-frame hooks this component's type overrides: the world calls only those.</summary>
-    internal FrameHooks OverriddenFrameHooks => Overridden.Frame;
+    internal FrameHooks OverriddenFrameHooks => overridden.Frame;
 
     static FrameHooks FindFrameOverrides(Type type)
     {

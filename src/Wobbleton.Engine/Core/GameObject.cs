@@ -13,6 +13,8 @@ public sealed class GameObject
     public const string Untagged = "Untagged";
 
     readonly List<Component> components = new();
+    /// <summary>The components whose type has a contact, trigger or joint hook, in component order (made when the first comes).</summary>
+    List<Component>? physicsListeners;
     bool activeSelf;
     /// <summary>Active itself and every parent up: kept up to date whenever an active flag or a parent changes, since
     /// every component asks it every frame.</summary>
@@ -49,8 +51,17 @@ public sealed class GameObject
     public string? SceneName { get; internal set; }
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>Copies the components, in order, to the start of <paramref name="into"/> (at least as long), in one block.</summary>
-    internal void CopyComponents(Component[] into) => components.CopyTo(into);
+    /// <summary>The physics hooks that at least one component here overrides: a contact no component listens to is
+    /// not delivered to the object at all.</summary>
+    internal Component.PhysicsHooks PhysicsHooks { get; private set; }
+
+    /// <summary>Copies the components that override a physics hook, in order, to the start of <paramref name="into"/>
+    /// (at least <see cref="PhysicsListenerCount"/> long), in one block.</summary>
+    internal void CopyPhysicsListeners(Component[] into) => physicsListeners?.CopyTo(into);
+
+    internal int PhysicsListenerCount => physicsListeners?.Count ?? 0;
+
+    internal Component FirstPhysicsListener => physicsListeners![0];
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -73,6 +84,11 @@ public sealed class GameObject
         if (component.GameObjectOrNull != null) throw new InvalidOperationException("Component already attached.");
         component.Attach(this);
         components.Add(component);
+        if (component.OverriddenPhysicsHooks != Component.PhysicsHooks.None)
+        {
+            (physicsListeners ??= new()).Add(component);
+            PhysicsHooks |= component.OverriddenPhysicsHooks;
+        }
         if (ActiveInHierarchy) component.Activate();
         return component;
     }
@@ -275,6 +291,8 @@ public sealed class GameObject
         foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyNow();
         foreach (var c in components.ToArray()) c.DestroyNow();
         components.Clear();
+        physicsListeners?.Clear();
+        PhysicsHooks = Component.PhysicsHooks.None;
         IsDestroyed = true;
         if (Transform.Parent == null) World.RemoveRoot(this);
         Transform.DetachForDestroy();
@@ -285,5 +303,8 @@ public sealed class GameObject
     {
         component.DestroyNow();
         components.Remove(component);
+        if (physicsListeners == null || !physicsListeners.Remove(component)) return;
+        PhysicsHooks = Component.PhysicsHooks.None;
+        foreach (var c in physicsListeners) PhysicsHooks |= c.OverriddenPhysicsHooks;
     }
 }

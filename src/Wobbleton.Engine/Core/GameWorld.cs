@@ -58,6 +58,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>The world's seedable random generator (<see cref="SharedRandom"/> draws from the current world's).</summary>
     public Random Random { get; set; }
     public IReadOnlyList<GameObject> Roots => roots;
+    /// <summary>Counts the changes of a parent in this world, so that what depends on the hierarchy's shape (the order in
+    /// which physics writes its bodies) is worked out again only after one.</summary>
+    internal long HierarchyVersion { get; set; }
     public bool IsDisposed { get; private set; }
 
     /// <summary>Makes this world current on the calling thread.</summary>

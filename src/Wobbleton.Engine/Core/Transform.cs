@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Wobbleton.Engine.Core;
 
@@ -97,8 +98,13 @@ public sealed class Transform
             MarkDirty();
             return;
         }
-        LocalPosition = Parent.InverseTransformPoint(position);
-        LocalRotation = Quaternion.Inverse(Parent.Rotation) * rotation;
+        // The same as setting Position and then Rotation, with the parent's inverse rotation worked out once.
+        var parent = Parent;
+        parent.Refresh();
+        var inverse = Quaternion.Inverse(parent.worldRotation);
+        localPosition = parent.InverseTransformPoint(position, inverse);
+        localRotation = Quaternion.Normalize(inverse * rotation);
+        MarkDirty();
     }
 
     /// <summary>A point in this transform's local space, in world space.</summary>
@@ -112,7 +118,13 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var local = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
+        return InverseTransformPoint(world, Quaternion.Inverse(worldRotation));
+    }
+
+    /// <summary>A world-space point in local space, given the inverse of the (fresh) world rotation.</summary>
+    Vector3 InverseTransformPoint(Vector3 world, Quaternion inverseRotation)
+    {
+        var local = Vector3.Transform(world - worldPosition, inverseRotation);
         return new Vector3(SafeDivide(local.X, worldScale.X), SafeDivide(local.Y, worldScale.Y), SafeDivide(local.Z, worldScale.Z));
     }
 
@@ -140,6 +152,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        GameObject.World.HierarchyVersion++;
         GameObject.OnParentChanged(wasRoot);
 
         if (worldPositionStays)
@@ -203,8 +216,10 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        Parent?.children.Remove(this);
+        if (Parent == null) return;
+        Parent.children.Remove(this);
         Parent = null;
+        GameObject.World.HierarchyVersion++;
     }
 
     void MarkDirty()
@@ -215,9 +230,15 @@ public sealed class Transform
         foreach (var c in children) c.MarkDirty();
     }
 
+    /// <summary>Brings the world values up to date; inlined, as nearly every read finds them fresh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!worldDirty) return;
+        if (worldDirty) Recompute();
+    }
+
+    void Recompute()
+    {
         if (Parent == null)
         {
             worldPosition = localPosition;

@@ -30,8 +30,12 @@ sealed class ContactReporter(PhysicsSystem system)
         public Separations Separation;
     }
 
-    /// <summary>The solver's shape ids of a touching pair and where its touch is in the step's list.</summary>
-    readonly record struct TouchOrder(ulong Key1, ulong Key2, int Index);
+    /// <summary>The solver's shape ids of a touching pair and where its touch is in the step's list; ordered by the ids
+    /// (compared directly by the sort, without a delegate call per comparison).</summary>
+    readonly record struct TouchOrder(ulong Key1, ulong Key2, int Index) : IComparable<TouchOrder>
+    {
+        public int CompareTo(TouchOrder other) => Key1 != other.Key1 ? Key1.CompareTo(other.Key1) : Key2.CompareTo(other.Key2);
+    }
 
     sealed class Pair
     {
@@ -56,8 +60,6 @@ sealed class ContactReporter(PhysicsSystem system)
     // The solver keeps its contacts, and finds trigger overlaps, in an order that changes from process to
     // process; components reacting to them (damage, grabs) must see them in an order that does not.
     // Every pair of shapes has one contact, so no two keys are equal and the order is the same however it is sorted.
-    static readonly Comparison<TouchOrder> BySolverKey = static (x, y) =>
-        x.Key1 != y.Key1 ? x.Key1.CompareTo(y.Key1) : x.Key2.CompareTo(y.Key2);
     static readonly Comparison<(ColliderShape A, ColliderShape B)> ByShapeIds = static (x, y) =>
         x.A.ShapeId != y.A.ShapeId ? x.A.ShapeId.CompareTo(y.A.ShapeId) : x.B.ShapeId.CompareTo(y.B.ShapeId);
 
@@ -82,6 +84,7 @@ sealed class ContactReporter(PhysicsSystem system)
             var pair = Track(touch.A, touch.B, isTrigger: false, out bool began);
             if (pair == null) continue;
             var hook = began ? Hooks.CollisionEnter : Hooks.CollisionStay;
+            if (!Listens(touch.A, hook) && !Listens(touch.B, hook)) continue;
             FillCollisions(in touch);
             Send(touch.A, hook, forA);
             Send(touch.B, hook, forB);
@@ -186,7 +189,7 @@ sealed class ContactReporter(PhysicsSystem system)
             order.Add(new TouchOrder(cd.Key.Key1, cd.Key.Key2, touches.Count));
             touches.Add(touch);
         }
-        order.Sort(BySolverKey);
+        CollectionsMarshal.AsSpan(order).Sort();
     }
 
     static void Add(ref Touch touch, in ContactData.Contact contact, Vector3 position1, Vector3 position2)
@@ -213,6 +216,13 @@ sealed class ContactReporter(PhysicsSystem system)
             forA.AddContact(new ContactPoint(touch.Point[i], -n, touch.Separation[i], touch.A, touch.B));
             forB.AddContact(new ContactPoint(touch.Point[i], n, touch.Separation[i], touch.B, touch.A));
         }
+    }
+
+    /// <summary>Whether a call of the hook to this collider would reach any component (see <see cref="Send(Collider, Hooks, Collision?, Collider?)"/>).</summary>
+    static bool Listens(Collider self, Hooks hook)
+    {
+        var owner = self.GameObjectOrNull;
+        return owner != null && (HookDispatcher.Listens(owner, hook) || HookDispatcher.Listens(self.AttachedRigidbody?.GameObjectOrNull, hook));
     }
 
     void Send(Collider self, Hooks hook, Collision collision) => Send(self, hook, collision, null);

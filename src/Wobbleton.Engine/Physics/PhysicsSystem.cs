@@ -19,11 +19,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal readonly Dictionary<ulong, ColliderShape> ShapesById = new();
     internal readonly HookDispatcher Hooks = new();
     readonly ContactReporter reporter;
+    readonly PairTableTrimmer pairTable;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> staticColliders = new();
     int solverIterations = 8;
     int relaxationIterations = 4;
     bool stepping;
+    /// <summary>The world's hierarchy version the bodies were last sorted at; -1 after a body came.</summary>
+    long bodiesSortedAt = -1;
 
     public PhysicsSystem()
     {
@@ -40,6 +43,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.NarrowPhaseFilter = Filter;
         JWorld.DynamicTree.Filter = Filter.MayPair;
         reporter = new ContactReporter(this);
+        pairTable = new PairTableTrimmer(JWorld.DynamicTree);
     }
 
     /// <summary>Physics steps before the other systems of a fixed step.</summary>
@@ -98,6 +102,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public int StaticColliderCount => staticColliders.Count;
     internal IReadOnlyList<Collider> StaticColliders => staticColliders;
     internal int LiveContactPairCount => reporter.LivePairCount;
+    internal PairTableTrimmer PairTable => pairTable;
 
     public override void FixedStep() => Step(World.Clock.FixedDeltaTime);
 
@@ -115,10 +120,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             JWorld.Step(dt, Multithreaded);
+            // Counted with the library's allocations: the first trim to a size makes that table.
+            if (StepCount % PairTableTrimmer.StepsBetweenLooks == 0) pairTable.TrimIfSparse();
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            // One pass: bodies go parents first, so a body's pose is final as soon as it is written.
             for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
-            for (int i = 0; i < bodies.Count; i++) bodies[i].RecordWrittenPose();
             StepCount++;
         }
         finally { stepping = false; }
@@ -174,6 +181,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Orientation = t.Rotation;
         body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, t.Rotation);
         bodies.Add(rb);
+        bodiesSortedAt = -1;
 
         // Colliders already simulated below this body (as static geometry or as part of a body further up) now belong to it.
         foreach (var collider in rb.GameObject.GetComponentsInChildren<Collider>())
@@ -279,6 +287,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     void SortBodiesParentFirst()
     {
         // Transforms are written parents first, so a child's world pose is not disturbed by its parent's write.
+        // The depths change only with the hierarchy, and a body that leaves keeps the others in order.
+        if (bodiesSortedAt == World.HierarchyVersion) return;
+        bodiesSortedAt = World.HierarchyVersion;
         bool sorted = true;
         for (int i = 0; i < bodies.Count; i++)
         {

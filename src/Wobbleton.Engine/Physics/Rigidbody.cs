@@ -355,7 +355,8 @@ public sealed class Rigidbody : Component
         PreStepCenter = body.Position;
     }
 
-    /// <summary>After the step: enforce the angular speed limit and move the transform to the body.</summary>
+    /// <summary>After the step: enforce the angular speed limit, move the transform to the body and remember the pose
+    /// written (the bodies above it in the hierarchy have been written already).</summary>
     internal void FinishStep()
     {
         var body = Body!;
@@ -365,6 +366,7 @@ public sealed class Rigidbody : Component
             if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) body.AngularVelocity = PoseMath.Clamp(w, maxAngularVelocity);
         }
         WriteTransform();
+        RecordWrittenPose();
     }
 
     internal void WriteTransform()

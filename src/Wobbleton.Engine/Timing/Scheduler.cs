@@ -46,6 +46,11 @@ public sealed class Scheduler
     readonly List<Coroutine> routines = new();
     readonly List<Invocation> dueBuffer = new();
     readonly List<Coroutine> routineBuffer = new();
+    /// <summary>No call is due before this game time (the earliest due time of the pending calls, or earlier), so a
+    /// tick before it need not look at them.</summary>
+    double earliestDue = double.PositiveInfinity;
+    /// <summary>Some call was cancelled since the list was last swept.</summary>
+    bool anyCancelled;
 
     internal Scheduler(Clock clock) { this.clock = clock; }
 
@@ -53,12 +58,16 @@ public sealed class Scheduler
     public int RunningRoutineCount => routines.Count(r => !r.IsDone);
 
     internal void AddInvoke(Component owner, string name, Action action, float delay, float repeatRate)
-        => invocations.Add(new Invocation { Owner = owner, Name = name, Action = action, DueTime = clock.GameTime + Math.Max(0f, delay), RepeatRate = repeatRate });
+    {
+        var invocation = new Invocation { Owner = owner, Name = name, Action = action, DueTime = clock.GameTime + Math.Max(0f, delay), RepeatRate = repeatRate };
+        invocations.Add(invocation);
+        earliestDue = Math.Min(earliestDue, invocation.DueTime);
+    }
 
     internal void CancelInvoke(Component owner, string? name)
     {
         foreach (var i in invocations)
-            if (i.Owner == owner && (name == null || i.Name == name)) i.Cancelled = true;
+            if (i.Owner == owner && (name == null || i.Name == name) && !i.Cancelled) { i.Cancelled = true; anyCancelled = true; }
     }
 
     internal bool IsInvoking(Component owner, string name)
@@ -98,6 +107,13 @@ public sealed class Scheduler
     /// <summary>Runs due calls (in due order) and resumes waiting routines.</summary>
     internal void Tick()
     {
+        if (clock.GameTime + 1e-9 >= earliestDue) RunDueCalls();
+        else if (anyCancelled) SweepCalls();
+        if (routines.Count > 0) ResumeRoutines();
+    }
+
+    void RunDueCalls()
+    {
         dueBuffer.Clear();
         foreach (var i in invocations)
             if (!i.Cancelled && i.DueTime <= clock.GameTime + 1e-9) dueBuffer.Add(i);
@@ -111,8 +127,29 @@ public sealed class Scheduler
             try { i.Action(); }
             catch (Exception e) { i.Owner.ReportFailure(i.Name, e); }
         }
-        invocations.RemoveAll(static i => i.Cancelled);
+        dueBuffer.Clear();
+        SweepCalls();
+    }
 
+    /// <summary>Drops the cancelled calls and finds the earliest due time of the others.</summary>
+    void SweepCalls()
+    {
+        double earliest = double.PositiveInfinity;
+        int kept = 0;
+        for (int k = 0; k < invocations.Count; k++)
+        {
+            var i = invocations[k];
+            if (i.Cancelled) continue;
+            earliest = Math.Min(earliest, i.DueTime);
+            invocations[kept++] = i;
+        }
+        invocations.RemoveRange(kept, invocations.Count - kept);
+        earliestDue = earliest;
+        anyCancelled = false;
+    }
+
+    void ResumeRoutines()
+    {
         routineBuffer.Clear();
         routineBuffer.AddRange(routines);
         foreach (var r in routineBuffer)
@@ -121,6 +158,7 @@ public sealed class Scheduler
             if (clock.GameTime + 1e-9 < r.WakeGameTime || clock.UnscaledTime + 1e-9 < r.WakeRealTime || clock.FrameCount < r.WakeFrame) continue;
             Advance(r);
         }
+        routineBuffer.Clear();
         routines.RemoveAll(static r => r.IsDone);
     }
 
@@ -169,5 +207,7 @@ public sealed class Scheduler
     {
         invocations.Clear();
         routines.Clear();
+        earliestDue = double.PositiveInfinity;
+        anyCancelled = false;
     }
 }

@@ -118,6 +118,32 @@ public class WorldTests
     }
 
     [Fact]
+    public void A_timed_call_set_from_a_due_call_or_after_a_cancel_runs_on_time()
+    {
+        using var world = new GameWorld();
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        var order = new List<string>();
+        c.Invoke(() => order.Add("late"), 1f);
+        c.Invoke(() => { order.Add("first"); c.Invoke(() => order.Add("soon"), 0.1f); }, 0.1f);
+        for (int i = 0; i < 20; i++) world.RunFrame(1f / 60);
+        Assert.Equal(["first", "soon"], order);
+        for (int i = 0; i < 45; i++) world.RunFrame(1f / 60);
+        Assert.Equal(["first", "soon", "late"], order);
+
+        // A cancelled early call leaves the later one on its own time.
+        c.InvokeRepeating(nameof(StepCounter.Ping), 0.05f, 0.05f);
+        c.Invoke(() => order.Add("after cancel"), 0.5f);
+        c.CancelInvoke(nameof(StepCounter.Ping));
+        for (int i = 0; i < 29; i++) world.RunFrame(1f / 60);
+        Assert.Equal(3, order.Count);
+        Assert.Equal(1, world.Scheduler.PendingInvokeCount);
+        for (int i = 0; i < 2; i++) world.RunFrame(1f / 60);
+        Assert.Equal("after cancel", order[^1]);
+        Assert.Equal(0, c.Calls);
+        Assert.Equal(0, world.Scheduler.PendingInvokeCount);
+    }
+
+    [Fact]
     public void Routines_wait_for_seconds_and_frames_and_stop_with_their_object()
     {
         using var world = new GameWorld();

@@ -168,6 +168,34 @@ public class ContactTests
     }
 
     [Fact]
+    public void HandlersAddedOrRemovedDuringAContactHearItFromTheNextStep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var ball = scene.Ball(new Vector3(0f, 0.5f, 0f));
+        scene.Run(0.2f);
+
+        // The ball had no handler yet: the first one hears the lasting contact, a second one beside it too.
+        var first = ball.AddComponent<ContactRecorder>();
+        scene.RunSteps(3);
+        var second = ball.AddComponent<ContactRecorder>();
+        scene.RunSteps(3);
+        Assert.Equal(6, first.Count("stay"));
+        Assert.Equal(3, second.Count("stay"));
+
+        GameObject.DestroyImmediate(first);
+        second.Enabled = false;
+        scene.RunSteps(3);
+        Assert.Equal(6, first.Count("stay"));
+        Assert.Equal(3, second.Count("stay"));
+
+        second.Enabled = true;
+        scene.RunSteps(2);
+        Assert.Equal(5, second.Count("stay"));
+        Assert.Equal(0, first.Count("enter") + second.Count("enter"));
+    }
+
+    [Fact]
     public void ThrowingHandlerDoesNotStopTheOtherReports()
     {
         using var expected = LogExpect.Errors("contact handler test failure");

@@ -154,6 +154,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ABodyMadeTheChildOfALaterBodyDuringPlayIsWrittenAfterIt()
+    {
+        using var scene = new PhysicsScene();
+        var child = scene.Ball(new Vector3(2f, 3f, 0f), name: "Child");
+        var parent = scene.Ball(new Vector3(0f, 3f, 0f), name: "Parent");
+        scene.RunSteps(5);
+
+        child.Transform.SetParent(parent.Transform);
+        for (int i = 0; i < 10; i++)
+        {
+            scene.RunSteps(1);
+            // Written before its falling parent, the child's transform would be carried a step's fall away from its body.
+            Assert.True(Vector3.Distance(child.Transform.Position, child.Position) < 1e-4f, $"step {i}: transform {child.Transform.Position}, body {child.Position}");
+        }
+    }
+
+    [Fact]
     public void KinematicBodyFollowsItsTransformAndPushesDynamicBodies()
     {
         using var scene = new PhysicsScene();
