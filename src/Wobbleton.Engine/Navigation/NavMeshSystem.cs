@@ -80,6 +80,11 @@ public sealed class NavMeshSystem : EngineSystem
         float best = float.MaxValue;
         int bestCell = int.MaxValue;
         Vector3 bestPoint = default;
+        // A cell of ring r lies at least (r - 1) cells plus the source's distance to the nearest side of its own cell
+        // (less a little for rounding) away across the floor, and at least as far up or down as the floors of the
+        // tiles around: a source above flat floor (a character's chest) is done after its own cell.
+        float fx = source.X - grid.Origin.X - cx * grid.CellSize, fz = source.Z - grid.Origin.Z - cz * grid.CellSize;
+        float inCell = MathF.Max(0f, MathF.Min(MathF.Min(fx, grid.CellSize - fx), MathF.Min(fz, grid.CellSize - fz)) - 1e-3f * grid.CellSize);
         float gapSquared = 0f;
         bool gapKnown = false;
         // Square rings outwards from the source's cell. Every cell of ring r lies at least (r - 1) cells away across
@@ -88,19 +93,18 @@ public sealed class NavMeshSystem : EngineSystem
         for (int ring = 0; ring <= reach; ring++)
         {
             float nearest = (ring - 1) * grid.CellSize;
-            if (ring > 1)
+            if (ring > 1 && nearest * nearest > best) break;
+            if (ring > 0 && best < float.MaxValue)
             {
-                if (nearest * nearest > best) break;
-                // Each cell is also at least as far up or down as the floors around it are: a source above flat floor
-                // (a character's chest) is done after the nine cells around it. Only the floors within the best
-                // distance matter, and the margin keeps rounding from cutting off a tie.
-                if (!gapKnown && best < float.MaxValue)
+                // Only the floors within the best distance matter; the margin keeps rounding from cutting off a tie.
+                if (!gapKnown)
                 {
                     float gap = grid.HeightGap(source.Y, cx, cz, (int)(MathF.Sqrt(best) / grid.CellSize) + 2);
                     gapSquared = gap * gap;
                     gapKnown = true;
                 }
-                if (nearest * nearest + gapSquared > best * (1f + 1e-4f) + 1e-9f) break;
+                float across = nearest + inCell;
+                if (across * across + gapSquared > best * (1f + 1e-4f) + 1e-9f) break;
             }
             int z0 = cz - ring, z1 = cz + ring;
             for (int z = Math.Max(0, z0); z <= Math.Min(grid.Depth - 1, z1); z++)
