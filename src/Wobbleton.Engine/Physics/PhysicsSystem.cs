@@ -19,6 +19,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal readonly Dictionary<ulong, ColliderShape> ShapesById = new();
     internal readonly HookDispatcher Hooks = new();
     readonly ContactReporter reporter;
+    readonly PairTableTrimmer pairTable;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> staticColliders = new();
     int solverIterations = 8;
@@ -41,7 +42,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.BroadPhaseFilter = Filter;
         JWorld.NarrowPhaseFilter = Filter;
         JWorld.DynamicTree.Filter = Filter.MayPair;
+        // The solver's contact search runs between these two events, its broad phase outside them.
+        JWorld.PreStep += _ => Filter.InContactSearch = true;
+        JWorld.PreSubStep += _ => Filter.InContactSearch = false;
         reporter = new ContactReporter(this);
+        pairTable = new PairTableTrimmer(JWorld.DynamicTree);
     }
 
     /// <summary>Physics steps before the other systems of a fixed step.</summary>
@@ -100,6 +105,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public int StaticColliderCount => staticColliders.Count;
     internal IReadOnlyList<Collider> StaticColliders => staticColliders;
     internal int LiveContactPairCount => reporter.LivePairCount;
+    internal PairTableTrimmer PairTable => pairTable;
 
     public override void FixedStep() => Step(World.Clock.FixedDeltaTime);
 
@@ -116,7 +122,10 @@ public sealed partial class PhysicsSystem : EngineSystem
             PrepareJoints();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            JWorld.Step(dt, Multithreaded);
+            try { JWorld.Step(dt, Multithreaded); }
+            finally { Filter.InContactSearch = false; }
+            // Counted with the library's allocations: the first trim to a size makes that table.
+            if (StepCount % PairTableTrimmer.StepsBetweenLooks == 0) pairTable.TrimIfSparse();
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
             // One pass: bodies go parents first, so a body's pose is final as soon as it is written.

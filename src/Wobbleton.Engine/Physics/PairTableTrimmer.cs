@@ -1,0 +1,141 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Wobbleton.Engine.Diagnostics;
+
+namespace Wobbleton.Engine.Physics;
+
+/// <summary>
+/// Keeps the solver's table of broad-phase pairs small. Jitter2 holds the pairs whose bounding boxes may overlap in an
+/// open-addressing table of at least 16,384 slots (8 bytes each) and walks every slot in every step: 128 KB read per
+/// step, about 15 µs, which is a sixth of a two-character step and a fifteenth of a six-character one, while a match
+/// holds 200 to 2,000 pairs. Between steps this rehashes the table into one of four times its pair count (at least
+/// 1,024 slots) once it has fallen to an eighth full; the library grows it again by itself when pairs outnumber half
+/// its slots. The walk's order changes, the pairs do not: the deterministic solve mode sorts what it finds, so a run
+/// repeats exactly with or without it.
+/// <para>The table is the library's own and not public, so this reaches it by reflection and first proves on a table
+/// of its own that it hashes pairs as the library does. If a library upgrade changes any of that, it logs one warning
+/// and leaves the table alone.</para>
+/// </summary>
+sealed class PairTableTrimmer
+{
+    /// <summary>Steps between looks at the pair count (0.5 s at 50 Hz): a trim is rare, the look is two loads.</summary>
+    public const int StepsBetweenLooks = 25;
+
+    const int SmallestTable = 1024;
+    const int SlotsPerPairAfterTrim = 4;
+    const int TrimBelowSlotsPerPair = 8;
+    // The library never makes a table smaller than this, so any smaller one is this trimmer's own.
+    const int LibrarySmallestTable = 16384;
+
+    readonly DynamicTree tree;
+    readonly object? table;
+    readonly FieldInfo? slotsField;
+    // Tables this trimmer made, one per size, reused when it trims to that size again so that steady play allocates
+    // nothing. The library's own grown tables are dropped.
+    readonly Dictionary<int, Array> spare = new();
+    readonly Type? pairType;
+
+    public PairTableTrimmer(DynamicTree tree)
+    {
+        this.tree = tree;
+        try
+        {
+            var tableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+            table = tableField?.GetValue(tree);
+            slotsField = table?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+            pairType = slotsField?.FieldType.GetElementType();
+            if (table == null || slotsField == null || pairType == null || !HashesAsAssumed(table.GetType(), pairType))
+            {
+                Log.Warning("The physics library's pair table is not as expected; it keeps its full size (a little slower per step).");
+                table = null;
+            }
+        }
+        catch (Exception e) when (e is MemberAccessException or TargetInvocationException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"The physics library's pair table cannot be reached ({e.GetType().Name}); it keeps its full size (a little slower per step).");
+            table = null;
+        }
+    }
+
+    /// <summary>Whether the trimmer works on this library (false after the warning).</summary>
+    public bool Active => table != null;
+
+    /// <summary>The table's slots now.</summary>
+    public int Slots => tree.HashSetInfo.TotalSize;
+
+    /// <summary>How many times the table was rehashed smaller (for tests).</summary>
+    public int Trims { get; private set; }
+
+    /// <summary>Rehashes the table smaller if it is an eighth full or less. Call only between solver steps.</summary>
+    public void TrimIfSparse()
+    {
+        if (table == null) return;
+        var (slotCount, pairCount) = tree.HashSetInfo;
+        if (slotCount <= SmallestTable || (long)pairCount * TrimBelowSlotsPerPair > slotCount) return;
+        int size = SmallestTable;
+        while (size < pairCount * SlotsPerPairAfterTrim) size *= 2;
+        if (size >= slotCount) return;
+
+        var old = (Array)slotsField!.GetValue(table)!;
+        if (!spare.TryGetValue(size, out var fresh)) fresh = Array.CreateInstance(pairType!, size);
+        else spare.Remove(size);
+        Rehash(Ids(old), Ids(fresh));
+        slotsField.SetValue(table, fresh);
+        if (old.Length < LibrarySmallestTable) spare[old.Length] = old;
+        Trims++;
+    }
+
+    /// <summary>Whether the library's own lookup finds every pair of its table (a check for tests).</summary>
+    internal bool LibraryFindsEveryPair()
+    {
+        if (table == null) return false;
+        var contains = table.GetType().GetMethod("Contains", BindingFlags.Public | BindingFlags.Instance, [pairType!])!;
+        var pairCtor = pairType!.GetConstructor([typeof(int), typeof(int)])!;
+        foreach (long id in Ids((Array)slotsField!.GetValue(table)!))
+            if (id != 0 && !(bool)contains.Invoke(table, [pairCtor.Invoke([(int)id, (int)(id >> 32)])])!) return false;
+        return true;
+    }
+
+    /// <summary>The slots as the 64-bit ids they hold (a pair is its two 32-bit node ids; 0 is an empty slot).</summary>
+    static long[] Ids(Array pairs) => Unsafe.As<long[]>(pairs);
+
+    static void Rehash(long[] from, long[] to)
+    {
+        Array.Clear(to);
+        int mask = to.Length - 1;
+        foreach (long id in from)
+        {
+            if (id == 0) continue;
+            int slot = Hash(id) & mask;
+            while (to[slot] != 0) slot = (slot + 1) & mask;
+            to[slot] = id;
+        }
+    }
+
+    static int Hash(long id) => HashCode.Combine((int)id, (int)(id >> 32));
+
+    /// <summary>Adds pairs to a fresh table of the library's type with the library's own code and checks that each one
+    /// lands where this trimmer's hash and probe put it, and that a pair is one 64-bit id.</summary>
+    static bool HashesAsAssumed(Type tableType, Type pairType)
+    {
+        if ((int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(pairType).Invoke(null, null)! != sizeof(long)) return false;
+        var pairCtor = pairType.GetConstructor([typeof(int), typeof(int)]);
+        var add = tableType.GetMethod("Add", BindingFlags.Public | BindingFlags.Instance, [pairType]);
+        var slots = tableType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+        if (pairCtor == null || add == null || slots == null) return false;
+        var probe = Activator.CreateInstance(tableType, nonPublic: true)!;
+        var expected = new long[((Array)slots.GetValue(probe)!).Length];
+        int mask = expected.Length - 1;
+        for (int i = 0; i < 64; i++)
+        {
+            int a = 3 + i * 7, b = 1000 - i * 13;
+            add.Invoke(probe, [pairCtor.Invoke([a, b])]);
+            long id = ((long)Math.Max(a, b) << 32) | (uint)Math.Min(a, b);
+            int slot = Hash(id) & mask;
+            while (expected[slot] != 0) slot = (slot + 1) & mask;
+            expected[slot] = id;
+        }
+        return Ids((Array)slots.GetValue(probe)!).AsSpan().SequenceEqual(expected);
+    }
+}
