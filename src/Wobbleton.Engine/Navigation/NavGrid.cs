@@ -75,6 +75,53 @@ sealed class NavGrid
         changed = false;
     }
 
+    /// <summary>Tiles of 2^<see cref="TileShift"/> × 2^<see cref="TileShift"/> cells (2 m at a quarter metre) that summarise the floor heights.</summary>
+    const int TileShift = 3;
+    int tilesWide;
+    /// <summary>Lowest and highest floor of the walkable cells of each tile (empty tiles have low above high); none until <see cref="SummarizeHeights"/>.</summary>
+    float[] tileLow = [], tileHigh = [];
+
+    /// <summary>Notes the lowest and highest floor of each tile, once <see cref="Height"/> and <see cref="Walkable"/> are final
+    /// (obstacles only ever block cells, so what is open is always walkable).</summary>
+    public void SummarizeHeights()
+    {
+        tilesWide = ((Width - 1) >> TileShift) + 1;
+        int tilesDeep = ((Depth - 1) >> TileShift) + 1;
+        tileLow = new float[tilesWide * tilesDeep];
+        tileHigh = new float[tilesWide * tilesDeep];
+        Array.Fill(tileLow, float.PositiveInfinity);
+        Array.Fill(tileHigh, float.NegativeInfinity);
+        for (int cell = 0; cell < Count; cell++)
+        {
+            if (!Walkable[cell]) continue;
+            int tile = (Z(cell) >> TileShift) * tilesWide + (X(cell) >> TileShift);
+            tileLow[tile] = MathF.Min(tileLow[tile], Height[cell]);
+            tileHigh[tile] = MathF.Max(tileHigh[tile], Height[cell]);
+        }
+    }
+
+    /// <summary>
+    /// How far (metres, up or down) <paramref name="y"/> is at least from the floor of every walkable cell within
+    /// <paramref name="reach"/> cells of cell (<paramref name="x"/>, <paramref name="z"/>) along both axes; infinity when there is
+    /// none, 0 when the heights were not summarised.
+    /// </summary>
+    public float HeightGap(float y, int x, int z, int reach)
+    {
+        if (tileLow.Length == 0) return 0f;
+        int tx0 = Math.Max(0, x - reach) >> TileShift, tx1 = Math.Min(Width - 1, x + reach) >> TileShift;
+        int tz0 = Math.Max(0, z - reach) >> TileShift, tz1 = Math.Min(Depth - 1, z + reach) >> TileShift;
+        float gap = float.PositiveInfinity;
+        for (int tz = tz0; tz <= tz1; tz++)
+            for (int tx = tx0; tx <= tx1; tx++)
+            {
+                int tile = tz * tilesWide + tx;
+                float low = tileLow[tile], high = tileHigh[tile];
+                if (low > high) continue;
+                gap = MathF.Min(gap, y < low ? low - y : y > high ? y - high : 0f);
+            }
+        return gap;
+    }
+
     public bool TryCell(Vector3 world, out int cell)
     {
         int x = (int)MathF.Floor((world.X - Origin.X) / CellSize);

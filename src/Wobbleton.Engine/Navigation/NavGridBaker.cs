@@ -57,6 +57,7 @@ static class NavGridBaker
             grid.Walkable[i] = true;
         }
         Erode(grid, s.AgentRadius);
+        grid.SummarizeHeights();
         return grid;
     }
 

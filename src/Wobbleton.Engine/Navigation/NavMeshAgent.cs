@@ -113,7 +113,7 @@ public sealed class NavMeshAgent : Component
             }
         }
         destination = goal;
-        Plan(system);
+        Plan(system, onFloor: true);
         return true;
     }
 
@@ -191,11 +191,12 @@ public sealed class NavMeshAgent : Component
         return true;
     }
 
-    void Plan(NavMeshSystem system)
+    /// <summary>Searches a new path to the destination; <paramref name="onFloor"/> says that it was just placed on the floor as it is now.</summary>
+    void Plan(NavMeshSystem system, bool onFloor = false)
     {
         // An obstacle may have come to cover the destination since it was chosen (a body falling onto it): aim at the open
         // floor nearest to it, as choosing it would have, instead of searching the whole grid for a cell it cannot reach.
-        if (system.SamplePosition(destination, out var hit, DestinationReach)) destination = hit.Position;
+        if (!onFloor && system.SamplePosition(destination, out var hit, DestinationReach)) destination = hit.Position;
         complete = system.FindPath(position, destination, corners);
         hasPath = corners.Count > 0;
         nextCorner = Math.Min(1, corners.Count);

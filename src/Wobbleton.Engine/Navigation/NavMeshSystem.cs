@@ -80,13 +80,28 @@ public sealed class NavMeshSystem : EngineSystem
         float best = float.MaxValue;
         int bestCell = int.MaxValue;
         Vector3 bestPoint = default;
+        float gapSquared = 0f;
+        bool gapKnown = false;
         // Square rings outwards from the source's cell. Every cell of ring r lies at least (r - 1) cells away across
         // the floor, so once that is farther than the best point found the search is over. Equal distances go to the
         // lowest cell index, as a scan of the whole square would give.
         for (int ring = 0; ring <= reach; ring++)
         {
             float nearest = (ring - 1) * grid.CellSize;
-            if (ring > 1 && nearest * nearest > best) break;
+            if (ring > 1)
+            {
+                if (nearest * nearest > best) break;
+                // Each cell is also at least as far up or down as the floors around it are: a source above flat floor
+                // (a character's chest) is done after the nine cells around it. Only the floors within the best
+                // distance matter, and the margin keeps rounding from cutting off a tie.
+                if (!gapKnown && best < float.MaxValue)
+                {
+                    float gap = grid.HeightGap(source.Y, cx, cz, (int)(MathF.Sqrt(best) / grid.CellSize) + 2);
+                    gapSquared = gap * gap;
+                    gapKnown = true;
+                }
+                if (nearest * nearest + gapSquared > best * (1f + 1e-4f) + 1e-9f) break;
+            }
             int z0 = cz - ring, z1 = cz + ring;
             for (int z = Math.Max(0, z0); z <= Math.Min(grid.Depth - 1, z1); z++)
             {

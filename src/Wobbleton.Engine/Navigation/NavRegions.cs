@@ -16,31 +16,82 @@ sealed class NavRegions
     int labelledRevision;
     NavGrid? checkedForOneWay;
     bool oneWay;
+    /// <summary>Cells of the last pocket flooded (<see cref="IsPocket"/>), marked with that flood's number.</summary>
+    int[] pocket = [];
+    int pocketFlood;
+    int[] floodQueue = [];
+
+    /// <summary>How many times the whole grid has been labelled.</summary>
+    public int Labellings { get; private set; }
 
     /// <summary>The region of a cell (-1 when it is closed), as of the last <see cref="Update"/>.</summary>
     public int Of(int cell) => region[cell];
 
-    /// <summary>Makes room for a grid of <paramref name="count"/> cells (with the search's buffers, before play needs them).</summary>
-    public void Prepare(int count)
+    /// <summary>Makes room for a grid of <paramref name="count"/> cells and for flooding pockets of <paramref name="pocketRoom"/> (with the
+    /// search's buffers, before play needs them).</summary>
+    public void Prepare(int count, int pocketRoom = 0)
     {
+        if (floodQueue.Length < pocketRoom) floodQueue = new int[pocketRoom];
         if (region.Length == count) return;
         region = new int[count];
+        pocket = new int[count];
+        pocketFlood = 0;
         labelled = null;
     }
 
-    /// <summary>Labels the grid's regions unless they are up to date. Returns whether the regions tell reach, that is
-    /// whether every move between open cells can be made both ways.</summary>
-    public bool Update(NavGrid grid)
+    /// <summary>Whether open cells in different regions are out of reach of each other: every move between open
+    /// cells can be made both ways. Worked out once per grid.</summary>
+    public bool TellReach(NavGrid grid)
     {
         if (checkedForOneWay != grid)
         {
             checkedForOneWay = grid;
             oneWay = HasOneWayMoves(grid);
         }
-        if (oneWay) return false;
+        return !oneWay;
+    }
+
+    /// <summary>
+    /// Whether at most <paramref name="limit"/> cells can be reached from the open cell <paramref name="cell"/>; they
+    /// are then its whole region, which <see cref="InPocket"/> tells, found without labelling the grid. Only
+    /// where <see cref="TellReach"/> holds.
+    /// </summary>
+    public bool IsPocket(NavGrid grid, int cell, int limit)
+    {
+        Prepare(grid.Count, limit);
+        pocketFlood++;
+        int width = grid.Width, count = 0;
+        pocket[cell] = pocketFlood;
+        floodQueue[count++] = cell;
+        for (int next = 0; next < count; next++)
+        {
+            int at = floodQueue[next];
+            int x = at % width;
+            // The straight steps join a region as they do in the labelling.
+            for (int k = 0; k < 4; k++)
+            {
+                int to = k switch { 0 => x > 0 ? at - 1 : -1, 1 => x < width - 1 ? at + 1 : -1, 2 => at - width, _ => at + width };
+                if (to < 0 || to >= grid.Count || pocket[to] == pocketFlood || !grid.CanStep(at, to)) continue;
+                if (count == limit) return false;
+                pocket[to] = pocketFlood;
+                floodQueue[count++] = to;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether a cell belongs to the pocket that <see cref="IsPocket"/> last found.</summary>
+    public bool InPocket(int cell) => pocket[cell] == pocketFlood;
+
+    /// <summary>Labels the grid's regions unless they are up to date. Returns whether the regions tell reach, that is
+    /// whether every move between open cells can be made both ways.</summary>
+    public bool Update(NavGrid grid)
+    {
+        if (!TellReach(grid)) return false;
         if (labelled != grid || labelledRevision != grid.Revision)
         {
             Label(grid);
+            Labellings++;
             labelled = grid;
             labelledRevision = grid.Revision;
         }

@@ -11,10 +11,18 @@ sealed class PathFinder
     static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
     static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    float[] cost = [];
-    int[] parent = [];
-    int[] seen = [];
-    int[] closed = [];
+    /// <summary>What a search knows of each cell, side by side so that looking at a cell touches one cache line.</summary>
+    struct Node
+    {
+        public float Cost;
+        public int Parent;
+        /// <summary>The search that last reached the cell (its cost and parent are of that search).</summary>
+        public int Seen;
+        /// <summary>The search that last closed the cell.</summary>
+        public int Closed;
+    }
+
+    Node[] nodes = [];
     int search;
     (float Priority, int Cell)[] heap = new (float, int)[64];
     int heapCount;
@@ -32,6 +40,15 @@ sealed class PathFinder
     /// searches never pay for the regions).</summary>
     const int LongSearch = 1024;
 
+    /// <summary>The most cells a goal's pocket holds that the search floods: fewer than it has closed when it asks.</summary>
+    const int PocketLimit = LongSearch - 1;
+
+    /// <summary>Cells a search closes before it makes sure of a bound that a goal's pocket gave (see <see cref="ReachBound"/>).</summary>
+    const int VeryLongSearch = 8 * LongSearch;
+
+    /// <summary>How many times a search has labelled the grid's regions.</summary>
+    internal int RegionLabellings => regions.Labellings;
+
     /// <summary>
     /// Fills <paramref name="corners"/> with the world points of a path from <paramref name="start"/> to <paramref name="goal"/>
     /// (both on the floor). When the goal cannot be reached the path ends at the reachable cell nearest to it and
@@ -47,7 +64,7 @@ sealed class PathFinder
         complete = end == to;
 
         cells.Clear();
-        for (int c = end; c != from; c = parent[c]) cells.Add(c);
+        for (int c = end; c != from; c = nodes[c].Parent) cells.Add(c);
         cells.Add(from);
         cells.Reverse();
 
@@ -86,9 +103,9 @@ sealed class PathFinder
         Prepare(grid.Count);
         search++;
         heapCount = 0;
-        cost[from] = 0f;
-        parent[from] = from;
-        seen[from] = search;
+        nodes[from].Cost = 0f;
+        nodes[from].Parent = from;
+        nodes[from].Seen = search;
         Push(Heuristic(grid, from, goalPoint), from);
         int best = from;
         float bestDistance = Heuristic(grid, from, goalPoint);
@@ -97,54 +114,95 @@ sealed class PathFinder
         // only tie. Worked out only for a long search whose goal is out of reach, which would otherwise close every
         // cell it can reach before it gives up.
         float nearestReachable = float.NegativeInfinity;
+        bool boundOfPocket = false;
         ClosedCells = 0;
         while (heapCount > 0)
         {
             int current = Pop();
-            if (closed[current] == search) continue;
-            closed[current] = search;
+            if (nodes[current].Closed == search) continue;
+            nodes[current].Closed = search;
             ClosedCells++;
             if (current == to) return to;
-            int cx = grid.X(current), cz = grid.Z(current);
+            int cz = current / grid.Width, cx = current - cz * grid.Width;
             float h = Heuristic(grid, cx, cz, goalPoint);
             if (h < bestDistance) { bestDistance = h; best = current; }
-            if (ClosedCells == LongSearch && GivesUpEarly && !MayReach(grid, from, to)) nearestReachable = NearestInRegion(grid, regions.Of(from), goalPoint);
+            if (ClosedCells == LongSearch && GivesUpEarly) nearestReachable = ReachBound(grid, from, to, goalPoint, out boundOfPocket);
+            if (ClosedCells == VeryLongSearch && boundOfPocket) nearestReachable = ReachBound(grid, from, to, goalPoint, out boundOfPocket, pockets: false);
             if (bestDistance <= nearestReachable) return best;
+            int straight = 0;
             for (int k = 0; k < 8; k++)
             {
-                if (!TryMove(grid, current, cx, cz, k, out int next) || closed[next] == search) continue;
-                float g = cost[current] + (k >= 4 ? diagonal : grid.CellSize) + MathF.Abs(grid.Height[next] - grid.Height[current]);
-                if (seen[next] == search && g >= cost[next]) continue;
-                seen[next] = search;
-                cost[next] = g;
-                parent[next] = current;
+                if (!TryMove(grid, current, cx, cz, k, ref straight, out int next)) continue;
+                ref var node = ref nodes[next];
+                if (node.Closed == search) continue;
+                float g = nodes[current].Cost + (k >= 4 ? diagonal : grid.CellSize) + MathF.Abs(grid.Height[next] - grid.Height[current]);
+                if (node.Seen == search && g >= node.Cost) continue;
+                node.Seen = search;
+                node.Cost = g;
+                node.Parent = current;
                 Push(g + Heuristic(grid, cx + StepX[k], cz + StepZ[k], goalPoint), next);
             }
         }
         return best;
     }
 
+    /// <summary>The straight moves beside each diagonal one (bits of <see cref="TryMove"/>'s <c>straight</c>).</summary>
+    static readonly int[] DiagonalSides = [0b0101, 0b1001, 0b0110, 0b1010];
+
     /// <summary>The move from a cell (at <paramref name="cx"/>, <paramref name="cz"/>) to its neighbour in direction
-    /// <paramref name="k"/> (four straight, then four diagonal): onto an open cell no higher or lower than a step, and
-    /// a diagonal only where both cells beside it could be stepped onto too.</summary>
-    static bool TryMove(NavGrid grid, int cell, int cx, int cz, int k, out int next)
+    /// <paramref name="k"/> (four straight, then four diagonal, in that order): onto an open cell no higher or lower than
+    /// a step, and a diagonal only where both cells beside it could be stepped onto too, which the straight moves
+    /// found possible have noted in <paramref name="straight"/> (bit k).</summary>
+    static bool TryMove(NavGrid grid, int cell, int cx, int cz, int k, ref int straight, out int next)
     {
         int nx = cx + StepX[k], nz = cz + StepZ[k];
         next = nz * grid.Width + nx;
-        if (nx < 0 || nz < 0 || nx >= grid.Width || nz >= grid.Depth || !grid.CanStep(cell, next)) return false;
-        return k < 4 || (grid.CanStep(cell, cz * grid.Width + nx) && grid.CanStep(cell, nz * grid.Width + cx));
+        if (nx < 0 || nz < 0 || nx >= grid.Width || nz >= grid.Depth) return false;
+        if (k >= 4)
+        {
+            int sides = DiagonalSides[k - 4];
+            return (straight & sides) == sides && grid.CanStep(cell, next);
+        }
+        if (!grid.CanStep(cell, next)) return false;
+        straight |= 1 << k;
+        return true;
+    }
+
+    /// <summary>
+    /// When the goal cell is known to lie out of reach of the start, no more than how near the goal point a cell that
+    /// can be reached gets (the least heuristic); minus infinity when it may be reached.
+    /// <para>A goal in a small pocket of its own (a gap among bodies lying about) is told by flooding the pocket, which
+    /// is much cheaper than labelling the whole grid again each time a body moved; the bound is then the nearest open
+    /// cell outside the pocket. That may lie in a third region and so be nearer than any cell the search can reach: the
+    /// search then goes on without stopping early, finding the same cell, and after <see cref="VeryLongSearch"/> cells
+    /// asks again with <paramref name="pockets"/> off, of the regions (<paramref name="ofPocket"/> says which it got).</para>
+    /// </summary>
+    float ReachBound(NavGrid grid, int from, int to, Vector3 goal, out bool ofPocket, bool pockets = true)
+    {
+        // The search has closed LongSearch cells that it can reach, none of them the goal's: a pocket of fewer does
+        // not hold the start.
+        ofPocket = pockets && to >= 0 && regions.TellReach(grid) && regions.IsPocket(grid, to, PocketLimit);
+        if (ofPocket) return NearestOutsidePocket(grid, goal);
+        return MayReach(grid, from, to) ? float.NegativeInfinity : NearestInRegion(grid, regions.Of(from), goal);
     }
 
     /// <summary>False only when the goal cell is known to lie out of reach of the start (the regions tell).</summary>
     bool MayReach(NavGrid grid, int from, int to)
         => !regions.Update(grid) || (to >= 0 && regions.Of(to) == regions.Of(from));
 
+    /// <summary>The least heuristic over the cells of <paramref name="region"/>: how near the goal point a search
+    /// inside the region can get.</summary>
+    float NearestInRegion(NavGrid grid, int region, Vector3 goal) => Nearest(grid, goal, region);
+
+    /// <summary>The least heuristic over the open cells outside the pocket <see cref="NavRegions.IsPocket"/> found last.</summary>
+    float NearestOutsidePocket(NavGrid grid, Vector3 goal) => Nearest(grid, goal, region: -1);
+
     /// <summary>
-    /// The least heuristic over the cells of <paramref name="region"/>: how near the goal point a search
-    /// inside the region can get. Square rings outwards from the goal's cell; every cell of ring r has its centre at
-    /// least (r - 1) cells from the goal along one axis, so once that is beyond the best found the rest is farther.
+    /// The least heuristic over the cells of <paramref name="region"/>, or with -1, over the open cells outside the
+    /// last pocket. Square rings outwards from the goal's cell; every cell of ring r has its centre at least (r - 1)
+    /// cells from the goal along one axis, so once that is beyond the best found the rest is farther.
     /// </summary>
-    float NearestInRegion(NavGrid grid, int region, Vector3 goal)
+    float Nearest(NavGrid grid, Vector3 goal, int region)
     {
         // A goal off the grid is looked for from the nearest cell just outside it; the bound above still holds.
         int gx = (int)Math.Clamp(MathF.Floor((goal.X - grid.Origin.X) / grid.CellSize), -1f, grid.Width);
@@ -161,7 +219,8 @@ sealed class PathFinder
                 {
                     if (x < 0 || x >= grid.Width) continue;
                     int cell = z * grid.Width + x;
-                    if (regions.Of(cell) == region) nearest = MathF.Min(nearest, Heuristic(grid, x, z, goal));
+                    bool counts = region >= 0 ? regions.Of(cell) == region : grid.IsOpen(cell) && !regions.InPocket(cell);
+                    if (counts) nearest = MathF.Min(nearest, Heuristic(grid, x, z, goal));
                 }
             }
         }
@@ -181,12 +240,9 @@ sealed class PathFinder
 
     void Prepare(int count)
     {
-        regions.Prepare(count);
-        if (cost.Length == count) return;
-        cost = new float[count];
-        parent = new int[count];
-        seen = new int[count];
-        closed = new int[count];
+        regions.Prepare(count, PocketLimit);
+        if (nodes.Length == count) return;
+        nodes = new Node[count];
         search = 0;
         // Room for every cell a search pushes before it asks about reach (up to eight per closed cell), so that the
         // heap does not grow (and leave garbage) in play.

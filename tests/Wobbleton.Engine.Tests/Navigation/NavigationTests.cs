@@ -230,9 +230,15 @@ public class NavigationTests
         var grid = world.GetSystem<NavMeshSystem>().Grid!;
 
         var random = new Random(7);
-        for (int n = 0; n < 400; n++)
+        for (int n = 0; n < 1200; n++)
         {
             var source = new Vector3(random.NextSingle() * 30f - 15f, random.NextSingle() * 4f - 1f, random.NextSingle() * 30f - 15f);
+            // A third at a body's height over the floor or the step (where the floors around bound the search), half
+            // of those about the step's edges, where two floors compete; a third of those on the edges between cells,
+            // where neighbours tie.
+            if (n % 3 == 1) source.Y = (random.Next(2) == 0 ? 0f : 0.5f) + random.NextSingle() * 2f;
+            if (n % 6 == 1) source = new Vector3(random.NextSingle() * 6f + 2f, random.NextSingle() * 1.2f - 0.1f, random.NextSingle() * 6f - 8f);
+            if (n % 9 == 4) source = new Vector3(MathF.Round(source.X * 4f) / 4f, source.Y, MathF.Round(source.Z * 4f) / 4f);
             float reach = random.NextSingle() * 6f;
             bool found = NavMesh.SamplePosition(source, out var hit, reach);
             bool expected = ScanEveryCell(grid, source, reach, out var nearest);
@@ -447,6 +453,27 @@ public class NavigationTests
             Assert.True(early.ClosedCells * 2 < full.ClosedCells, $"from {start.Position} to {goal}: {early.ClosedCells} cells closed, {full.ClosedCells} by a full search");
         }
         Assert.True(givenUp >= 20, $"only {givenUp} long searches for a goal out of reach");
+    }
+
+    [Fact]
+    public void AGoalInASmallPocketIsGivenUpEarlyWithoutLabellingTheGrid()
+    {
+        using var world = new GameWorld();
+        Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        Pen();
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f });
+        var grid = world.GetSystem<NavMeshSystem>().Grid!;
+        var early = new PathFinder();
+        var full = new PathFinder { GivesUpEarly = false };
+        List<Vector3> earlyPath = new(), fullPath = new();
+        var goal = new Vector3(5.2f, 0f, 4.9f);
+
+        Assert.True(early.FindPath(grid, new Vector3(-15f, 0f, -15f), goal, earlyPath, out bool complete));
+        Assert.True(full.FindPath(grid, new Vector3(-15f, 0f, -15f), goal, fullPath, out _));
+        Assert.False(complete);
+        Assert.Equal(fullPath, earlyPath);
+        Assert.True(early.ClosedCells * 4 < full.ClosedCells, $"{early.ClosedCells} cells closed, {full.ClosedCells} by a full search");
+        Assert.Equal(0, early.RegionLabellings);
     }
 
     [Theory]
