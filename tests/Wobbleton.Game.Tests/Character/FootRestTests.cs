@@ -10,7 +10,7 @@ public class FootRestTests
     const float ContactAllowance = 0.01f;
 
     // The standing pose presses each foot down by 4 m/s every step against the chest's lift. Measured, seeds 1 to 3:
-    // both characters' feet rest 1.0 cm deep (the contact's allowance) in every frame from the first second on.
+    // the player's feet rest 1.0 cm deep (the contact's allowance) in every physics step from the third second on.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
