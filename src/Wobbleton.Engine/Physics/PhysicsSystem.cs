@@ -42,6 +42,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.BroadPhaseFilter = Filter;
         JWorld.NarrowPhaseFilter = Filter;
         JWorld.DynamicTree.Filter = Filter.MayPair;
+        // The solver's contact search runs between these two events, its broad phase outside them.
+        JWorld.PreStep += _ => Filter.InContactSearch = true;
+        JWorld.PreSubStep += _ => Filter.InContactSearch = false;
         reporter = new ContactReporter(this);
         pairTable = new PairTableTrimmer(JWorld.DynamicTree);
     }
@@ -119,7 +122,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             PrepareJoints();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            JWorld.Step(dt, Multithreaded);
+            try { JWorld.Step(dt, Multithreaded); }
+            finally { Filter.InContactSearch = false; }
             // Counted with the library's allocations: the first trim to a size makes that table.
             if (StepCount % PairTableTrimmer.StepsBetweenLooks == 0) pairTable.TrimIfSparse();
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
