@@ -47,8 +47,10 @@ public sealed class Rigidbody : Component
     internal JBody? Body;
     internal PhysicsSystem? System;
     internal readonly List<Collider> Colliders = new();
-    /// <summary>Solver bodies joined to this one by joints that switch collision off between them, once per joint.</summary>
-    internal readonly List<JBody> JoinedWithoutCollision = new();
+    /// <summary>Solver bodies joined to this one by joints that switch collision off between them, once per joint.
+    /// Room for eight: a character's pelvis or chest has four body joints, and grips on it add one each, which would
+    /// otherwise grow the list in the middle of play.</summary>
+    internal readonly List<JBody> JoinedWithoutCollision = new(8);
     internal int Depth;
     internal Vector3 PreStepVelocity, PreStepAngularVelocity, PreStepCenter;
 
