@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Wobbleton.Engine.Diagnostics;
 using Wobbleton.Engine.Timing;
 
@@ -25,7 +26,7 @@ public abstract partial class Component
     bool enabled = true;
 
     internal GameObject? GameObjectOrNull => gameObject;
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameObject GameObject => gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
@@ -112,6 +113,10 @@ public abstract partial class Component
     }
 
     // ---- engine side ----
+
+    /// <summary>Kept out of <see cref="GameObject"/>, so that the getter (asked all the time) is small enough to inline.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     internal void Attach(GameObject owner) => gameObject = owner;
 

@@ -125,6 +125,8 @@ public sealed class Transform
     Vector3 InverseTransformPoint(Vector3 world, Quaternion inverseRotation)
     {
         var local = Vector3.Transform(world - worldPosition, inverseRotation);
+        // Nearly every transform is unscaled, and dividing by one changes nothing.
+        if (worldScale == Vector3.One) return local;
         return new Vector3(SafeDivide(local.X, worldScale.X), SafeDivide(local.Y, worldScale.Y), SafeDivide(local.Z, worldScale.Z));
     }
 

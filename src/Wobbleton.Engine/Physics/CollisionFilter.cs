@@ -92,10 +92,18 @@ sealed class CollisionFilter(World world) : IBroadPhaseFilter, INarrowPhaseFilte
         return false;
     }
 
+    /// <summary>Set while the solver runs its contact search over the pairs it already holds. The pair rule is a fixed
+    /// function of two shapes, so each of them passed it when it joined, and passes it again; yet the solver asks again
+    /// for every pair in every step, and the answer cost a fetch of both shapes (5 % of a step at 24 characters).
+    /// The broad phase, which lets new pairs in, runs outside that search and gets the real answer.</summary>
+    internal bool InContactSearch;
+
     /// <summary>Whether two shapes whose boxes came to overlap may become a pair at all (the solver's first filter).
     /// The solver asks it for every overlap of a moved box in every step, so it reads only fields of the two shapes.</summary>
     public bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Asked again for every known pair in the contact search, where the answer is always yes (see InContactSearch).
+        if (InContactSearch) return true;
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         return !ColliderShape.ArePartsApart(a, b) && a.RigidBody != b.RigidBody;
     }
@@ -107,6 +115,9 @@ sealed class CollisionFilter(World world) : IBroadPhaseFilter, INarrowPhaseFilte
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
         if (bodyA == bodyB) return false;
+        // Never true for a pair the broad phase let in; kept so that the part rule holds even if a library upgrade
+        // moved its broad phase into the contact search (where MayPair lets everything pass).
+        if (ColliderShape.ArePartsApart(a, b)) return false;
         if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic) return false;
         var objectA = a.Collider.GameObjectOrNull;
         var objectB = b.Collider.GameObjectOrNull;

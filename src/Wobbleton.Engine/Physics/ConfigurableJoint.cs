@@ -39,6 +39,8 @@ public sealed class ConfigurableJoint : Component
     internal readonly List<Constraint> AngularParts = new(2);
     internal Rigidbody? BuiltBody, BuiltConnected;
     internal bool NeedsBuild = true;
+    /// <summary>In its physics system's list of joints.</summary>
+    internal bool Listed;
     internal bool Built;
     internal bool ReportedMissingBody;
 

@@ -179,8 +179,8 @@ sealed class ContactReporter(PhysicsSystem system)
             if (mask == 0) continue;
             if (!shapes.TryGetValue(cd.Key.Key1, out var first) || !shapes.TryGetValue(cd.Key.Key2, out var second)) continue;
             if (!Unsafe.AreSame(ref cd.Body1.Data, ref first.RigidBody.Data)) (first, second) = (second, first);
-            Vector3 position1 = cd.Body1.Data.Position;
-            Vector3 position2 = cd.Body2.Data.Position;
+            Vector3 position1 = SolverValues.Read(cd.Body1.Data.Position);
+            Vector3 position2 = SolverValues.Read(cd.Body2.Data.Position);
             var touch = new Touch { A = first.Collider, B = second.Collider };
             if ((mask & ContactData.MaskContact0) != 0) Add(ref touch, in cd.Contact0, position1, position2);
             if ((mask & ContactData.MaskContact1) != 0) Add(ref touch, in cd.Contact1, position1, position2);
@@ -194,9 +194,9 @@ sealed class ContactReporter(PhysicsSystem system)
 
     static void Add(ref Touch touch, in ContactData.Contact contact, Vector3 position1, Vector3 position2)
     {
-        Vector3 on1 = position1 + (Vector3)contact.RelativePosition1;
-        Vector3 on2 = position2 + (Vector3)contact.RelativePosition2;
-        Vector3 normal = contact.Normal;
+        Vector3 on1 = position1 + SolverValues.Read(contact.RelativePosition1);
+        Vector3 on2 = position2 + SolverValues.Read(contact.RelativePosition2);
+        Vector3 normal = SolverValues.Read(contact.Normal);
         int i = touch.Count++;
         touch.Point[i] = (on1 + on2) * 0.5f;
         touch.Normal[i] = normal;

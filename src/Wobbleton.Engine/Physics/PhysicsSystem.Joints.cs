@@ -16,15 +16,32 @@ public sealed partial class PhysicsSystem
 
     public int JointCount => joints.Count;
 
+    // Grips come and go many times a second in a brawl, among hundreds of body joints: the list is not searched to
+    // add one, and searched from its end (where the newest are) by reference to remove one. Its order is kept, as the
+    // joints are built and checked in it.
     internal void AddJoint(ConfigurableJoint joint)
     {
-        if (!joints.Contains(joint)) joints.Add(joint);
+        if (joint.Listed) return;
+        joint.Listed = true;
+        joints.Add(joint);
     }
 
     internal void RemoveJoint(ConfigurableJoint joint)
     {
         TearDown(joint);
-        joints.Remove(joint);
+        Unlist(joint);
+    }
+
+    void Unlist(ConfigurableJoint joint)
+    {
+        if (!joint.Listed) return;
+        joint.Listed = false;
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(joints[i], joint)) continue;
+            joints.RemoveAt(i);
+            return;
+        }
     }
 
     void PrepareJoints()
@@ -218,7 +235,7 @@ public sealed partial class PhysicsSystem
             float force = MeasureForce(joint);
             float measured = force > joint.BreakForce ? force : MeasureTorque(joint);
             TearDown(joint);
-            joints.Remove(joint);
+            Unlist(joint);
             joint.MarkBroken();
             Hooks.Deliver(joint.GameObject, Component.PhysicsHooks.JointBreak, null, null, measured);
             GameObject.Destroy(joint);

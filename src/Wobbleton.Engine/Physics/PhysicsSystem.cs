@@ -42,6 +42,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.BroadPhaseFilter = Filter;
         JWorld.NarrowPhaseFilter = Filter;
         JWorld.DynamicTree.Filter = Filter.MayPair;
+        // The solver's contact search runs between these two events, its broad phase outside them.
+        JWorld.PreStep += _ => Filter.InContactSearch = true;
+        JWorld.PreSubStep += _ => Filter.InContactSearch = false;
         reporter = new ContactReporter(this);
         pairTable = new PairTableTrimmer(JWorld.DynamicTree);
     }
@@ -119,7 +122,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             PrepareJoints();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            JWorld.Step(dt, Multithreaded);
+            try { JWorld.Step(dt, Multithreaded); }
+            finally { Filter.InContactSearch = false; }
             // Counted with the library's allocations: the first trim to a size makes that table.
             if (StepCount % PairTableTrimmer.StepsBetweenLooks == 0) pairTable.TrimIfSparse();
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -449,17 +453,17 @@ public sealed partial class PhysicsSystem : EngineSystem
         collider.SyncedRotation = rotation;
         // Once moved by code it stays kinematic, so that its motion reaches the contacts as velocity.
         if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
-        if (Vector3.Distance(body.Position, position) > TeleportDistance)
+        if (Vector3.Distance(SolverValues.Read(body.Data.Position), position) > TeleportDistance)
         {
-            body.Position = position;
-            body.Orientation = rotation;
+            body.Position = SolverValues.ToSolver(position);
+            body.Orientation = SolverValues.ToSolver(rotation);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             return;
         }
-        PoseMath.VelocityToReach(body.Position, body.Orientation, position, rotation, dt, out var v, out var w);
-        body.Velocity = v;
-        body.AngularVelocity = w;
+        PoseMath.VelocityToReach(SolverValues.Read(body.Data.Position), SolverValues.Read(body.Data.Orientation), position, rotation, dt, out var v, out var w);
+        body.Velocity = SolverValues.ToSolver(v);
+        body.AngularVelocity = SolverValues.ToSolver(w);
     }
 
     /// <summary>Velocity of the material of a collider at a world point when the current step began, m/s.</summary>

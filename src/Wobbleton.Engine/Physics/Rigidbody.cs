@@ -47,8 +47,10 @@ public sealed class Rigidbody : Component
     internal JBody? Body;
     internal PhysicsSystem? System;
     internal readonly List<Collider> Colliders = new();
-    /// <summary>Solver bodies joined to this one by joints that switch collision off between them, once per joint.</summary>
-    internal readonly List<JBody> JoinedWithoutCollision = new();
+    /// <summary>Solver bodies joined to this one by joints that switch collision off between them, once per joint.
+    /// Room for eight: a character's pelvis or chest has four body joints, and grips on it add one each, which would
+    /// otherwise grow the list in the middle of play.</summary>
+    internal readonly List<JBody> JoinedWithoutCollision = new(8);
     internal int Depth;
     internal Vector3 PreStepVelocity, PreStepAngularVelocity, PreStepCenter;
 
@@ -112,15 +114,15 @@ public sealed class Rigidbody : Component
     internal void SetCenterOfMassField(Vector3 value) => centerOfMass = value;
 
     /// <summary>The centre of mass in world space, metres.</summary>
-    public Vector3 WorldCenterOfMass => Body != null ? (Vector3)Body.Position : Transform.TransformPoint(Vector3.Zero) + Vector3.Transform(centerOfMass, Transform.Rotation);
+    public Vector3 WorldCenterOfMass => Body != null ? SolverValues.Read(Body.Data.Position) : Transform.TransformPoint(Vector3.Zero) + Vector3.Transform(centerOfMass, Transform.Rotation);
 
     public Vector3 Velocity
     {
-        get => Body != null ? Body.Velocity : velocity;
+        get => Body != null ? SolverValues.Read(Body.Data.Velocity) : velocity;
         set
         {
             if (!MathUtil.IsFinite(value)) return;
-            if (Body != null) Body.Velocity = value;
+            if (Body != null) Body.Velocity = SolverValues.ToSolver(value);
             else velocity = value;
         }
     }
@@ -128,11 +130,11 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity, world space, rad/s; limited to <see cref="MaxAngularVelocity"/> at every step.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? Body.AngularVelocity : angularVelocity;
+        get => Body != null ? SolverValues.Read(Body.Data.AngularVelocity) : angularVelocity;
         set
         {
             if (!MathUtil.IsFinite(value)) return;
-            if (Body != null) Body.AngularVelocity = value;
+            if (Body != null) Body.AngularVelocity = SolverValues.ToSolver(value);
             else angularVelocity = value;
         }
     }
@@ -178,7 +180,7 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the body's transform origin, metres. Setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => Body != null ? (Vector3)Body.Position - Vector3.Transform(centerOfMass, (Quaternion)Body.Orientation) : Transform.Position;
+        get => Body != null ? SolverValues.Read(Body.Data.Position) - Vector3.Transform(centerOfMass, SolverValues.Read(Body.Data.Orientation)) : Transform.Position;
         set
         {
             if (!MathUtil.IsFinite(value)) return;
@@ -192,7 +194,7 @@ public sealed class Rigidbody : Component
     /// <summary>World rotation of the body. Setting it turns the body about its transform origin at once.</summary>
     public Quaternion Rotation
     {
-        get => Body != null ? (Quaternion)Body.Orientation : Transform.Rotation;
+        get => Body != null ? SolverValues.Read(Body.Data.Orientation) : Transform.Rotation;
         set
         {
             var origin = Position;
@@ -268,8 +270,8 @@ public sealed class Rigidbody : Component
     Vector3 ApplyInverseInertia(Vector3 torque)
     {
         if (Body == null) return Vector3.Zero;
-        JVector t = torque;
-        return JVector.Transform(in t, in Body.Data.InverseInertiaWorld);
+        var t = SolverValues.ToSolver(torque);
+        return SolverValues.Read(JVector.Transform(in t, in Body.Data.InverseInertiaWorld));
     }
 
     /// <summary>Velocity the body had at a world point when the current step began (for contact reports).</summary>
@@ -315,29 +317,30 @@ public sealed class Rigidbody : Component
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
-            else if (Vector3.Distance(body.Position, bodyTarget) > teleportDistance)
+            else if (Vector3.Distance(SolverValues.Read(body.Data.Position), bodyTarget) > teleportDistance)
             {
-                body.Position = bodyTarget;
-                body.Orientation = targetRotation;
+                body.Position = SolverValues.ToSolver(bodyTarget);
+                body.Orientation = SolverValues.ToSolver(targetRotation);
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
             else
             {
-                PoseMath.VelocityToReach(body.Position, body.Orientation, bodyTarget, targetRotation, dt, out var v, out var w);
-                body.Velocity = v;
-                body.AngularVelocity = w;
+                PoseMath.VelocityToReach(SolverValues.Read(body.Data.Position), SolverValues.Read(body.Data.Orientation), bodyTarget, targetRotation, dt,
+                    out var v, out var w);
+                body.Velocity = SolverValues.ToSolver(v);
+                body.AngularVelocity = SolverValues.ToSolver(w);
             }
         }
         else
         {
             if (hasTarget)
             {
-                body.Orientation = targetRotation;
-                body.Position = targetPosition + Vector3.Transform(centerOfMass, targetRotation);
+                body.Orientation = SolverValues.ToSolver(targetRotation);
+                body.Position = SolverValues.ToSolver(targetPosition + Vector3.Transform(centerOfMass, targetRotation));
             }
-            Vector3 v = body.Velocity;
-            Vector3 w = body.AngularVelocity;
+            Vector3 v = SolverValues.Read(body.Data.Velocity);
+            Vector3 w = SolverValues.Read(body.Data.AngularVelocity);
             if (pendingForce != Vector3.Zero || pendingAcceleration != Vector3.Zero)
                 v += (pendingForce / mass + pendingAcceleration) * dt;
             if (pendingTorque != Vector3.Zero || pendingAngularAcceleration != Vector3.Zero)
@@ -345,14 +348,16 @@ public sealed class Rigidbody : Component
             v *= 1f / (1f + drag * dt);
             w *= 1f / (1f + angularDrag * dt);
             w = PoseMath.Clamp(w, maxAngularVelocity);
-            body.Velocity = v;
-            body.AngularVelocity = w;
+            body.Velocity = SolverValues.ToSolver(v);
+            body.AngularVelocity = SolverValues.ToSolver(w);
         }
         pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
 
-        PreStepVelocity = body.Velocity;
-        PreStepAngularVelocity = body.AngularVelocity;
-        PreStepCenter = body.Position;
+        // Read back: the solver may have cleared locked axes.
+        ref readonly var data = ref body.Data;
+        PreStepVelocity = SolverValues.Read(data.Velocity);
+        PreStepAngularVelocity = SolverValues.Read(data.AngularVelocity);
+        PreStepCenter = SolverValues.Read(data.Position);
     }
 
     /// <summary>After the step: enforce the angular speed limit, move the transform to the body and remember the pose
@@ -362,8 +367,8 @@ public sealed class Rigidbody : Component
         var body = Body!;
         if (!isKinematic)
         {
-            Vector3 w = body.AngularVelocity;
-            if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) body.AngularVelocity = PoseMath.Clamp(w, maxAngularVelocity);
+            Vector3 w = SolverValues.Read(body.Data.AngularVelocity);
+            if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) body.AngularVelocity = SolverValues.ToSolver(PoseMath.Clamp(w, maxAngularVelocity));
         }
         WriteTransform();
         RecordWrittenPose();
@@ -371,9 +376,9 @@ public sealed class Rigidbody : Component
 
     internal void WriteTransform()
     {
-        var body = Body!;
-        Quaternion rotation = body.Orientation;
-        Vector3 center = body.Position;
+        ref readonly var data = ref Body!.Data;
+        Quaternion rotation = SolverValues.Read(data.Orientation);
+        Vector3 center = SolverValues.Read(data.Position);
         Transform.SetPositionAndRotation(center - Vector3.Transform(centerOfMass, rotation), rotation);
     }
 

@@ -66,6 +66,32 @@ public class JointTests
     }
 
     [Fact]
+    public void AJointSwitchedOffAndOnAmongOthersIsHeldOnceAndOnlyWhileOn()
+    {
+        using var scene = new PhysicsScene();
+        var (first, firstJoint) = Hang(scene);
+        var (second, _) = Hang(scene);
+        second.Position = new Vector3(3f, 0f, 0f);
+        scene.Run(0.2f);
+
+        for (int i = 0; i < 3; i++)
+        {
+            firstJoint.Enabled = false;
+            Assert.Equal(1, scene.System.JointCount);
+            firstJoint.Enabled = true;
+            Assert.Equal(2, scene.System.JointCount);
+        }
+        scene.Run(0.5f);
+        Assert.InRange(first.Position.Y, -0.01f, 0.01f);
+
+        firstJoint.Enabled = false;
+        scene.Run(0.5f);
+        Assert.True(first.Position.Y < -0.5f, "the ball let go fell");
+        Assert.InRange(second.Position.Y, -0.01f, 0.01f);
+        Assert.Equal(1, scene.System.JointCount);
+    }
+
+    [Fact]
     public void LockedLinearAxesKeepTheAnchorsTogetherBetweenBodies()
     {
         using var scene = new PhysicsScene();
