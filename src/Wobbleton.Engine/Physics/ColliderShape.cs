@@ -76,9 +76,10 @@ sealed class ColliderShape : TransformedShape
     /// <summary>The primitive's centre and rotation in the world, as the solver holds its body now.</summary>
     public void GetPose(out Vector3 center, out Quaternion rotation)
     {
-        var body = RigidBody;
-        Quaternion orientation = body.Orientation;
-        center = (Vector3)body.Position + Vector3.Transform((Vector3)Translation, orientation);
+        // Read in place: the library's own conversions stay calls here, in the contact search of every step.
+        ref var body = ref RigidBody.Data;
+        Quaternion orientation = SolverValues.Read(body.Orientation);
+        center = SolverValues.Read(body.Position) + Vector3.Transform(SolverValues.Read(Translation), orientation);
         rotation = orientation * Turn;
     }
 }
