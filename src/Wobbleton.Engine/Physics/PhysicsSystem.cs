@@ -19,7 +19,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal readonly Dictionary<ulong, ColliderShape> ShapesById = new();
     internal readonly HookDispatcher Hooks = new();
     readonly ContactReporter reporter;
-    readonly PairTableTrimmer pairTable;
+    readonly PairTableSizer pairTable;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> staticColliders = new();
     int solverIterations = 8;
@@ -46,7 +46,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.PreStep += _ => Filter.InContactSearch = true;
         JWorld.PreSubStep += _ => Filter.InContactSearch = false;
         reporter = new ContactReporter(this);
-        pairTable = new PairTableTrimmer(JWorld.DynamicTree);
+        pairTable = new PairTableSizer(JWorld.DynamicTree);
     }
 
     /// <summary>Physics steps before the other systems of a fixed step.</summary>
@@ -105,7 +105,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public int StaticColliderCount => staticColliders.Count;
     internal IReadOnlyList<Collider> StaticColliders => staticColliders;
     internal int LiveContactPairCount => reporter.LivePairCount;
-    internal PairTableTrimmer PairTable => pairTable;
+    internal PairTableSizer PairTable => pairTable;
 
     public override void FixedStep() => Step(World.Clock.FixedDeltaTime);
 
@@ -124,8 +124,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             try { JWorld.Step(dt, Multithreaded); }
             finally { Filter.InContactSearch = false; }
-            // Counted with the library's allocations: the first trim to a size makes that table.
-            if (StepCount % PairTableTrimmer.StepsBetweenLooks == 0) pairTable.TrimIfSparse();
+            // Counted with the library's allocations: the sizer makes each size of table once.
+            pairTable.Fit();
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
             // One pass: bodies go parents first, so a body's pose is final as soon as it is written.

@@ -10,33 +10,36 @@ namespace Wobbleton.Engine.Physics;
 /// open-addressing table of at least 16,384 slots (8 bytes each) and walks every slot in every step: 128 KB read per
 /// step, about 15 µs, which is a sixth of a two-character step and a fifteenth of a six-character one, while a match
 /// holds 200 to 2,000 pairs. Between steps this rehashes the table into one of four times its pair count (at least
-/// 1,024 slots) once it has fallen to an eighth full; the library grows it again by itself when pairs outnumber half
-/// its slots. The walk's order changes, the pairs do not: the deterministic solve mode sorts what it finds, so a run
-/// repeats exactly with or without it.
+/// 1,024 slots) once it has fallen to an eighth full, and into one twice as large once it is three eighths full: the
+/// library would grow it itself at half full, to a new 128 KB table every time a crowd gathers. The tables are this
+/// sizer's own, one per size, made once and reused. The walk's order changes, the pairs do not: the deterministic solve
+/// mode sorts what it finds, so a run repeats exactly with or without it.
 /// <para>The table is the library's own and not public, so this reaches it by reflection and first proves on a table
 /// of its own that it hashes pairs as the library does. If a library upgrade changes any of that, it logs one warning
 /// and leaves the table alone.</para>
 /// </summary>
-sealed class PairTableTrimmer
+sealed class PairTableSizer
 {
-    /// <summary>Steps between looks at the pair count (0.5 s at 50 Hz): a trim is rare, the look is two loads.</summary>
-    public const int StepsBetweenLooks = 25;
+    /// <summary>Steps between looks for a trim (0.5 s at 50 Hz); growth is looked for in every step (two loads).</summary>
+    const int StepsBetweenTrims = 25;
 
     const int SmallestTable = 1024;
     const int SlotsPerPairAfterTrim = 4;
     const int TrimBelowSlotsPerPair = 8;
-    // The library never makes a table smaller than this, so any smaller one is this trimmer's own.
+    // Grown at three eighths full, an eighth before the library would grow it by itself.
+    const int GrowAboveEighths = 3;
+    // The library's own smallest table; above it, growth is left to the library.
     const int LibrarySmallestTable = 16384;
 
     readonly DynamicTree tree;
     readonly object? table;
     readonly FieldInfo? slotsField;
-    // Tables this trimmer made, one per size, reused when it trims to that size again so that steady play allocates
-    // nothing. The library's own grown tables are dropped.
-    readonly Dictionary<int, Array> spare = new();
+    // The tables this sizer made, one per size: the table in use is one of them or the library's own.
+    readonly Dictionary<int, Array> made = new();
     readonly Type? pairType;
+    int steps;
 
-    public PairTableTrimmer(DynamicTree tree)
+    public PairTableSizer(DynamicTree tree)
     {
         this.tree = tree;
         try
@@ -64,26 +67,40 @@ sealed class PairTableTrimmer
     /// <summary>The table's slots now.</summary>
     public int Slots => tree.HashSetInfo.TotalSize;
 
-    /// <summary>How many times the table was rehashed smaller (for tests).</summary>
-    public int Trims { get; private set; }
+    /// <summary>Whether the table in use is one this sizer made (not one the library grew by itself).</summary>
+    internal bool TableIsOwn => table != null && made.TryGetValue(Slots, out var own) && ReferenceEquals(own, slotsField!.GetValue(table));
 
-    /// <summary>Rehashes the table smaller if it is an eighth full or less. Call only between solver steps.</summary>
-    public void TrimIfSparse()
+    /// <summary>How many times the table was rehashed smaller, and larger (for tests).</summary>
+    public int Trims { get; private set; }
+    public int Growths { get; private set; }
+
+    /// <summary>Trims or grows the table as its pair count asks. Call only between solver steps.</summary>
+    public void Fit()
     {
         if (table == null) return;
         var (slotCount, pairCount) = tree.HashSetInfo;
+        if ((long)pairCount * 8 > (long)slotCount * GrowAboveEighths)
+        {
+            if (2 * slotCount > LibrarySmallestTable) return;
+            Resize(2 * slotCount);
+            Growths++;
+            return;
+        }
+        if (++steps % StepsBetweenTrims != 0) return;
         if (slotCount <= SmallestTable || (long)pairCount * TrimBelowSlotsPerPair > slotCount) return;
         int size = SmallestTable;
         while (size < pairCount * SlotsPerPairAfterTrim) size *= 2;
         if (size >= slotCount) return;
+        Resize(size);
+        Trims++;
+    }
 
+    void Resize(int size)
+    {
         var old = (Array)slotsField!.GetValue(table)!;
-        if (!spare.TryGetValue(size, out var fresh)) fresh = Array.CreateInstance(pairType!, size);
-        else spare.Remove(size);
+        if (!made.TryGetValue(size, out var fresh)) made[size] = fresh = Array.CreateInstance(pairType!, size);
         Rehash(Ids(old), Ids(fresh));
         slotsField.SetValue(table, fresh);
-        if (old.Length < LibrarySmallestTable) spare[old.Length] = old;
-        Trims++;
     }
 
     /// <summary>Whether the library's own lookup finds every pair of its table (a check for tests).</summary>
