@@ -102,6 +102,13 @@ public class ComplexSchemeReplicationTests : IDisposable
 
         c.PressControl("headbutt");
         Same("headbutt held");
+        // Held past 0.2 s the headbutt turns into a crouch, which the first release keeps. How long the copy took to
+        // catch up used to decide that (a loaded machine runs more frames meanwhile, and the release then sent
+        // nothing): the hold always crosses it now, and the next press and release let go.
+        Frames(15);
+        c.ReleaseControl("headbutt");
+        Assert.True(owner.headButtButton, "the first release while crouching keeps the crouch");
+        c.PressControl("headbutt");
         c.ReleaseControl("headbutt");
         c.PressControl("kick");
         c.PressControl("jump");
