@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -9,8 +10,20 @@ namespace Wobbleton.Engine.Physics;
 /// The solver-side shape of one collider: the collider's primitive placed in its body's frame
 /// (a translation and a rotation), and a link back to the collider for contact reports and queries.
 /// </summary>
-sealed class ColliderShape : TransformedShape
+sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
+    /// <summary>
+    /// The share of the body's velocity the solver's broad phase sees. It grows each shape's box by that velocity
+    /// × 0.1 s × (1 to 2), plus 0.1 m, so that a moving shape is re-inserted less often; with the full velocity a crowd
+    /// of running characters kept pairs of boxes apart by metres (about 4,800 pairs at 24 characters, walking them 15 %
+    /// of a step). With 0.3 the crowd benchmark ran 8 % more steps per second at 24 characters and 9 % at 6
+    /// (60 s runs, medians of 6 alternating against the full velocity). Contacts still come from the shapes' real
+    /// boxes every step, so none is missed; only the order in which pairs are met changes.
+    /// </summary>
+    const float BroadPhaseVelocityShare = 0.3f;
+
+    JVector IDynamicTreeProxy.Velocity => RigidBody is { } body ? body.Velocity * BroadPhaseVelocityShare : JVector.Zero;
+
     public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, Quaternion rotation)
         : base(primitive, translation, JMatrix.CreateFromQuaternion(rotation))
     {

@@ -34,6 +34,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         JWorld.AllowDeactivation = false;
         JWorld.Gravity = new JVector(0f, -9.81f, 0f);
         JWorld.SubstepCount = 1;
+        // The library's contact defaults stay on. Without the persistent manifold (points and impulses kept from step
+        // to step) feet sank over 2 cm into the floor in twice as many steps (27-33 % against 13-16 %, 6 characters)
+        // and punches at the Gym's idle character knocked it out in 0 of 8 seeds instead of 8; without the extra
+        // points of flat contacts, 5 of 8. Each ran only a few percent faster.
         // The solver finds new contacts in the order of a hash set whose hash is seeded anew in every process,
         // and the regular mode solves them in that order: two runs of the same game then drift apart after a
         // few steps. The deterministic mode sorts contacts and joints by their ids before solving.
