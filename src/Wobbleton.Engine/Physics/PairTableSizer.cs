@@ -98,6 +98,8 @@ sealed class PairTableSizer
     void Resize(int size)
     {
         var old = (Array)slotsField!.GetValue(table)!;
+        // The library's first table is kept as the one of its size, for a crowd that grows back to it.
+        if (made.Count == 0 && old.Length == LibrarySmallestTable) made[old.Length] = old;
         if (!made.TryGetValue(size, out var fresh)) made[size] = fresh = Array.CreateInstance(pairType!, size);
         Rehash(Ids(old), Ids(fresh));
         slotsField.SetValue(table, fresh);
