@@ -78,17 +78,19 @@ public class FaultTests : IDisposable
 
         // The two left keep playing: the owner's run still reaches its copy.
         Assert.True(peers[0].Client.InRoom && peers[1].Client.InRoom);
-        RunAndFollow(peers.Take(2).ToList(), peers[1], actors[1], copyOfB);
+        // Towards the vanished player's place, now open floor: straight ahead (+z) something stops a run after 1.3 to 1.4 m,
+        // too near the 0.8 m asked (0.47 m once on a loaded machine).
+        RunAndFollow(peers.Take(2).ToList(), peers[1], actors[1], copyOfB, Vector3.UnitX);
     }
 
-    /// <summary>The owner runs 2 s towards +z and stops; its copy on the other game follows it there.</summary>
-    static void RunAndFollow(List<ReplicationPeer> playing, ReplicationPeer ownerGame, Actor owner, Actor copy)
+    /// <summary>The owner runs 2 s towards <paramref name="towards"/> (world) and stops; its copy on the other game follows it there.</summary>
+    static void RunAndFollow(List<ReplicationPeer> playing, ReplicationPeer ownerGame, Actor owner, Actor copy, Vector3 towards)
     {
         var start = owner.NetworkPlace;
         RealTime.Run(3, playing, t =>
         {
             ownerGame.World.MakeCurrent();
-            owner.inputProcessor!.inputDirection = t < 2 ? new Vector3(0f, 0f, 1f) : Vector3.Zero;
+            owner.inputProcessor!.inputDirection = t < 2 ? StickTowards(towards) : Vector3.Zero;
         });
         var off = copy.NetworkPlace - owner.NetworkPlace;
         off.Y = 0f;
@@ -108,7 +110,7 @@ public class FaultTests : IDisposable
             rest, "the master's character to go and a new master");
         Assert.True(peers[1].Client.IsMasterClient);
 
-        RunAndFollow(rest, peers[2], actors[2], copyOfC);
+        RunAndFollow(rest, peers[2], actors[2], copyOfC, Vector3.UnitZ);
     }
 
     [Fact]
