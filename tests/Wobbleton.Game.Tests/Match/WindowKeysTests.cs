@@ -23,10 +23,12 @@ public class WindowKeysTests(ITestOutputHelper output)
     public void In_the_Gym_W_walks_a_left_click_punches_and_V_kicks()
     {
         RequireWindowAndKeys();
+        // Click and key are held 0.3 s: on a busy machine (the rest of the suite running beside it) a frame can take over
+        // 0.1 s, and a press let go within one frame reads as none (the click was lost once in CI at 0.1 s).
         var actions = Play("Gym", 7,
             "sleep 1.5", "keydown w", "sleep 1.5", "keyup w", "sleep 0.5",
-            "mousemove --window {W} 640 300", "sleep 0.2", "mousedown 1", "sleep 0.1", "mouseup 1", "sleep 1",
-            "keydown v", "sleep 0.1", "keyup v");
+            "mousemove --window {W} 640 300", "sleep 0.2", "mousedown 1", "sleep 0.3", "mouseup 1", "sleep 1",
+            "keydown v", "sleep 0.3", "keyup v");
         Assert.True(actions.walked >= 0.5, $"W walked the player {actions.walked:0.00} m");
         Assert.Contains("punch", actions.seen);
         Assert.Contains("kick", actions.seen);
