@@ -61,7 +61,7 @@ sealed class PairTableSizer
         }
     }
 
-    /// <summary>Whether the trimmer works on this library (false after the warning).</summary>
+    /// <summary>Whether the sizer works on this library (false after the warning).</summary>
     public bool Active => table != null;
 
     /// <summary>The table's slots now.</summary>
@@ -122,20 +122,23 @@ sealed class PairTableSizer
     static void Rehash(long[] from, long[] to)
     {
         Array.Clear(to);
-        int mask = to.Length - 1;
         foreach (long id in from)
-        {
-            if (id == 0) continue;
-            int slot = Hash(id) & mask;
-            while (to[slot] != 0) slot = (slot + 1) & mask;
-            to[slot] = id;
-        }
+            if (id != 0) Insert(to, id);
+    }
+
+    /// <summary>Puts a pair where the library's lookup looks for it: its hash's slot, or the next free one after.</summary>
+    static void Insert(long[] slots, long id)
+    {
+        int mask = slots.Length - 1;
+        int slot = Hash(id) & mask;
+        while (slots[slot] != 0) slot = (slot + 1) & mask;
+        slots[slot] = id;
     }
 
     static int Hash(long id) => HashCode.Combine((int)id, (int)(id >> 32));
 
     /// <summary>Adds pairs to a fresh table of the library's type with the library's own code and checks that each one
-    /// lands where this trimmer's hash and probe put it, and that a pair is one 64-bit id.</summary>
+    /// lands where this sizer's hash and probe put it, and that a pair is one 64-bit id.</summary>
     static bool HashesAsAssumed(Type tableType, Type pairType)
     {
         if ((int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(pairType).Invoke(null, null)! != sizeof(long)) return false;
@@ -145,15 +148,11 @@ sealed class PairTableSizer
         if (pairCtor == null || add == null || slots == null) return false;
         var probe = Activator.CreateInstance(tableType, nonPublic: true)!;
         var expected = new long[((Array)slots.GetValue(probe)!).Length];
-        int mask = expected.Length - 1;
         for (int i = 0; i < 64; i++)
         {
             int a = 3 + i * 7, b = 1000 - i * 13;
             add.Invoke(probe, [pairCtor.Invoke([a, b])]);
-            long id = ((long)Math.Max(a, b) << 32) | (uint)Math.Min(a, b);
-            int slot = Hash(id) & mask;
-            while (expected[slot] != 0) slot = (slot + 1) & mask;
-            expected[slot] = id;
+            Insert(expected, ((long)Math.Max(a, b) << 32) | (uint)Math.Min(a, b));
         }
         return Ids((Array)slots.GetValue(probe)!).AsSpan().SequenceEqual(expected);
     }

@@ -457,17 +457,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         collider.SyncedRotation = rotation;
         // Once moved by code it stays kinematic, so that its motion reaches the contacts as velocity.
         if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
-        if (Vector3.Distance(SolverValues.Read(body.Data.Position), position) > TeleportDistance)
-        {
-            body.Position = SolverValues.ToSolver(position);
-            body.Orientation = SolverValues.ToSolver(rotation);
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
-            return;
-        }
-        PoseMath.VelocityToReach(SolverValues.Read(body.Data.Position), SolverValues.Read(body.Data.Orientation), position, rotation, dt, out var v, out var w);
-        body.Velocity = SolverValues.ToSolver(v);
-        body.AngularVelocity = SolverValues.ToSolver(w);
+        PoseMath.MoveTowards(body, position, rotation, dt, TeleportDistance);
     }
 
     /// <summary>Velocity of the material of a collider at a world point when the current step began, m/s.</summary>

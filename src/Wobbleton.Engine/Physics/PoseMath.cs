@@ -1,10 +1,31 @@
 using System.Numerics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Wobbleton.Engine.Physics;
 
 /// <summary>Velocities that carry a pose to a target pose in one step.</summary>
 static class PoseMath
 {
+    /// <summary>Carries a body moved by code (kinematic) to a world pose of its centre of mass: with the velocities that
+    /// reach it in <paramref name="dt"/>, so that its motion reaches the contacts, or at once and at rest when it is
+    /// more than <paramref name="teleportDistance"/> metres away.</summary>
+    public static void MoveTowards(JBody body, Vector3 position, Quaternion rotation, float dt, float teleportDistance)
+    {
+        var from = SolverValues.Read(body.Data.Position);
+        if (Vector3.Distance(from, position) > teleportDistance)
+        {
+            body.Position = SolverValues.ToSolver(position);
+            body.Orientation = SolverValues.ToSolver(rotation);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        VelocityToReach(from, SolverValues.Read(body.Data.Orientation), position, rotation, dt, out var v, out var w);
+        body.Velocity = SolverValues.ToSolver(v);
+        body.AngularVelocity = SolverValues.ToSolver(w);
+    }
+
     /// <summary>Linear velocity (m/s) and angular velocity (rad/s, world) that move from one world pose to another in <paramref name="dt"/> seconds.</summary>
     public static void VelocityToReach(Vector3 fromPosition, Quaternion fromRotation, Vector3 toPosition, Quaternion toRotation, float dt,
         out Vector3 velocity, out Vector3 angularVelocity)

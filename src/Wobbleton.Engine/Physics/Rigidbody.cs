@@ -317,20 +317,7 @@ public sealed class Rigidbody : Component
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
-            else if (Vector3.Distance(SolverValues.Read(body.Data.Position), bodyTarget) > teleportDistance)
-            {
-                body.Position = SolverValues.ToSolver(bodyTarget);
-                body.Orientation = SolverValues.ToSolver(targetRotation);
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-            }
-            else
-            {
-                PoseMath.VelocityToReach(SolverValues.Read(body.Data.Position), SolverValues.Read(body.Data.Orientation), bodyTarget, targetRotation, dt,
-                    out var v, out var w);
-                body.Velocity = SolverValues.ToSolver(v);
-                body.AngularVelocity = SolverValues.ToSolver(w);
-            }
+            else PoseMath.MoveTowards(body, bodyTarget, targetRotation, dt, teleportDistance);
         }
         else
         {
