@@ -67,6 +67,11 @@ public static class Program
         return 0;
     }
 
+    /// <summary>A decimal number (invariant culture) from <paramref name="min"/> to <paramref name="max"/>; NaN is none.</summary>
+    static bool TryNumber(string? value, double min, double max, out double number) =>
+        double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out number)
+        && number >= min && number <= max;
+
     /// <summary>Reads the options; false with a reason for anything it does not understand.</summary>
     public static bool TryParse(string[] args, RoomServiceOptions options, out bool help, out string? error)
     {
@@ -111,14 +116,12 @@ public static class Program
                     i++;
                     break;
                 case "--flush-ms":
-                    if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double flush) || !(flush >= 0 && flush <= 50))
-                    { error = $"--flush-ms needs a number from 0 to 50, not \"{value}\"."; return false; }
+                    if (!TryNumber(value, 0, 50, out double flush)) { error = $"--flush-ms needs a number from 0 to 50, not \"{value}\"."; return false; }
                     options.FlushIntervalMs = flush;
                     i++;
                     break;
                 case "--stats-seconds":
-                    if (!double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double stats) || !(stats >= 0 && stats <= 3600))
-                    { error = $"--stats-seconds needs a number from 0 to 3600, not \"{value}\"."; return false; }
+                    if (!TryNumber(value, 0, 3600, out double stats)) { error = $"--stats-seconds needs a number from 0 to 3600, not \"{value}\"."; return false; }
                     options.StatsIntervalSeconds = stats;
                     i++;
                     break;
