@@ -11,8 +11,9 @@ namespace Wobbleton.Engine.Physics;
 /// search for these (MPR, then EPA beyond 2 cm of penetration, then a search for the manifold's extra points) costs
 /// several times as much. The normal and depth are the exact ones the solver's search converges to, the points those
 /// of its manifold (both ends of a segment lying flat, the deepest end of a tilted one), registered under the same
-/// pair of shape ids. A pair these do not cover exactly (near an edge or a corner of the box, centres that coincide,
-/// two boxes, anything else) is left to the solver.
+/// pair of shape ids. A pair that is plainly apart (two boxes too) is answered here without a contact. A pair these
+/// do not cover exactly (touching near an edge or a corner of a box, centres that coincide, two touching boxes,
+/// anything else) is left to the solver.
 /// </summary>
 static class PrimitiveContacts
 {
@@ -27,6 +28,13 @@ static class PrimitiveContacts
     const float DegenerateDistance = 1e-5f;
 
     /// <summary>
+    /// A gap (metres) beyond which a pair is apart however the solver's own search would round: it finds no contact
+    /// there either, so answering "apart" here leaves the step exactly as it was. Most pairs whose boxes overlap are
+    /// apart: a character's hidden ball among its own feet, a lifted foot over the floor.
+    /// </summary>
+    const float ClearGap = 1e-3f;
+
+    /// <summary>
     /// Finds the contact of <paramref name="a"/> and <paramref name="b"/> (<paramref name="a"/>'s shape id the
     /// smaller, as the solver orders a pair) and registers it with <paramref name="world"/>. False when the pair is
     /// left to the solver; true when it was decided here, touching or not.
@@ -37,9 +45,9 @@ static class PrimitiveContacts
         var kindB = b.Kind;
         if (kindA == PrimitiveKind.Other || kindB == PrimitiveKind.Other) return false;
         if (kindA != PrimitiveKind.Box && kindB != PrimitiveKind.Box) return RoundedPair(world, a, b);
-        // Two boxes (a foot on the floor) stay with the solver: its contacts there carry the walking, carrying and
-        // jumping that the game is tuned to, and one of our own changed how often bots manage those.
-        if (kindA == PrimitiveKind.Box && kindB == PrimitiveKind.Box) return false;
+        // Two boxes (a foot on the floor) that touch stay with the solver: its contacts there carry the walking,
+        // carrying and jumping that the game is tuned to, and one of our own changed how often bots manage those.
+        if (kindA == PrimitiveKind.Box && kindB == PrimitiveKind.Box) return BoxesClear(a, b);
         if (kindB == PrimitiveKind.Box && AgainstFace(world, a, b, partIsFirst: true)) return true;
         return kindA == PrimitiveKind.Box && AgainstFace(world, b, a, partIsFirst: false);
     }
@@ -162,6 +170,9 @@ static class PrimitiveContacts
         var toLocal = Quaternion.Conjugate(boxRotation);
         var half = box.HalfExtents;
         var center = Vector3.Transform(partCenter - boxCenter, toLocal);
+        float radius = part.Radius;
+        var along = Vector3.Transform(Vector3.UnitY, toLocal * partRotation) * part.HalfLength;
+        if (ClearOfBox(center, along, half, radius)) return true;
 
         // The face: the axis on which the part's centre lies furthest out of (or least deep inside) the box.
         var outside = Vector3.Abs(center) - half;
@@ -170,8 +181,6 @@ static class PrimitiveContacts
         if (!float.IsFinite(outside[axis])) return false;
 
         // The segment's ends in the box's frame; on a face, the deepest point of a segment is one of its ends.
-        float radius = part.Radius;
-        var along = Vector3.Transform(Vector3.UnitY, toLocal * partRotation) * part.HalfLength;
         var end0 = center - along;
         var end1 = center + along;
         if (!OverFace(end0, half, axis, side, radius, out float depth0)) return false;
@@ -192,6 +201,47 @@ static class PrimitiveContacts
         if (touch0) FaceContact(world, arbiter, boxCenter + Vector3.Transform(deep0, boxRotation), faceNormal, depth0, partIsFirst);
         if (touch1) FaceContact(world, arbiter, boxCenter + Vector3.Transform(deep1, boxRotation), faceNormal, depth1, partIsFirst);
         return true;
+    }
+
+    /// <summary>
+    /// Whether a part (segment from <paramref name="center"/> − <paramref name="along"/> to + <paramref name="along"/>,
+    /// within <paramref name="radius"/> of it; the box's frame) is clear of the box by more than <see cref="ClearGap"/>.
+    /// Exact for a sphere; for a capsule the box of its segment is tested, which may miss a gap but never makes one up.
+    /// </summary>
+    static bool ClearOfBox(Vector3 center, Vector3 along, Vector3 half, float radius)
+    {
+        float reach = radius + ClearGap;
+        var outside = Vector3.Abs(center) - Vector3.Abs(along) - half;
+        if (along == Vector3.Zero) return Vector3.Max(outside, Vector3.Zero).LengthSquared() > reach * reach;
+        return outside.X > reach || outside.Y > reach || outside.Z > reach;
+    }
+
+    /// <summary>
+    /// Whether two boxes are apart by more than <see cref="ClearGap"/> along a face axis of either one. Boxes can also be
+    /// apart along an axis made of two edges; those pairs go to the solver, which finds them apart too.
+    /// </summary>
+    static bool BoxesClear(ColliderShape a, ColliderShape b)
+    {
+        a.GetPose(out var centerA, out var rotationA);
+        b.GetPose(out var centerB, out var rotationB);
+        var toA = Quaternion.Conjugate(rotationA);
+        var offset = Vector3.Transform(centerB - centerA, toA);
+        // Row j holds b's axis j in a's frame.
+        var turn = Matrix4x4.CreateFromQuaternion(toA * rotationB);
+        var axis0 = new Vector3(turn.M11, turn.M12, turn.M13);
+        var axis1 = new Vector3(turn.M21, turn.M22, turn.M23);
+        var axis2 = new Vector3(turn.M31, turn.M32, turn.M33);
+        var halfA = a.HalfExtents;
+        var halfB = b.HalfExtents;
+        // Along a's axes: b reaches as far as its three half edges turned onto them.
+        var reachB = Vector3.Abs(axis0) * halfB.X + Vector3.Abs(axis1) * halfB.Y + Vector3.Abs(axis2) * halfB.Z;
+        var gapOnA = Vector3.Abs(offset) - halfA - reachB;
+        if (gapOnA.X > ClearGap || gapOnA.Y > ClearGap || gapOnA.Z > ClearGap) return true;
+        // Along b's axes.
+        var offsetB = new Vector3(Vector3.Dot(offset, axis0), Vector3.Dot(offset, axis1), Vector3.Dot(offset, axis2));
+        var reachA = new Vector3(Vector3.Dot(Vector3.Abs(axis0), halfA), Vector3.Dot(Vector3.Abs(axis1), halfA), Vector3.Dot(Vector3.Abs(axis2), halfA));
+        var gapOnB = Vector3.Abs(offsetB) - halfB - reachA;
+        return gapOnB.X > ClearGap || gapOnB.Y > ClearGap || gapOnB.Z > ClearGap;
     }
 
     /// <summary>One point of a part on a face: the part's deepest point there and the face's point straight above it.</summary>

@@ -13,6 +13,8 @@ public class PrimitiveContactTests
         { "spheres", true }, { "capsules crossing", true }, { "capsules parallel", true }, { "sphere capsule", true },
         { "ball on tilted slab", true }, { "ball beside the floor", true },
         { "ball over the floor's edge", false }, { "ball sunk into a box", true }, { "capsule over the floor's edge", false }, { "box on floor", false },
+        // Apart: answered here without the solver's search, which would find no contact either.
+        { "ball by a box's corner", true }, { "capsule beside a turned box", true }, { "turned box by a box", true },
     };
 
     [Theory]
@@ -66,6 +68,20 @@ public class PrimitiveContactTests
             case "ball beside the floor": scene.Ground(); scene.Ball(new Vector3(20.1f, -0.2f, 0f), 0.3f); break;
             case "ball sunk into a box": scene.StaticBox(Vector3.Zero, Vector3.One); scene.Ball(new Vector3(0.1f, 0.2f, 0f), 0.1f); break;
             case "capsule over the floor's edge": scene.Ground(); Capsule(new Vector3(20f, 0.09f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)); break;
+            case "ball by a box's corner": scene.StaticBox(Vector3.Zero, Vector3.One); scene.Ball(new Vector3(0.58f, 0.3f, 0.58f), 0.1f); break;
+            case "capsule beside a turned box":
+                // Upright, 0.12 m off a face of a box turned a quarter of a right angle: the boxes overlap, the shapes do not.
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+                var turned = new GameObject("Turned box");
+                turned.Transform.Rotation = turn;
+                turned.AddComponent<BoxCollider>().Size = Vector3.One;
+                Capsule(Vector3.Transform(new Vector3(0.62f, 0.3f, 0f), turn), Quaternion.Identity);
+                break;
+            case "turned box by a box":
+                scene.StaticBox(Vector3.Zero, Vector3.One);
+                // Beside the top edge, turned so that only its own face axis shows the gap.
+                scene.Box(new Vector3(0.62f, 0.62f, 0f), new Vector3(0.2f, 0.2f, 0.2f)).Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+                break;
             case "box on floor": scene.Ground(); scene.Box(new Vector3(0f, 0.04f, 0f), new Vector3(0.15f, 0.1f, 0.3f)); break;
             case "ball on floor": scene.Ground(); scene.Ball(new Vector3(0.2f, 0.47f, 0.1f)); break;
             case "capsule lying": scene.Ground(); Capsule(new Vector3(0f, 0.09f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)); break;
