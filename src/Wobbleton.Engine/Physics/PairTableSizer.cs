@@ -14,9 +14,15 @@ namespace Wobbleton.Engine.Physics;
 /// library would grow it itself at half full, to a new 128 KB table every time a crowd gathers. The tables are this
 /// sizer's own, one per size, made once and reused. The walk's order changes, the pairs do not: the deterministic solve
 /// mode sorts what it finds, so a run repeats exactly with or without it.
-/// <para>The table is the library's own and not public, so this reaches it by reflection and first proves on a table
-/// of its own that it hashes pairs as the library does. If a library upgrade changes any of that, it logs one warning
-/// and leaves the table alone.</para>
+/// <para>It also drops stale pairs sooner. The library forgets a pair whose expanded boxes have come apart only when
+/// its pruning scan, 1/128 of the table per step, comes by: a pair can linger 128 steps (2.6 s), and at 24 characters
+/// 57 % of the table's 3,700 pairs were such leftovers, each walked by the narrow phase in every step. Sixteen scans
+/// per step (1/8 of the table) leave 14 %: 1,840 pairs, a narrow phase 64 µs shorter for 10 µs of scans. A pair whose
+/// expanded boxes are apart has apart shapes, and comes back when a box moves out of its expanded one, so no contact
+/// changes: runs repeat exactly.</para>
+/// <para>The table and the scan are the library's own and not public, so this reaches them by reflection and first
+/// proves on a table of its own that it hashes pairs as the library does. If a library upgrade changes any of that,
+/// it logs one warning and leaves the table alone.</para>
 /// </summary>
 sealed class PairTableSizer
 {
@@ -30,6 +36,8 @@ sealed class PairTableSizer
     const int GrowAboveEighths = 3;
     // The library's own smallest table; above it, growth is left to the library.
     const int LibrarySmallestTable = 16384;
+    // The library scans 1/128 of the table in each step of its own; these more make it 1/8.
+    const int ExtraPruningScans = 15;
 
     readonly DynamicTree tree;
     readonly object? table;
@@ -37,6 +45,7 @@ sealed class PairTableSizer
     // The tables this sizer made, one per size: the table in use is one of them or the library's own.
     readonly Dictionary<int, Array> made = new();
     readonly Type? pairType;
+    readonly Action? pruningScan;
     int steps;
 
     public PairTableSizer(DynamicTree tree)
@@ -48,7 +57,9 @@ sealed class PairTableSizer
             table = tableField?.GetValue(tree);
             slotsField = table?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
             pairType = slotsField?.FieldType.GetElementType();
-            if (table == null || slotsField == null || pairType == null || !HashesAsAssumed(table.GetType(), pairType))
+            var scan = typeof(DynamicTree).GetMethod("PruneInvalidPairs", BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes);
+            pruningScan = scan?.ReturnType == typeof(void) ? scan.CreateDelegate<Action>(tree) : null;
+            if (table == null || slotsField == null || pairType == null || pruningScan == null || !HashesAsAssumed(table.GetType(), pairType))
             {
                 Log.Warning("The physics library's pair table is not as expected; it keeps its full size (a little slower per step).");
                 table = null;
@@ -67,6 +78,9 @@ sealed class PairTableSizer
     /// <summary>The table's slots now.</summary>
     public int Slots => tree.HashSetInfo.TotalSize;
 
+    /// <summary>The pairs in the table now.</summary>
+    public int Pairs => tree.HashSetInfo.Count;
+
     /// <summary>Whether the table in use is one this sizer made (not one the library grew by itself).</summary>
     internal bool TableIsOwn => table != null && made.TryGetValue(Slots, out var own) && ReferenceEquals(own, slotsField!.GetValue(table));
 
@@ -74,10 +88,11 @@ sealed class PairTableSizer
     public int Trims { get; private set; }
     public int Growths { get; private set; }
 
-    /// <summary>Trims or grows the table as its pair count asks. Call only between solver steps.</summary>
+    /// <summary>Drops stale pairs, then trims or grows the table as its pair count asks. Call only between solver steps.</summary>
     public void Fit()
     {
         if (table == null) return;
+        for (int i = 0; i < ExtraPruningScans; i++) pruningScan!();
         var (slotCount, pairCount) = tree.HashSetInfo;
         if ((long)pairCount * 8 > (long)slotCount * GrowAboveEighths)
         {

@@ -32,10 +32,13 @@ public class PairTableTests
         Assert.True(table.TableIsOwn, $"the library grew the table to {table.Slots}");
         Assert.True(table.LibraryFindsEveryPair());
 
-        // Spread out again, the pairs go and the table is trimmed.
+        // Spread out again, the pairs go within eight steps (the library alone takes up to 128), and the table is trimmed.
         scene.Run(1f);
+        int gathered = table.Pairs;
         for (int i = 0; i < balls.Count; i++) balls[i].Position = Spread(i);
         int trims = table.Trims;
+        scene.RunSteps(9);
+        Assert.True(table.Pairs < balls.Count + 11, $"{table.Pairs} pairs left of {gathered}, with {balls.Count + 1} balls on the ground");
         scene.Run(2f);
         Assert.True(table.Trims > trims);
         Assert.Equal(1024, table.Slots);
