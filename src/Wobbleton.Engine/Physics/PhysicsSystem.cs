@@ -85,8 +85,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => JWorld.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
-    /// <summary>Runs the solver on worker threads. Off by default: results then depend on thread timing, in the
-    /// deterministic solve mode too (two 30 s runs of the Gym with five bots from one seed came out different).</summary>
+    /// <summary>Runs the solver on worker threads. Off by default: results then depend on thread timing (two 30 s runs
+    /// of the Gym with five bots from one seed came out different). The solver's own step repeats exactly on threads;
+    /// what changes is the order in which its tree, built by a threaded broad phase, hands the overlap queries their
+    /// colliders. Sorted by shape id, runs on threads matched one-thread runs exactly, but were only 11 % faster at 24
+    /// characters with workers that spin between steps (and slower at 6).</summary>
     public bool Multithreaded { get; set; }
 
     /// <summary>Metres per step beyond which a kinematic body or moving static collider jumps instead of sweeping
