@@ -1,5 +1,7 @@
 using System.Numerics;
+using Wobbleton.Engine.Core;
 using Wobbleton.Engine.Navigation;
+using Wobbleton.Engine.Physics;
 
 namespace Wobbleton.Engine.Tests.Navigation;
 
@@ -30,6 +32,72 @@ public class PathSearchTests
         }
         // Both kinds of search and paths that turn corners were among them.
         Assert.True(incomplete > 40 && bent > 40, $"{incomplete} incomplete, {bent} with corners");
+    }
+
+    [Fact]
+    public void ARepeatedSearchOrSightCheckOnUnchangedCellsAgreesWithAFreshOne()
+    {
+        using var world = new GameWorld();
+        Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(12f, 1f, 12f));
+        Block("Wall", new Vector3(0f, 1f, 0f), new Vector3(0.5f, 2f, 6f));
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f });
+        var system = world.GetSystem<NavMeshSystem>();
+        var grid = system.Grid!;
+        var random = new Random(5);
+        // Few places, so that the same search and the same pair of cells come round again, between cells closing and opening.
+        Vector3[] places = [new(-3f, 0f, 0.1f), new(3.1f, 0f, 0f), new(-2f, 0f, -2.6f), new(2.4f, 0f, 2.9f), new(-0.9f, 0f, 4f)];
+        var memo = default(NavMeshSystem.PlanMemo);
+        var sight = default(NavMeshSystem.SightMemo);
+        List<Vector3> remembered = new(), fresh = new(), patches = new();
+        int repeats = 0;
+        for (int n = 0; n < 600; n++)
+        {
+            if (random.Next(4) == 0)
+            {
+                // Patches of 5 x 5 cells come to lie near the places and go again, as bodies lying about do.
+                if (patches.Count > 2 || (patches.Count > 0 && random.Next(2) == 0))
+                {
+                    foreach (int cell in Patch(grid, patches[0])) grid.Unblock(cell);
+                    patches.RemoveAt(0);
+                }
+                else
+                {
+                    var at = places[random.Next(places.Length)] + new Vector3(random.NextSingle() * 3f - 1.5f, 0f, random.NextSingle() * 3f - 1.5f);
+                    patches.Add(at);
+                    foreach (int cell in Patch(grid, at)) grid.Block(cell);
+                }
+            }
+            var start = places[random.Next(places.Length)] + new Vector3(0f, 0f, random.Next(2) * 0.05f);
+            var goal = places[random.Next(places.Length)];
+            int revision = grid.Revision;
+            bool again = memo.Grid == grid && memo.Revision == revision && memo.Goal == goal;
+            var unused = default(NavMeshSystem.PlanMemo);
+            bool expected = system.FindPath(start, goal, fresh, ref unused);
+            Assert.Equal(expected, system.FindPath(start, goal, remembered, ref memo));
+            Assert.Equal(fresh, remembered);
+            var freshSight = default(NavMeshSystem.SightMemo);
+            Assert.Equal(system.HasLineOfSight(start, goal, ref freshSight), system.HasLineOfSight(start, goal, ref sight));
+            if (again) repeats++;
+        }
+        Assert.True(repeats > 50, $"only {repeats} repeated searches");
+    }
+
+    static IEnumerable<int> Patch(NavGrid grid, Vector3 at)
+    {
+        grid.TryCell(at, out int center);
+        for (int dz = -2; dz <= 2; dz++)
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                int x = grid.X(center) + dx, z = grid.Z(center) + dz;
+                if (x >= 0 && z >= 0 && x < grid.Width && z < grid.Depth) yield return z * grid.Width + x;
+            }
+    }
+
+    static void Block(string name, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = center;
+        go.AddComponent<BoxCollider>().Size = size;
     }
 
     /// <summary>Cells of a quarter metre off the origin, most walkable at a few floor heights (some too high to step
