@@ -43,6 +43,8 @@ sealed class ContactReporter(PhysicsSystem system)
         public bool IsTrigger;
         public long Stamp;
         public PairKey Key;
+        /// <summary>In the table under <see cref="Key"/> (false while it waits among the spares).</summary>
+        public bool Live;
     }
 
     // Sized for a pile-up of a crowd (a handful of touching pairs per character), so that the most contacts a match has seen
@@ -56,6 +58,9 @@ sealed class ContactReporter(PhysicsSystem system)
     readonly List<ulong> packedOrder = new(PairsRoom);
     bool packed;
     const int PackedIdBits = 24, PackedIndexBits = 16;
+    /// <summary>The pairs of the last step's touches with their packed shape ids, in the sorted order: met in the same order,
+    /// this step's touches find most of their pairs by walking along it rather than by looking them up.</summary>
+    List<(ulong Ids, Pair Pair)> lastPairs = new(PairsRoom), nextPairs = new(PairsRoom);
     readonly Dictionary<PairKey, Pair> pairs = new(PairsRoom);
     readonly List<Pair> live = new(PairsRoom);
     readonly Stack<Pair> spare = MadeAhead(PairsRoom / 2);
@@ -84,13 +89,25 @@ sealed class ContactReporter(PhysicsSystem system)
         var gathered = CollectionsMarshal.AsSpan(touches);
         var packedIndexes = CollectionsMarshal.AsSpan(packedOrder);
         var keyIndexes = CollectionsMarshal.AsSpan(order);
+        var last = CollectionsMarshal.AsSpan(lastPairs);
+        int walked = 0;
+        nextPairs.Clear();
         for (int i = 0; i < keyIndexes.Length; i++)
         {
             int index = packed ? (int)(packedIndexes[i] & ((1UL << PackedIndexBits) - 1)) : keyIndexes[i].Index;
             ref readonly var touch = ref gathered[index];
             if (!touch.A.IsSimulated || !touch.B.IsSimulated) continue;
-            var pair = Track(touch.A, touch.B, isTrigger: false, out bool began);
+            ulong ids = 0;
+            Pair? lastPair = null;
+            if (packed)
+            {
+                ids = packedIndexes[i] >> PackedIndexBits;
+                while (walked < last.Length && last[walked].Ids < ids) walked++;
+                if (walked < last.Length && last[walked].Ids == ids) lastPair = last[walked].Pair;
+            }
+            var pair = Track(touch.A, touch.B, isTrigger: false, out bool began, lastPair);
             if (pair == null) continue;
+            if (packed) nextPairs.Add((ids, pair));
             var hook = began ? Hooks.CollisionEnter : Hooks.CollisionStay;
             if (!Listens(touch.A, hook) && !Listens(touch.B, hook)) continue;
             FillCollisions(in touch);
@@ -115,13 +132,17 @@ sealed class ContactReporter(PhysicsSystem system)
         overlaps.Clear();
 
         EndStalePairs();
+        (lastPairs, nextPairs) = (nextPairs, lastPairs);
     }
 
-    /// <summary>Marks the pair as seen in this step; null when it was already seen (a duplicate).</summary>
-    Pair? Track(Collider a, Collider b, bool isTrigger, out bool began)
+    /// <summary>Marks the pair as seen in this step; null when it was already seen (a duplicate). <paramref name="lastPair"/>,
+    /// the pair these colliders' shapes had in the last step, is the table's pair for them while it is still in the table
+    /// under their key (a spare taken for other colliders since has another key); otherwise the table is asked.</summary>
+    Pair? Track(Collider a, Collider b, bool isTrigger, out bool began, Pair? lastPair = null)
     {
         var key = new PairKey(a.Id, b.Id);
-        if (pairs.TryGetValue(key, out var pair))
+        var pair = lastPair is { Live: true } && lastPair.Key == key ? lastPair : null;
+        if (pair != null || pairs.TryGetValue(key, out pair))
         {
             began = false;
             if (pair.Stamp == stamp) return null;
@@ -136,6 +157,7 @@ sealed class ContactReporter(PhysicsSystem system)
         {
             pair = spare.Count > 0 ? spare.Pop() : new Pair();
             pair.Key = key;
+            pair.Live = true;
             pairs.Add(key, pair);
             live.Add(pair);
             began = true;
@@ -156,6 +178,7 @@ sealed class ContactReporter(PhysicsSystem system)
             live[i] = live[^1];
             live.RemoveAt(live.Count - 1);
             pairs.Remove(pair.Key);
+            pair.Live = false;
             EndPair(pair);
             spare.Push(pair);
         }

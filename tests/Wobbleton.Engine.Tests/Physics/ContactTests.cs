@@ -42,6 +42,38 @@ public class ContactTests
     }
 
     [Fact]
+    public void APairThatEndsWhileAnotherBeginsAndThenTouchesAgainBeginsAnew()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var first = scene.Ball(new Vector3(0f, 0.5f, 0f), name: "First");
+        var firstSeen = first.AddComponent<ContactRecorder>();
+        scene.Run(0.5f);
+
+        // The first ball leaves as a second one lands (its pair may take the first one's from the spares),
+        // then the first comes back to where it rested.
+        first.Transform.Position = new Vector3(0f, 5f, 0f);
+        var second = scene.Ball(new Vector3(2f, 0.5f, 0f), name: "Second");
+        var secondSeen = second.AddComponent<ContactRecorder>();
+        scene.RunSteps(3);
+        first.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        first.Velocity = Vector3.Zero;
+        scene.RunSteps(5);
+
+        string[] kinds = [.. firstSeen.Kinds];
+        int exit = Array.IndexOf(kinds, "exit");
+        Assert.Equal(2, firstSeen.Count("enter"));
+        Assert.Equal(1, firstSeen.Count("exit"));
+        Assert.Equal("enter", kinds[exit + 1]);
+        Assert.Equal(1, secondSeen.Count("enter"));
+        Assert.Equal(0, secondSeen.Count("exit"));
+        Assert.True(secondSeen.Count("stay") >= 5);
+        // One report per pair and step.
+        Assert.Equal(firstSeen.Entries.Count, firstSeen.Entries.Select(e => e.Step).Distinct().Count());
+        Assert.Equal(secondSeen.Entries.Count, secondSeen.Entries.Select(e => e.Step).Distinct().Count());
+    }
+
+    [Fact]
     public void BeginReportCarriesTheImpactVelocityAndContactPoints()
     {
         using var scene = new PhysicsScene();
