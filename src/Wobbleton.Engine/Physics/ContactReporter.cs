@@ -58,6 +58,8 @@ sealed class ContactReporter(PhysicsSystem system)
     readonly List<ulong> packedOrder = new(PairsRoom);
     bool packed;
     const int PackedIdBits = 24, PackedIndexBits = 16;
+    /// <summary>The shapes of the contact in each place of the solver's list of contacts, as found in the last step.</summary>
+    readonly List<(ColliderShape? First, ColliderShape? Second)> lastShapes = new(PairsRoom);
     /// <summary>The pairs of the last step's touches with their packed shape ids, in the sorted order: met in the same order,
     /// this step's touches find most of their pairs by walking along it rather than by looking them up.</summary>
     List<(ulong Ids, Pair Pair)> lastPairs = new(PairsRoom), nextPairs = new(PairsRoom);
@@ -206,11 +208,26 @@ sealed class ContactReporter(PhysicsSystem system)
         packedOrder.Clear();
         ulong allKeyBits = 0;
         var shapes = system.ShapesById;
-        foreach (ref var cd in system.JWorld.RawData.Contacts)
+        var contacts = system.JWorld.RawData.Contacts;
+        // As long as the solver's list, so that shapes of contacts gone are not held on to.
+        if (lastShapes.Count > contacts.Length) lastShapes.RemoveRange(contacts.Length, lastShapes.Count - contacts.Length);
+        else CollectionsMarshal.SetCount(lastShapes, contacts.Length);
+        var last = CollectionsMarshal.AsSpan(lastShapes);
+        for (int slot = 0; slot < contacts.Length; slot++)
         {
+            ref var cd = ref contacts[slot];
             uint mask = cd.UsageMask & ContactData.MaskContactAll;
             if (mask == 0) continue;
-            if (!shapes.TryGetValue(cd.Key.Key1, out var first) || !shapes.TryGetValue(cd.Key.Key2, out var second)) continue;
+            // The solver keeps a lasting contact in the same place of its list: the shapes found there in the last step are
+            // the ones the table holds for these ids while their colliders still have them (a shape's id is never reused).
+            ref var seen = ref last[slot];
+            ColliderShape? first = seen.First, second = seen.Second;
+            if (first == null || second == null || first.ShapeId != cd.Key.Key1 || second.ShapeId != cd.Key.Key2
+                || first.Collider.Shape != first || second.Collider.Shape != second)
+            {
+                if (!shapes.TryGetValue(cd.Key.Key1, out first) || !shapes.TryGetValue(cd.Key.Key2, out second)) continue;
+                seen = (first, second);
+            }
             if (!Unsafe.AreSame(ref cd.Body1.Data, ref first.RigidBody.Data)) (first, second) = (second, first);
             Vector3 position1 = SolverValues.Read(cd.Body1.Data.Position);
             Vector3 position2 = SolverValues.Read(cd.Body2.Data.Position);

@@ -46,6 +46,8 @@ public class ContactTests
     {
         using var scene = new PhysicsScene();
         scene.Ground();
+        // Its lasting contact keeps a place in the solver's list of contacts before the others.
+        scene.Ball(new Vector3(-2f, 0.5f, 0f), name: "Resting");
         var first = scene.Ball(new Vector3(0f, 0.5f, 0f), name: "First");
         var firstSeen = first.AddComponent<ContactRecorder>();
         scene.Run(0.5f);
@@ -71,6 +73,37 @@ public class ContactTests
         // One report per pair and step.
         Assert.Equal(firstSeen.Entries.Count, firstSeen.Entries.Select(e => e.Step).Distinct().Count());
         Assert.Equal(secondSeen.Entries.Count, secondSeen.Entries.Select(e => e.Step).Distinct().Count());
+
+        // Gone for good: its contact leaves the solver's list, where the second ball's may take its place.
+        int firstBefore = firstSeen.Entries.Count, secondBefore = secondSeen.Entries.Count;
+        first.Transform.Position = new Vector3(0f, 50f, 0f);
+        scene.RunSteps(20);
+        Assert.Equal(["exit"], firstSeen.Kinds.Skip(firstBefore));
+        Assert.Equal(20, secondSeen.Entries.Count - secondBefore);
+        Assert.All(secondSeen.Entries.Skip(secondBefore), e => Assert.Equal("stay", e.Kind));
+    }
+
+    [Fact]
+    public void AColliderRebuiltWhileItTouchesKeepsReportingItsContact()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var ball = scene.Ball(new Vector3(0f, 0.5f, 0f));
+        var seen = ball.AddComponent<ContactRecorder>();
+        scene.Run(0.5f);
+        int before = seen.Entries.Count;
+
+        // A changed setting gives the collider a new solver shape (with a new id) under the lasting contact, twice.
+        var collider = ball.GetComponent<SphereCollider>()!;
+        collider.PartMask = 1u;
+        scene.RunSteps(3);
+        collider.PartMask = 2u;
+        scene.RunSteps(3);
+
+        Assert.Equal(1, seen.Count("enter"));
+        Assert.Equal(0, seen.Count("exit"));
+        Assert.Equal(6, seen.Entries.Count - before);
+        Assert.All(seen.Entries.Skip(before), e => Assert.Equal("stay", e.Kind));
     }
 
     [Fact]
