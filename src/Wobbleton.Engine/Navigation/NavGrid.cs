@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Wobbleton.Engine.Navigation;
 
@@ -36,6 +37,7 @@ sealed class NavGrid
     readonly List<int> opened = new(256); // what a few bodies lying about uncover at once
     bool changed;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // asked of every cell a search or a line of sight looks at
     public bool IsOpen(int cell) => Walkable[cell] && Blocked[cell] == 0;
 
     /// <summary>Goes up whenever a cell opens or closes, so that what was worked out from the open cells can tell it is stale.</summary>
@@ -146,6 +148,7 @@ sealed class NavGrid
     public Vector3 Center(int cell) => new(Origin.X + (X(cell) + 0.5f) * CellSize, Height[cell], Origin.Z + (Z(cell) + 0.5f) * CellSize);
 
     /// <summary>Whether an agent can step from one open cell to a neighbouring open cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool CanStep(int from, int to) => IsOpen(to) && MathF.Abs(Height[to] - Height[from]) <= StepHeight;
 
     /// <summary>
