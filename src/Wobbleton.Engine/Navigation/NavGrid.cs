@@ -69,7 +69,7 @@ sealed class NavGrid
     public bool Changed => changed;
 
     /// <summary>A cell that opened: the version of the open cells it opened in, and its centre across the floor (world x
-    /// and z, worked out as <see cref="Center"/> does).</summary>
+    /// and z, worked out as <see cref="NavGrid.Center(int)"/> does).</summary>
     public readonly record struct Opening(int Version, Vector2 Center);
 
     /// <summary>Appends the cells that opened since the last call to <paramref name="openedCells"/>, each with
@@ -145,7 +145,10 @@ sealed class NavGrid
     public int Z(int cell) => cell / Width;
 
     /// <summary>Centre of the cell on its floor, world space.</summary>
-    public Vector3 Center(int cell) => new(Origin.X + (X(cell) + 0.5f) * CellSize, Height[cell], Origin.Z + (Z(cell) + 0.5f) * CellSize);
+    public Vector3 Center(int cell) => Center(cell, X(cell), Z(cell));
+
+    /// <summary>The same for a cell whose coordinates (<paramref name="x"/>, <paramref name="z"/>) are known, without dividing them out.</summary>
+    public Vector3 Center(int cell, int x, int z) => new(Origin.X + (x + 0.5f) * CellSize, Height[cell], Origin.Z + (z + 0.5f) * CellSize);
 
     /// <summary>Whether an agent can step from one open cell to a neighbouring open cell.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

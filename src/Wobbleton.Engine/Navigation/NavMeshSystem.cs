@@ -127,7 +127,7 @@ public sealed class NavMeshSystem : EngineSystem
                     int i = z * grid.Width + x;
                     if (!grid.IsOpen(i)) continue;
                     // The nearest point of the cell's floor square, not just its centre.
-                    var c = grid.Center(i);
+                    var c = grid.Center(i, x, z);
                     float h = grid.CellSize * 0.5f;
                     var p = new Vector3(Math.Clamp(source.X, c.X - h, c.X + h), c.Y, Math.Clamp(source.Z, c.Z - h, c.Z + h));
                     float d = Vector3.DistanceSquared(p, source);
