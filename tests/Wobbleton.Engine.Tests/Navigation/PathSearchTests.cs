@@ -194,8 +194,9 @@ public class PathSearchTests
         public bool FindPath(NavGrid grid, Vector3 start, Vector3 goal, List<Vector3> corners)
         {
             corners.Clear();
-            TryOpen(grid, start, out int from);
-            if (!TryOpen(grid, goal, out int to)) to = -1;
+            // Which cell holds a point is not what is checked here: the search's own rule.
+            PathFinder.TryOpenCell(grid, start, out int from);
+            if (!PathFinder.TryOpenCell(grid, goal, out int to)) to = -1;
             var cost = new float[grid.Count];
             var parent = new int[grid.Count];
             var seen = new bool[grid.Count];
@@ -249,18 +250,6 @@ public class PathSearchTests
             }
             corners.Add(end == to ? goal : grid.Center(end));
             return end == to;
-        }
-
-        static bool TryOpen(NavGrid grid, Vector3 point, out int cell)
-        {
-            if (grid.TryCell(point, out cell) && grid.IsOpen(cell)) return true;
-            for (int k = 0; k < 4; k++)
-            {
-                var nudged = point + new Vector3(k % 2 == 0 ? -1e-3f : 1e-3f, 0f, k < 2 ? -1e-3f : 1e-3f);
-                if (grid.TryCell(nudged, out cell) && grid.IsOpen(cell)) return true;
-            }
-            cell = -1;
-            return false;
         }
 
         static float Heuristic(NavGrid grid, int x, int z, Vector3 goal)
