@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Wobbleton.Engine.Navigation;
 
@@ -36,6 +37,7 @@ sealed class NavGrid
     readonly List<int> opened = new(256); // what a few bodies lying about uncover at once
     bool changed;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // asked of every cell a search or a line of sight looks at
     public bool IsOpen(int cell) => Walkable[cell] && Blocked[cell] == 0;
 
     /// <summary>Goes up whenever a cell opens or closes, so that what was worked out from the open cells can tell it is stale.</summary>
@@ -67,7 +69,7 @@ sealed class NavGrid
     public bool Changed => changed;
 
     /// <summary>A cell that opened: the version of the open cells it opened in, and its centre across the floor (world x
-    /// and z, worked out as <see cref="Center"/> does).</summary>
+    /// and z, worked out as <see cref="NavGrid.Center(int)"/> does).</summary>
     public readonly record struct Opening(int Version, Vector2 Center);
 
     /// <summary>Appends the cells that opened since the last call to <paramref name="openedCells"/>, each with
@@ -143,9 +145,13 @@ sealed class NavGrid
     public int Z(int cell) => cell / Width;
 
     /// <summary>Centre of the cell on its floor, world space.</summary>
-    public Vector3 Center(int cell) => new(Origin.X + (X(cell) + 0.5f) * CellSize, Height[cell], Origin.Z + (Z(cell) + 0.5f) * CellSize);
+    public Vector3 Center(int cell) => Center(cell, X(cell), Z(cell));
+
+    /// <summary>The same for a cell whose coordinates (<paramref name="x"/>, <paramref name="z"/>) are known, without dividing them out.</summary>
+    public Vector3 Center(int cell, int x, int z) => new(Origin.X + (x + 0.5f) * CellSize, Height[cell], Origin.Z + (z + 0.5f) * CellSize);
 
     /// <summary>Whether an agent can step from one open cell to a neighbouring open cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool CanStep(int from, int to) => IsOpen(to) && MathF.Abs(Height[to] - Height[from]) <= StepHeight;
 
     /// <summary>

@@ -99,7 +99,7 @@ public sealed class NavMeshObstacle : Component
             for (int x = x0; x <= x1; x++)
             {
                 int i = z * grid.Width + x;
-                if (grid.Walkable[i] && Covers(grid.Center(i), center, inverse, extents, margin, settings.AgentHeight)) covered.Add(i);
+                if (grid.Walkable[i] && Covers(grid.Center(i, x, z), center, inverse, extents, margin, settings.AgentHeight)) covered.Add(i);
             }
     }
 

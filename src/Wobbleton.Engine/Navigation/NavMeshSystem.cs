@@ -18,7 +18,16 @@ public sealed class NavMeshSystem : EngineSystem
     /// Sized for the record's limit and the half it keeps from the start (96 KB), so that it does not grow (and leave
     /// garbage) in the first minute of play.</summary>
     readonly List<NavGrid.Opening> opened = new(2 * OpenedRecordLimit);
+    /// <summary>The openings of each version on record: where they start in <see cref="opened"/> and the box around their
+    /// centres, so that a path far from all of them passes them all at once. One for each version that opened cells.</summary>
+    readonly List<OpeningBatch> batches = new(2 * OpenedRecordLimit);
     int openedSince;
+
+    readonly record struct OpeningBatch(int Version, int First, Vector2 Min, Vector2 Max);
+
+    /// <summary>Whether a path check passes a version's openings by their box when none of them can be near enough (on by
+    /// default; off, it looks at every opening, as a check of the shortcut).</summary>
+    internal bool PassesFarOpenings { get; set; } = true;
 
     /// <summary>Openings kept for agents that have not looked yet; past this the older half goes and plans older than the rest are redone.</summary>
     const int OpenedRecordLimit = 4096;
@@ -118,7 +127,7 @@ public sealed class NavMeshSystem : EngineSystem
                     int i = z * grid.Width + x;
                     if (!grid.IsOpen(i)) continue;
                     // The nearest point of the cell's floor square, not just its centre.
-                    var c = grid.Center(i);
+                    var c = grid.Center(i, x, z);
                     float h = grid.CellSize * 0.5f;
                     var p = new Vector3(Math.Clamp(source.X, c.X - h, c.X + h), c.Y, Math.Clamp(source.Z, c.Z - h, c.Z + h));
                     float d = Vector3.DistanceSquared(p, source);
@@ -232,7 +241,18 @@ public sealed class NavMeshSystem : EngineSystem
     {
         if (!grid.Changed) return;
         Version++;
+        int first = opened.Count;
         grid.TakeChanges(opened, Version);
+        if (opened.Count > first)
+        {
+            Vector2 min = opened[first].Center, max = min;
+            for (int i = first + 1; i < opened.Count; i++)
+            {
+                min = Vector2.Min(min, opened[i].Center);
+                max = Vector2.Max(max, opened[i].Center);
+            }
+            batches.Add(new OpeningBatch(Version, first, min, max));
+        }
         if (opened.Count <= OpenedRecordLimit) return;
         // Drop the older half, whole versions at a time; plans older than what is kept are redone.
         int drop = opened.Count / 2;
@@ -240,11 +260,16 @@ public sealed class NavMeshSystem : EngineSystem
         while (drop < opened.Count && opened[drop].Version == dropVersion) drop++;
         opened.RemoveRange(0, drop);
         openedSince = dropVersion;
+        int gone = 0;
+        while (gone < batches.Count && batches[gone].Version <= dropVersion) gone++;
+        batches.RemoveRange(0, gone);
+        for (int i = 0; i < batches.Count; i++) batches[i] = batches[i] with { First = batches[i].First - drop };
     }
 
     void ForgetOpenings()
     {
         opened.Clear();
+        batches.Clear();
         openedSince = Version;
     }
 
@@ -274,17 +299,34 @@ public sealed class NavMeshSystem : EngineSystem
         var goal = corners[^1];
         // A way through a cell is at least as long as the straight lines to and from the nearest point of its square.
         float slack = grid.CellSize * MathF.Sqrt(2f);
-        for (int i = opened.Count - 1; i >= 0 && opened[i].Version > plannedVersion; i--)
+        // A batch's cells are no nearer than its box; the margin keeps rounding from passing one the exact test would stop at.
+        float reach = length + slack + 1e-2f + 1e-4f * (length + slack);
+        int end = opened.Count;
+        for (int b = batches.Count - 1; b >= 0 && batches[b].Version > plannedVersion; b--)
         {
             if (!complete) return false;
-            var c = opened[i].Center;
-            if (FlatDistance(position, c) + FlatDistance(goal, c) - slack < length) return false;
+            var batch = batches[b];
+            int first = batch.First;
+            if (PassesFarOpenings && BoxDistance(position, batch) + BoxDistance(goal, batch) > reach) { end = first; continue; }
+            for (int i = end - 1; i >= first; i--)
+            {
+                var c = opened[i].Center;
+                if (FlatDistance(position, c) + FlatDistance(goal, c) - slack < length) return false;
+            }
+            end = first;
         }
         return true;
     }
 
     /// <summary>Distance across the floor from a point to a cell's centre (its world x and z as X and Y); either way round,
     /// as the differences only change sign.</summary>
+    /// <summary>Distance across the floor from a point to the nearest point of a batch's box.</summary>
+    static float BoxDistance(Vector3 a, OpeningBatch batch)
+    {
+        var flat = new Vector2(a.X, a.Z);
+        return Vector2.Distance(flat, Vector2.Clamp(flat, batch.Min, batch.Max));
+    }
+
     static float FlatDistance(Vector3 a, Vector2 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Y) * (a.Z - b.Y));
 
     internal void AddObstacle(NavMeshObstacle obstacle)

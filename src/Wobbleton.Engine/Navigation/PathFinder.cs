@@ -226,7 +226,7 @@ sealed class PathFinder
 
     static float Heuristic(NavGrid grid, int cell, Vector3 goal) => Heuristic(grid, grid.X(cell), grid.Z(cell), goal);
 
-    /// <summary>From the centre of cell (<paramref name="x"/>, <paramref name="z"/>), worked out as <see cref="NavGrid.Center"/> does.</summary>
+    /// <summary>From the centre of cell (<paramref name="x"/>, <paramref name="z"/>), worked out as <see cref="NavGrid.Center(int)"/> does.</summary>
     static float Heuristic(NavGrid grid, int x, int z, Vector3 goal)
     {
         float dx = MathF.Abs(grid.Origin.X + (x + 0.5f) * grid.CellSize - goal.X);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Wobbleton.Game.Character;
 
@@ -13,9 +14,13 @@ public sealed class PartMap<T> : IEnumerable<KeyValuePair<BodyProcessor.Part, T>
 
     public T this[BodyProcessor.Part part]
     {
-        get => items[(int)part] ?? throw new KeyNotFoundException($"Body part {part} has no {typeof(T).Name}.");
+        get => items[(int)part] ?? Missing(part);
         set => items[(int)part] = value;
     }
+
+    // Kept out of the getter so that the getter stays small enough to be inlined at every per-step lookup.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static T Missing(BodyProcessor.Part part) => throw new KeyNotFoundException($"Body part {part} has no {typeof(T).Name}.");
 
     public int Count
     {

@@ -82,6 +82,61 @@ public class PathSearchTests
         Assert.True(repeats > 50, $"only {repeats} repeated searches");
     }
 
+    [Fact]
+    public void APathCheckThatPassesFarOpeningsByTheirBoxAgreesWithOneThatLooksAtEach()
+    {
+        using var world = new GameWorld();
+        Block("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(16f, 1f, 16f));
+        Block("Wall", new Vector3(0f, 1f, 0f), new Vector3(0.5f, 2f, 8f));
+        NavMesh.Bake(new NavMeshBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f });
+        var system = world.GetSystem<NavMeshSystem>();
+        var grid = system.Grid!;
+        var random = new Random(9);
+        List<Vector3> patches = new(), path = new();
+        var plans = new List<(int Version, Vector3 From, Vector3 To, Vector3[] Corners, bool Complete)>();
+        int stood = 0, fell = 0;
+        for (int n = 0; n < 300; n++)
+        {
+            // Patches of cells close and open again about the floor, a few each frame.
+            for (int k = random.Next(3); k > 0; k--)
+            {
+                if (patches.Count > 6 || (patches.Count > 0 && random.Next(2) == 0))
+                {
+                    int which = random.Next(patches.Count);
+                    foreach (int cell in Patch(grid, patches[which])) grid.Unblock(cell);
+                    patches.RemoveAt(which);
+                }
+                else
+                {
+                    var at = new Vector3(random.NextSingle() * 14f - 7f, 0f, random.NextSingle() * 14f - 7f);
+                    patches.Add(at);
+                    foreach (int cell in Patch(grid, at)) grid.Block(cell);
+                }
+            }
+            world.RunFrame(1f / 60f);
+            var from = new Vector3(random.NextSingle() * 14f - 7f, 0f, random.NextSingle() * 14f - 7f);
+            var to = new Vector3(random.NextSingle() * 14f - 7f, 0f, random.NextSingle() * 14f - 7f);
+            if (system.SamplePosition(from, out var a, 2f) && system.SamplePosition(to, out var b, 2f))
+            {
+                bool complete = system.CalculatePath(a.Position, b.Position, path);
+                if (path.Count > 0) plans.Add((system.Version, a.Position, b.Position, path.ToArray(), complete));
+            }
+            // Every plan so far, checked against all that opened since it was made.
+            foreach (var plan in plans)
+            {
+                var corners = plan.Corners.ToList();
+                system.PassesFarOpenings = false;
+                bool expected = system.PathStands(plan.Version, plan.From, plan.To, corners, 1, plan.Complete);
+                system.PassesFarOpenings = true;
+                Assert.Equal(expected, system.PathStands(plan.Version, plan.From, plan.To, corners, 1, plan.Complete));
+                if (expected) stood++;
+                else fell++;
+            }
+            if (plans.Count > 40) plans.RemoveAt(0);
+        }
+        Assert.True(stood > 500 && fell > 500, $"{stood} paths stood, {fell} did not");
+    }
+
     static IEnumerable<int> Patch(NavGrid grid, Vector3 at)
     {
         grid.TryCell(at, out int center);
@@ -139,8 +194,9 @@ public class PathSearchTests
         public bool FindPath(NavGrid grid, Vector3 start, Vector3 goal, List<Vector3> corners)
         {
             corners.Clear();
-            TryOpen(grid, start, out int from);
-            if (!TryOpen(grid, goal, out int to)) to = -1;
+            // Which cell holds a point is not what is checked here: the search's own rule.
+            PathFinder.TryOpenCell(grid, start, out int from);
+            if (!PathFinder.TryOpenCell(grid, goal, out int to)) to = -1;
             var cost = new float[grid.Count];
             var parent = new int[grid.Count];
             var seen = new bool[grid.Count];
@@ -194,18 +250,6 @@ public class PathSearchTests
             }
             corners.Add(end == to ? goal : grid.Center(end));
             return end == to;
-        }
-
-        static bool TryOpen(NavGrid grid, Vector3 point, out int cell)
-        {
-            if (grid.TryCell(point, out cell) && grid.IsOpen(cell)) return true;
-            for (int k = 0; k < 4; k++)
-            {
-                var nudged = point + new Vector3(k % 2 == 0 ? -1e-3f : 1e-3f, 0f, k < 2 ? -1e-3f : 1e-3f);
-                if (grid.TryCell(nudged, out cell) && grid.IsOpen(cell)) return true;
-            }
-            cell = -1;
-            return false;
         }
 
         static float Heuristic(NavGrid grid, int x, int z, Vector3 goal)

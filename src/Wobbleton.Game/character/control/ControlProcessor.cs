@@ -158,7 +158,8 @@ public abstract class ControlProcessor
     /// <summary>At game over, a character with no one left to fight raises both arms.</summary>
     public virtual void IdleCheck()
     {
-        if (GlobalManager.Instance.GameState == EGameState.GameOver && Targeting?.targetActor == null)
+        // The target first: it is nearly always set, and the match's state is a lookup.
+        if (Targeting?.targetActor == null && GlobalManager.Instance.GameState == EGameState.GameOver)
         {
             actor.movementProcessor!.LeftArmActionCheering();
             actor.movementProcessor.RightArmActionCheering();

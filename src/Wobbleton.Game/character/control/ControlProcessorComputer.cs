@@ -52,24 +52,27 @@ public partial class ControlProcessorComputer : ControlProcessor
     public override void DirectionCheck()
     {
         rawDirection = Vector3.Zero;
-        var agent = Body.agent;
+        var body = Body;
+        var agent = body.agent;
         if (agent == null)
         {
             direction = Vector3.Zero;
             return;
         }
         var ball = BallPosition;
+        // Read once: only a reset below moves the agent.
+        var agentPosition = agent.Transform.Position;
         if (agent.IsOnNavMesh && agent.RemainingDistance > ArrivedDistance)
         {
-            var v = (agent.Transform.Position - ball) * 100f;
+            var v = (agentPosition - ball) * 100f;
             v.Y = 0f;
             v += (direction - v) * HeadingBlend;
             v.Y = 0f;
             direction = rawDirection = NormalizeOrZero(v);
         }
 
-        float behind = Vector3.Distance(ball, agent.Transform.Position);
-        bool carrying = Body.leftGrabJoint != null && Body.rightGrabJoint != null;
+        float behind = Vector3.Distance(ball, agentPosition);
+        bool carrying = body.leftGrabJoint != null && body.rightGrabJoint != null;
         // A carrying body always trails its agent; a take-off costs more stamina than a grip gets back in many
         // seconds, so catch-up jumps would make it drop its load after two. It waits for the agent's pull-back instead.
         if (behind > JumpBehindDistance && !carrying) Jump();
@@ -91,7 +94,7 @@ public partial class ControlProcessorComputer : ControlProcessor
         }
 
         var upper = targeting?.tOtherUpperBody;
-        lookDirection = upper != null && Body.cPart.GetOrNull(Part.Head) is { } head
+        lookDirection = upper != null && body.cPart.GetOrNull(Part.Head) is { } head
             ? upper.Position - head.Bounds.Center
             : direction + new Vector3(0f, 0.2f, 0f);
     }

@@ -88,7 +88,8 @@ public partial class TargetingProcessor : Component
     {
         var body = actor?.bodyProcessor;
         if (tUpper != null) Transform.SetPositionAndRotation(tUpper.Position, tUpper.Rotation);
-        targetsInSphere.Clear();
+        var targets = targetsInSphere;
+        targets.Clear();
         if (body == null) return;
         var chest = body.tPart.GetOrNull(BodyProcessor.Part.Chest);
         var ownRoot = body.tPart.GetOrNull(BodyProcessor.Part.Root);
@@ -104,7 +105,7 @@ public partial class TargetingProcessor : Component
         var overlapScratch = scratch.Colliders;
         for (int i = 0; i < found; i++)
         {
-            targetsInSphere.Add(overlapScratch[i].Transform);
+            targets.Add(overlapScratch[i].Transform);
             overlapScratch[i] = null!;
         }
     }
@@ -136,7 +137,8 @@ public partial class TargetingProcessor : Component
         isBehindUpper = isBehindLower = false;
         tOtherUpperBody = tOtherLowerBody = null;
         cOtherUpperBody = cOtherLowerBody = null;
-        if (targetsInSphere.Count == 0 || cUpper == null || cLower == null || tUpper == null || tLower == null) return;
+        var targets = targetsInSphere;
+        if (targets.Count == 0 || cUpper == null || cLower == null || tUpper == null || tLower == null) return;
 
         var control = actor?.controlProcessor;
         bool liftSelf = control?.liftSelf ?? false;
@@ -145,25 +147,32 @@ public partial class TargetingProcessor : Component
         var l = cLower.Bounds.Center;
         var fU = tUpper.Forward;
         var fL = tLower.Forward;
+        // The aim points of the two searches, the same for every candidate.
+        var halfR = 0.5f * r;
+        var quarterFU = 0.25f * fU;
+        var liftAim = u + new Vector3(0f, 0.2f, 0f) + halfR + quarterFU;
+        var lowerAim = l + new Vector3(0f, -0.4f, 0f) + halfR + 0.25f * fL;
         float upperBest = float.PositiveInfinity;
         float lowerBest = float.PositiveInfinity;
         // The score is carried from candidate to candidate: one whose tag has no priority inherits the last score set.
         float s = 0f;
-        for (int i = 0; i < targetsInSphere.Count; i++)
+        for (int i = 0; i < targets.Count; i++)
         {
-            var candidate = targetsInSphere[i];
+            var candidate = targets[i];
             var collider = candidate?.GameObject.GetComponent<Collider>();
             if (candidate == null || collider == null) continue;
             var c = collider.Bounds.Center;
-            float dU = liftSelf
-                ? (c - (u + new Vector3(0f, 0.2f, 0f) + 0.5f * r + 0.25f * fU)).Length()
-                : (c - u + 0.5f * r + 0.25f * fU).Length();
-            float dL = (c - (l + new Vector3(0f, -0.4f, 0f) + 0.5f * r + 0.25f * fL)).Length();
+            float dU = liftSelf ? (c - liftAim).Length() : (c - u + halfR + quarterFU).Length();
+            float dL = (c - lowerAim).Length();
+            // Distance and height first: the angles (two arc cosines) are only worked out for a candidate that may pass.
+            bool upperNear = dU < 2.5f && u.Y - 1f < c.Y && c.Y < u.Y + 0.5f;
+            bool lowerNear = dL < 1f && l.Y - 0.5f < c.Y && c.Y < l.Y + 0.5f;
+            if (!upperNear && !lowerNear) continue;
             float aU = AngleBetween(c - u, fU);
-            float aL = AngleBetween(c - l, fL);
             string tag = candidate.GameObject.Tag;
 
-            if (((dU < 2.5f && aU <= angle) || (dU < 1f && aU > angle)) && u.Y - 1f < c.Y && c.Y < u.Y + 0.5f)
+            // Within 2.5 m in front, or within 1 m behind.
+            if (upperNear && (aU <= angle || (dU < 1f && aU > angle)))
             {
                 s = UpperScore(s, dU, aU, tag);
                 if (dU <= upperBest)
@@ -175,7 +184,9 @@ public partial class TargetingProcessor : Component
                 }
             }
 
-            if (dL < 1f && aL < angle && l.Y - 0.5f < c.Y && c.Y < l.Y + 0.5f)
+            if (!lowerNear) continue;
+            float aL = AngleBetween(c - l, fL);
+            if (aL < angle)
             {
                 s = UpperScore(s, dU, aU, tag);
                 if (dL <= lowerBest)

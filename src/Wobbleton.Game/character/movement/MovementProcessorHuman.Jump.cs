@@ -119,7 +119,10 @@ public partial class MovementProcessorHuman
     /// <summary>Tucked forward (duck), tucked backwards feet first (kickDuck), or the open flight pose.</summary>
     void FlightPose(ControlProcessor c)
     {
+        // Pushes, spins and turns change velocities only: every part keeps the pose the last step left it in.
         var hips = T(Part.Hips);
+        var hipsUp = hips.Up;
+        var hipsForward = hips.Forward;
         if (c.duck)
         {
             c.groundCheckDelay = TuckGroundCheckDelay;
@@ -127,9 +130,9 @@ public partial class MovementProcessorHuman
             Spin(Part.Hips, 4f);
             var chestUp = T(Part.Chest).Up;
             Align(Part.LeftThigh, T(Part.LeftThigh).Up, chestUp, 10f);
-            Align(Part.LeftLeg, T(Part.LeftLeg).Up, hips.Up, 10f);
+            Align(Part.LeftLeg, T(Part.LeftLeg).Up, hipsUp, 10f);
             Align(Part.RightThigh, T(Part.RightThigh).Up, chestUp, 10f);
-            Align(Part.RightLeg, T(Part.RightLeg).Up, hips.Up, 10f);
+            Align(Part.RightLeg, T(Part.RightLeg).Up, hipsUp, 10f);
         }
         else if (c.kickDuck)
         {
@@ -138,9 +141,9 @@ public partial class MovementProcessorHuman
             Spin(Part.Hips, -6f);
             Push(Part.Hips, Up);
             Push(Part.Chest, Down);
-            var shin = hips.Up + 0.25f * hips.Forward;
-            Align(Part.LeftThigh, T(Part.LeftThigh).Up, -hips.Forward, 10f);
-            Align(Part.RightThigh, T(Part.RightThigh).Up, -hips.Forward, 10f);
+            var shin = hipsUp + 0.25f * hipsForward;
+            Align(Part.LeftThigh, T(Part.LeftThigh).Up, -hipsForward, 10f);
+            Align(Part.RightThigh, T(Part.RightThigh).Up, -hipsForward, 10f);
             Align(Part.LeftLeg, T(Part.LeftLeg).Up, shin, 10f);
             Align(Part.RightLeg, T(Part.RightLeg).Up, shin, 10f);
         }
@@ -149,14 +152,16 @@ public partial class MovementProcessorHuman
             Push(Part.Chest, new Vector3(0f, 2f, 0f));
             Push(Part.Hips, new Vector3(0f, -2f, 0f));
             var chest = T(Part.Chest);
-            Align(Part.Chest, chest.Forward, c.direction + Down, 10f);
-            Align(Part.Hips, hips.Forward, c.direction + Up, 10f);
-            Align(Part.LeftArm, T(Part.LeftArm).Up, 0.25f * (chest.Right + chest.Forward), 4f);
-            Align(Part.LeftForarm, T(Part.LeftForarm).Up, 0.25f * (chest.Right - chest.Forward), 4f);
-            Align(Part.RightArm, T(Part.RightArm).Up, 0.25f * (chest.Forward - chest.Right), 4f);
-            Align(Part.RightForarm, T(Part.RightForarm).Up, 0.25f * (-chest.Forward - chest.Right), 4f);
-            var thigh = hips.Up - hips.Forward;
-            var shin = hips.Up + hips.Forward;
+            var chestForward = chest.Forward;
+            var chestRight = chest.Right;
+            Align(Part.Chest, chestForward, c.direction + Down, 10f);
+            Align(Part.Hips, hipsForward, c.direction + Up, 10f);
+            Align(Part.LeftArm, T(Part.LeftArm).Up, 0.25f * (chestRight + chestForward), 4f);
+            Align(Part.LeftForarm, T(Part.LeftForarm).Up, 0.25f * (chestRight - chestForward), 4f);
+            Align(Part.RightArm, T(Part.RightArm).Up, 0.25f * (chestForward - chestRight), 4f);
+            Align(Part.RightForarm, T(Part.RightForarm).Up, 0.25f * (-chestForward - chestRight), 4f);
+            var thigh = hipsUp - hipsForward;
+            var shin = hipsUp + hipsForward;
             Align(Part.LeftThigh, T(Part.LeftThigh).Up, thigh, 4f);
             Align(Part.LeftLeg, T(Part.LeftLeg).Up, shin, 4f);
             Align(Part.RightThigh, T(Part.RightThigh).Up, thigh, 4f);
@@ -172,26 +177,31 @@ public partial class MovementProcessorHuman
     {
         var c = Control;
         Align(Part.Head, T(Part.Head).Forward, c.direction, 2f);
+        // The turns change spins only: the parts' poses stay as the last step left them.
         var chest = T(Part.Chest);
-        if (c.duck) Align(Part.Chest, -chest.Forward, chest.Up, 4f);
-        else if (c.kickDuck) Align(Part.Chest, chest.Forward, chest.Up, 4f);
+        var chestUp = chest.Up;
+        var chestForward = chest.Forward;
+        if (c.duck) Align(Part.Chest, -chestForward, chestUp, 4f);
+        else if (c.kickDuck) Align(Part.Chest, chestForward, chestUp, 4f);
         else
         {
-            Align(Part.Chest, chest.Up, c.direction, 4f);
-            Align(Part.Chest, -chest.Forward, Up, 4f);
+            Align(Part.Chest, chestUp, c.direction, 4f);
+            Align(Part.Chest, -chestForward, Up, 4f);
         }
         var waist = T(Part.Waist);
         var hips = T(Part.Hips);
-        Align(Part.Chest, chest.Up, c.direction, 2f);
-        Align(Part.Chest, -chest.Forward, Up, 2f);
+        var hipsUp = hips.Up;
+        var hipsForward = hips.Forward;
+        Align(Part.Chest, chestUp, c.direction, 2f);
+        Align(Part.Chest, -chestForward, Up, 2f);
         Align(Part.Waist, waist.Up, c.direction, 2f);
         Align(Part.Waist, -waist.Forward, Up, 2f);
-        Align(Part.Hips, hips.Up, c.direction, 2f);
-        Align(Part.Hips, -hips.Forward, Up, 2f);
-        Align(Part.LeftThigh, T(Part.LeftThigh).Up, hips.Up, 2f);
-        Align(Part.RightThigh, T(Part.RightThigh).Up, hips.Up, 2f);
-        Align(Part.LeftLeg, T(Part.LeftLeg).Up, hips.Forward, 2f);
-        Align(Part.RightLeg, T(Part.RightLeg).Up, hips.Forward, 2f);
+        Align(Part.Hips, hipsUp, c.direction, 2f);
+        Align(Part.Hips, -hipsForward, Up, 2f);
+        Align(Part.LeftThigh, T(Part.LeftThigh).Up, hipsUp, 2f);
+        Align(Part.RightThigh, T(Part.RightThigh).Up, hipsUp, 2f);
+        Align(Part.LeftLeg, T(Part.LeftLeg).Up, hipsForward, 2f);
+        Align(Part.RightLeg, T(Part.RightLeg).Up, hipsForward, 2f);
         if (c.rawDirection.X != 0f || c.rawDirection.Z != 0f) Push(Part.Chest, 0.2f * c.direction);
     }
 }

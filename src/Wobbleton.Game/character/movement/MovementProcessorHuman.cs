@@ -90,15 +90,16 @@ public partial class MovementProcessorHuman : MovementProcessor
         Align(Part.Waist, T(Part.Waist).Forward, c.direction, FoldGain);
         Align(Part.Hips, T(Part.Hips).Forward, Up + c.direction, FoldGain);
         var hips = T(Part.Hips);
+        var trailing = hips.Up - hips.Forward;
         if (!c.leftKick)
         {
-            Align(Part.LeftThigh, T(Part.LeftThigh).Up, hips.Up - hips.Forward, TrailingLegGain);
-            Align(Part.LeftLeg, T(Part.LeftLeg).Up, hips.Up - hips.Forward, TrailingLegGain);
+            Align(Part.LeftThigh, T(Part.LeftThigh).Up, trailing, TrailingLegGain);
+            Align(Part.LeftLeg, T(Part.LeftLeg).Up, trailing, TrailingLegGain);
         }
         if (!c.rightKick)
         {
-            Align(Part.RightThigh, T(Part.RightThigh).Up, hips.Up - hips.Forward, TrailingLegGain);
-            Align(Part.RightLeg, T(Part.RightLeg).Up, hips.Up - hips.Forward, TrailingLegGain);
+            Align(Part.RightThigh, T(Part.RightThigh).Up, trailing, TrailingLegGain);
+            Align(Part.RightLeg, T(Part.RightLeg).Up, trailing, TrailingLegGain);
         }
         Push(Part.Chest, new Vector3(0f, UprightLift, 0f));
         Push(Part.Hips, new Vector3(0f, -UprightLift, 0f));
@@ -244,9 +245,12 @@ public partial class MovementProcessorHuman : MovementProcessor
         Push(Part.Ball, new Vector3(0f, -3f * aF, 0f));
         float headSpeed = aF * HeadGain * RunGainFactor;
         float bodySpeed = aF * TorsoTurnGain * RunGainFactor;
-        Align(Part.Head, T(Part.Head).Forward, c.lookDirection, headSpeed);
-        Align(Part.Head, T(Part.Head).Up, Up + runForce * T(Part.Chest).Forward, headSpeed);
-        Align(Part.Chest, T(Part.Chest).Forward, 0.25f * c.direction + new Vector3(0f, -1f, 0f), bodySpeed);
+        var head = T(Part.Head);
+        // Pushes and turns change velocities only: the parts' poses stay as the last step left them.
+        var chestForward = T(Part.Chest).Forward;
+        Align(Part.Head, head.Forward, c.lookDirection, headSpeed);
+        Align(Part.Head, head.Up, Up + runForce * chestForward, headSpeed);
+        Align(Part.Chest, chestForward, 0.25f * c.direction + new Vector3(0f, -1f, 0f), bodySpeed);
         Align(Part.Waist, T(Part.Waist).Forward, 0.5f * c.direction + new Vector3(0f, -0.5f, 0f), bodySpeed);
         Align(Part.Hips, T(Part.Hips).Forward, c.direction, bodySpeed);
     }
@@ -293,14 +297,15 @@ public partial class MovementProcessorHuman : MovementProcessor
         float speed = 5f * actor.applyedForce;
         var chest = T(Part.Chest);
         var s = side == Side.Left ? chest.Right : -chest.Right;
+        var chestUp = chest.Up;
         var (upperPart, forearmPart) = side == Side.Left ? (Part.LeftArm, Part.LeftForarm) : (Part.RightArm, Part.RightForarm);
         Vector3 upperTarget, forearmTarget;
         switch (pose)
         {
-            case Pose.Bent: upperTarget = s + chest.Up; forearmTarget = -c.direction; break;
-            case Pose.Forward: upperTarget = c.direction - s; forearmTarget = c.direction - chest.Up - s; break;
-            case Pose.Straight: upperTarget = chest.Up; forearmTarget = chest.Up; break;
-            default: upperTarget = c.direction; forearmTarget = chest.Up; break;
+            case Pose.Bent: upperTarget = s + chestUp; forearmTarget = -c.direction; break;
+            case Pose.Forward: upperTarget = c.direction - s; forearmTarget = c.direction - chestUp - s; break;
+            case Pose.Straight: upperTarget = chestUp; forearmTarget = chestUp; break;
+            default: upperTarget = c.direction; forearmTarget = chestUp; break;
         }
         Align(upperPart, T(upperPart).Up, upperTarget, speed);
         Align(forearmPart, T(forearmPart).Up, forearmTarget, speed);
