@@ -21,9 +21,6 @@ public sealed class Rigidbody : Component
     bool centerOfMassSet;
     float drag;
     float angularDrag = 0.05f;
-    /// <summary>The step length the drag factors below were worked out for; NaN after a drag changed.</summary>
-    float dragFactorsDt = float.NaN;
-    float linearDragFactor, angularDragFactor;
     float maxAngularVelocity = 7f;
     float inertiaScale = 1f;
     bool isKinematic;
@@ -143,18 +140,10 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag per second (0 = none): each step v *= 1 / (1 + Drag · dt).</summary>
-    public float Drag
-    {
-        get => drag;
-        set { drag = float.IsFinite(value) ? MathF.Max(0f, value) : drag; dragFactorsDt = float.NaN; }
-    }
+    public float Drag { get => drag; set => drag = float.IsFinite(value) ? MathF.Max(0f, value) : drag; }
 
     /// <summary>Angular drag per second: each step ω *= 1 / (1 + AngularDrag · dt).</summary>
-    public float AngularDrag
-    {
-        get => angularDrag;
-        set { angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : angularDrag; dragFactorsDt = float.NaN; }
-    }
+    public float AngularDrag { get => angularDrag; set => angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : angularDrag; }
 
     /// <summary>Largest angular speed in rad/s; the body is slowed to it before and after every step.</summary>
     public float MaxAngularVelocity { get => maxAngularVelocity; set => maxAngularVelocity = float.IsNaN(value) ? maxAngularVelocity : MathF.Max(0f, value); }
@@ -343,15 +332,8 @@ public sealed class Rigidbody : Component
                 v += (pendingForce / mass + pendingAcceleration) * dt;
             if (pendingTorque != Vector3.Zero || pendingAngularAcceleration != Vector3.Zero)
                 w += (ApplyInverseInertia(pendingTorque) + pendingAngularAcceleration) * dt;
-            if (dt != dragFactorsDt)
-            {
-                // The same for every step of one length: worked out once, not twice per body and step.
-                linearDragFactor = 1f / (1f + drag * dt);
-                angularDragFactor = 1f / (1f + angularDrag * dt);
-                dragFactorsDt = dt;
-            }
-            v *= linearDragFactor;
-            w *= angularDragFactor;
+            v *= 1f / (1f + drag * dt);
+            w *= 1f / (1f + angularDrag * dt);
             w = PoseMath.Clamp(w, maxAngularVelocity);
             body.Velocity = SolverValues.ToSolver(v);
             body.AngularVelocity = SolverValues.ToSolver(w);
