@@ -15,6 +15,8 @@ public sealed class GameObject
     readonly List<Component> components = new();
     /// <summary>The components whose type has a contact, trigger or joint hook, in component order (made when the first comes).</summary>
     List<Component>? physicsListeners;
+    /// <summary>The only physics listener, when there is exactly one (the usual case: a body part's contact handler).</summary>
+    Component? solePhysicsListener;
     bool activeSelf;
     /// <summary>Active itself and every parent up: kept up to date whenever an active flag or a parent changes, since
     /// every component asks it every frame.</summary>
@@ -61,7 +63,8 @@ public sealed class GameObject
 
     internal int PhysicsListenerCount => physicsListeners?.Count ?? 0;
 
-    internal Component FirstPhysicsListener => physicsListeners![0];
+    /// <summary>The one component that overrides a physics hook; null when there are none or several.</summary>
+    internal Component? SolePhysicsListener => solePhysicsListener;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -87,6 +90,7 @@ public sealed class GameObject
         if (component.OverriddenPhysicsHooks != Component.PhysicsHooks.None)
         {
             (physicsListeners ??= new()).Add(component);
+            solePhysicsListener = physicsListeners.Count == 1 ? component : null;
             PhysicsHooks |= component.OverriddenPhysicsHooks;
         }
         if (ActiveInHierarchy) component.Activate();
@@ -292,6 +296,7 @@ public sealed class GameObject
         foreach (var c in components.ToArray()) c.DestroyNow();
         components.Clear();
         physicsListeners?.Clear();
+        solePhysicsListener = null;
         PhysicsHooks = Component.PhysicsHooks.None;
         IsDestroyed = true;
         if (Transform.Parent == null) World.RemoveRoot(this);
@@ -304,6 +309,7 @@ public sealed class GameObject
         component.DestroyNow();
         components.Remove(component);
         if (physicsListeners == null || !physicsListeners.Remove(component)) return;
+        solePhysicsListener = physicsListeners.Count == 1 ? physicsListeners[0] : null;
         PhysicsHooks = Component.PhysicsHooks.None;
         foreach (var c in physicsListeners) PhysicsHooks |= c.OverriddenPhysicsHooks;
     }

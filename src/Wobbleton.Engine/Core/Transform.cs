@@ -16,9 +16,16 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
 
     bool worldDirty = true;
+    /// <summary>Every child is dirty (so every descendant is): marking this one dirty need not visit them. Cleared when a
+    /// child brings its world values up to date.</summary>
+    bool childrenDirty;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
+    /// <summary>The inverse of <see cref="worldRotation"/> while <see cref="inverseKnown"/>: every body part of a character
+    /// asks for its root's at every step, and the root does not turn.</summary>
+    Quaternion inverseWorldRotation;
+    bool inverseKnown;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -68,7 +75,7 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get { Refresh(); return worldRotation; }
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : Parent.InverseRotation() * value;
     }
 
     /// <summary>World rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
@@ -100,8 +107,7 @@ public sealed class Transform
         }
         // The same as setting Position and then Rotation, with the parent's inverse rotation worked out once.
         var parent = Parent;
-        parent.Refresh();
-        var inverse = Quaternion.Inverse(parent.worldRotation);
+        var inverse = parent.InverseRotation();
         localPosition = parent.InverseTransformPoint(position, inverse);
         localRotation = Quaternion.Normalize(inverse * rotation);
         MarkDirty();
@@ -117,8 +123,8 @@ public sealed class Transform
     /// <summary>A world-space point in this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Refresh();
-        return InverseTransformPoint(world, Quaternion.Inverse(worldRotation));
+        var inverse = InverseRotation();
+        return InverseTransformPoint(world, inverse);
     }
 
     /// <summary>A world-space point in local space, given the inverse of the (fresh) world rotation.</summary>
@@ -134,7 +140,7 @@ public sealed class Transform
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>A world direction in local space (rotation only, no scale).</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, InverseRotation());
 
     /// <summary>Turns so that forward points at <paramref name="worldPoint"/>.</summary>
     public void LookAt(Vector3 worldPoint) => Forward = worldPoint - Position;
@@ -154,6 +160,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        if (parent != null && !worldDirty) parent.childrenDirty = false;
         GameObject.World.HierarchyVersion++;
         GameObject.OnParentChanged(wasRoot);
 
@@ -168,7 +175,7 @@ public sealed class Transform
             else
             {
                 localPosition = parent.InverseTransformPoint(position);
-                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+                localRotation = Quaternion.Normalize(parent.InverseRotation() * rotation);
                 var ps = parent.LossyScale;
                 localScale = new Vector3(SafeDivide(scale.X, ps.X), SafeDivide(scale.Y, ps.Y), SafeDivide(scale.Z, ps.Z));
             }
@@ -229,7 +236,21 @@ public sealed class Transform
         // A dirty transform always has dirty descendants: refreshing a child refreshes its parents first.
         if (worldDirty) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        if (childrenDirty) return;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        childrenDirty = true;
+    }
+
+    /// <summary>The inverse of the world rotation (refreshed first), worked out once per change of it.</summary>
+    Quaternion InverseRotation()
+    {
+        Refresh();
+        if (!inverseKnown)
+        {
+            inverseWorldRotation = Quaternion.Inverse(worldRotation);
+            inverseKnown = true;
+        }
+        return inverseWorldRotation;
     }
 
     /// <summary>Brings the world values up to date; inlined, as nearly every read finds them fresh.</summary>
@@ -250,10 +271,12 @@ public sealed class Transform
         else
         {
             Parent.Refresh();
+            Parent.childrenDirty = false;
             worldScale = Parent.worldScale * localScale;
             worldRotation = Quaternion.Normalize(Parent.worldRotation * localRotation);
             worldPosition = Parent.worldPosition + Vector3.Transform(localPosition * Parent.worldScale, Parent.worldRotation);
         }
+        inverseKnown = false;
         worldDirty = false;
     }
 

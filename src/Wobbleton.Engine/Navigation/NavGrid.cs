@@ -66,11 +66,19 @@ sealed class NavGrid
     /// <summary>Whether any cell opened or closed since the last <see cref="TakeChanges"/>.</summary>
     public bool Changed => changed;
 
+    /// <summary>A cell that opened: the version of the open cells it opened in, and its centre across the floor (world x
+    /// and z, worked out as <see cref="Center"/> does).</summary>
+    public readonly record struct Opening(int Version, Vector2 Center);
+
     /// <summary>Appends the cells that opened since the last call to <paramref name="openedCells"/>, each with
     /// <paramref name="version"/>, and starts counting changes afresh.</summary>
-    public void TakeChanges(List<(int Version, int Cell)> openedCells, int version)
+    public void TakeChanges(List<Opening> openedCells, int version)
     {
-        foreach (int cell in opened) openedCells.Add((version, cell));
+        foreach (int cell in opened)
+        {
+            var c = Center(cell);
+            openedCells.Add(new Opening(version, new Vector2(c.X, c.Z)));
+        }
         opened.Clear();
         changed = false;
     }

@@ -29,6 +29,9 @@ public sealed class NavMeshAgent : Component
     Vector3 destination;
     Vector3 writtenPosition;
     bool written;
+    /// <summary>The search that gave <see cref="corners"/>, forgotten whenever they change otherwise.</summary>
+    NavMeshSystem.PlanMemo planMemo;
+    NavMeshSystem.SightMemo sightMemo;
 
     public float Speed { get; set; } = 3.5f;
     public float Acceleration { get; set; } = 8f;
@@ -105,9 +108,10 @@ public sealed class NavMeshAgent : Component
         if (hasPath && complete && IsCurrent(system) && corners.Count >= 2)
         {
             var before = corners.Count - 2 >= nextCorner ? corners[^2] : position;
-            if (system.HasLineOfSight(before, goal))
+            if (system.HasLineOfSight(before, goal, ref sightMemo))
             {
                 corners[^1] = goal;
+                planMemo = default;
                 destination = goal;
                 return true;
             }
@@ -123,6 +127,7 @@ public sealed class NavMeshAgent : Component
         hasPath = false;
         complete = false;
         corners.Clear();
+        planMemo = default;
         nextCorner = 0;
     }
 
@@ -197,7 +202,7 @@ public sealed class NavMeshAgent : Component
         // An obstacle may have come to cover the destination since it was chosen (a body falling onto it): aim at the open
         // floor nearest to it, as choosing it would have, instead of searching the whole grid for a cell it cannot reach.
         if (!onFloor && system.SamplePosition(destination, out var hit, DestinationReach)) destination = hit.Position;
-        complete = system.FindPath(position, destination, corners);
+        complete = system.FindPath(position, destination, corners, ref planMemo);
         hasPath = corners.Count > 0;
         nextCorner = Math.Min(1, corners.Count);
         plannedVersion = system.Version;

@@ -13,10 +13,11 @@ public sealed class NavMeshSystem : EngineSystem
 {
     readonly PathFinder finder = new();
     readonly List<NavMeshObstacle> obstacles = new();
-    /// <summary>Cells that opened, each with the version that opened them, oldest first; complete for every version
-    /// above <see cref="openedSince"/>. Sized for the record's limit and the half it keeps from the start (64 KB), so
-    /// that it does not grow (and leave garbage) in the first minute of play.</summary>
-    readonly List<(int Version, int Cell)> opened = new(2 * OpenedRecordLimit);
+    /// <summary>Cells that opened, each with the version that opened them and its centre across the floor (every agent
+    /// whose plan is older looks at each), oldest first; complete for every version above <see cref="openedSince"/>.
+    /// Sized for the record's limit and the half it keeps from the start (96 KB), so that it does not grow (and leave
+    /// garbage) in the first minute of play.</summary>
+    readonly List<NavGrid.Opening> opened = new(2 * OpenedRecordLimit);
     int openedSince;
 
     /// <summary>Openings kept for agents that have not looked yet; past this the older half goes and plans older than the rest are redone.</summary>
@@ -136,22 +137,66 @@ public sealed class NavMeshSystem : EngineSystem
     {
         corners.Clear();
         if (!SamplePosition(from, out var start, 2f) || !SamplePosition(to, out var goal, 2f)) return false;
-        return FindPath(start.Position, goal.Position, corners);
+        var memo = default(PlanMemo);
+        return FindPath(start.Position, goal.Position, corners, ref memo);
     }
 
-    internal bool FindPath(Vector3 start, Vector3 goal, List<Vector3> corners)
+    /// <summary>What a search was given and found, so that the same search on the same open cells (the grid's
+    /// <see cref="NavGrid.Revision"/>) is not made again: its cells depend on nothing else.</summary>
+    internal struct PlanMemo
+    {
+        public NavGrid? Grid;
+        public int Revision;
+        public int From;
+        public Vector3 Goal;
+        public bool Complete;
+    }
+
+    /// <summary>Fills <paramref name="corners"/> with a path from <paramref name="start"/> to <paramref name="goal"/>, both on the floor;
+    /// returns whether it reaches the goal. When <paramref name="memo"/> tells of the path already in <paramref name="corners"/>
+    /// (its owner forgets it whenever it changes them) and the search would be the same, only the start moves.</summary>
+    internal bool FindPath(Vector3 start, Vector3 goal, List<Vector3> corners, ref PlanMemo memo)
     {
         Refresh();
-        if (Grid == null) { corners.Clear(); return false; }
+        var grid = Grid;
+        if (grid == null) { corners.Clear(); memo = default; return false; }
         // An agent caught where an obstacle now stands (next to a body it carries, say) first walks out to open floor.
-        if (!(Grid.TryCell(start, out int cell) && Grid.IsOpen(cell)) && SamplePosition(start, out var free, 2f)) start = free.Position;
-        return finder.FindPath(Grid, start, goal, corners, out bool complete) && complete;
+        if (!(grid.TryCell(start, out int cell) && grid.IsOpen(cell)) && SamplePosition(start, out var free, 2f)) start = free.Position;
+        bool onFloor = PathFinder.TryOpenCell(grid, start, out int from);
+        if (onFloor && corners.Count > 0 && memo.Grid == grid && memo.Revision == grid.Revision && memo.From == from && SameBits(memo.Goal, goal))
+        {
+            corners[0] = start;
+            return memo.Complete;
+        }
+        bool found = finder.FindPath(grid, start, goal, corners, out bool complete);
+        memo = found ? new PlanMemo { Grid = grid, Revision = grid.Revision, From = from, Goal = goal, Complete = complete } : default;
+        return found && complete;
     }
 
-    internal bool HasLineOfSight(Vector3 a, Vector3 b)
+    static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>The two cells a line of sight last held between, on which open cells (the grid's <see cref="NavGrid.Revision"/>).</summary>
+    internal struct SightMemo
+    {
+        public NavGrid? Grid;
+        public int Revision;
+        public int From;
+        public int To;
+    }
+
+    /// <summary>Whether an agent can walk straight from <paramref name="a"/> (on an open cell) to <paramref name="b"/>;
+    /// <paramref name="memo"/> keeps the last pair of cells found in sight, which stays so while no cell opens or closes.</summary>
+    internal bool HasLineOfSight(Vector3 a, Vector3 b, ref SightMemo memo)
     {
         var grid = Grid;
-        return grid != null && grid.TryCell(a, out int ca) && grid.TryCell(b, out int cb) && grid.IsOpen(ca) && grid.HasLineOfSight(ca, cb);
+        if (grid == null || !grid.TryCell(a, out int ca) || !grid.TryCell(b, out int cb)) return false;
+        if (memo.Grid == grid && memo.Revision == grid.Revision && memo.From == ca && memo.To == cb) return true;
+        if (!grid.IsOpen(ca) || !grid.HasLineOfSight(ca, cb)) return false;
+        memo = new SightMemo { Grid = grid, Revision = grid.Revision, From = ca, To = cb };
+        return true;
     }
 
     /// <summary>Whether two points fall in the same grid cell.</summary>
@@ -232,13 +277,15 @@ public sealed class NavMeshSystem : EngineSystem
         for (int i = opened.Count - 1; i >= 0 && opened[i].Version > plannedVersion; i--)
         {
             if (!complete) return false;
-            var c = grid.Center(opened[i].Cell);
-            if (FlatDistance(position, c) + FlatDistance(c, goal) - slack < length) return false;
+            var c = opened[i].Center;
+            if (FlatDistance(position, c) + FlatDistance(goal, c) - slack < length) return false;
         }
         return true;
     }
 
-    static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+    /// <summary>Distance across the floor from a point to a cell's centre (its world x and z as X and Y); either way round,
+    /// as the differences only change sign.</summary>
+    static float FlatDistance(Vector3 a, Vector2 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Y) * (a.Z - b.Y));
 
     internal void AddObstacle(NavMeshObstacle obstacle)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Wobbleton.Engine.Navigation;
 
@@ -8,9 +9,6 @@ namespace Wobbleton.Engine.Navigation;
 /// </summary>
 sealed class PathFinder
 {
-    static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
-    static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
-
     /// <summary>What a search knows of each cell, side by side so that looking at a cell touches one cache line.</summary>
     struct Node
     {
@@ -109,7 +107,9 @@ sealed class PathFinder
         Push(Heuristic(grid, from, goalPoint), from);
         int best = from;
         float bestDistance = Heuristic(grid, from, goalPoint);
-        float diagonal = grid.CellSize * MathF.Sqrt(2f);
+        float cellSize = grid.CellSize, diagonal = cellSize * MathF.Sqrt(2f);
+        int width = grid.Width, depth = grid.Depth;
+        float[] height = grid.Height;
         // No reachable cell is nearer the goal than this: once the best is that near, the rest of the search could
         // only tie. Worked out only for a long search whose goal is out of reach, which would otherwise close every
         // cell it can reach before it gives up.
@@ -129,43 +129,40 @@ sealed class PathFinder
             if (ClosedCells == LongSearch && GivesUpEarly) nearestReachable = ReachBound(grid, from, to, goalPoint, out boundOfPocket);
             if (ClosedCells == VeryLongSearch && boundOfPocket) nearestReachable = ReachBound(grid, from, to, goalPoint, out boundOfPocket, pockets: false);
             if (bestDistance <= nearestReachable) return best;
-            int straight = 0;
-            for (int k = 0; k < 8; k++)
-            {
-                if (!TryMove(grid, current, cx, cz, k, ref straight, out int next)) continue;
-                ref var node = ref nodes[next];
-                if (node.Closed == search) continue;
-                float g = nodes[current].Cost + (k >= 4 ? diagonal : grid.CellSize) + MathF.Abs(grid.Height[next] - grid.Height[current]);
-                if (node.Seen == search && g >= node.Cost) continue;
-                node.Seen = search;
-                node.Cost = g;
-                node.Parent = current;
-                Push(g + Heuristic(grid, cx + StepX[k], cz + StepZ[k], goalPoint), next);
-            }
+            // The eight moves in a fixed order (four straight, then four diagonal), a diagonal only where both
+            // straight moves beside it can be made.
+            float cost = nodes[current].Cost;
+            float floor = height[current];
+            bool east = cx + 1 < width && grid.CanStep(current, current + 1);
+            bool west = cx > 0 && grid.CanStep(current, current - 1);
+            bool north = cz + 1 < depth && grid.CanStep(current, current + width);
+            bool south = cz > 0 && grid.CanStep(current, current - width);
+            if (east) Relax(grid, current, current + 1, cx + 1, cz, cost + cellSize, floor, goalPoint);
+            if (west) Relax(grid, current, current - 1, cx - 1, cz, cost + cellSize, floor, goalPoint);
+            if (north) Relax(grid, current, current + width, cx, cz + 1, cost + cellSize, floor, goalPoint);
+            if (south) Relax(grid, current, current - width, cx, cz - 1, cost + cellSize, floor, goalPoint);
+            if (east && north && grid.CanStep(current, current + width + 1)) Relax(grid, current, current + width + 1, cx + 1, cz + 1, cost + diagonal, floor, goalPoint);
+            if (east && south && grid.CanStep(current, current - width + 1)) Relax(grid, current, current - width + 1, cx + 1, cz - 1, cost + diagonal, floor, goalPoint);
+            if (west && north && grid.CanStep(current, current + width - 1)) Relax(grid, current, current + width - 1, cx - 1, cz + 1, cost + diagonal, floor, goalPoint);
+            if (west && south && grid.CanStep(current, current - width - 1)) Relax(grid, current, current - width - 1, cx - 1, cz - 1, cost + diagonal, floor, goalPoint);
         }
         return best;
     }
 
-    /// <summary>The straight moves beside each diagonal one (bits of <see cref="TryMove"/>'s <c>straight</c>).</summary>
-    static readonly int[] DiagonalSides = [0b0101, 0b1001, 0b0110, 0b1010];
-
-    /// <summary>The move from a cell (at <paramref name="cx"/>, <paramref name="cz"/>) to its neighbour in direction
-    /// <paramref name="k"/> (four straight, then four diagonal, in that order): onto an open cell no higher or lower than
-    /// a step, and a diagonal only where both cells beside it could be stepped onto too, which the straight moves
-    /// found possible have noted in <paramref name="straight"/> (bit k).</summary>
-    static bool TryMove(NavGrid grid, int cell, int cx, int cz, int k, ref int straight, out int next)
+    /// <summary>Offers the open neighbour <paramref name="next"/> (at <paramref name="nx"/>, <paramref name="nz"/>) a way through
+    /// <paramref name="cell"/> that has cost <paramref name="walked"/> up to the step, whose floor is at <paramref name="floor"/>:
+    /// taken when the neighbour is still open in the search and was not reached more cheaply.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Relax(NavGrid grid, int cell, int next, int nx, int nz, float walked, float floor, Vector3 goalPoint)
     {
-        int nx = cx + StepX[k], nz = cz + StepZ[k];
-        next = nz * grid.Width + nx;
-        if (nx < 0 || nz < 0 || nx >= grid.Width || nz >= grid.Depth) return false;
-        if (k >= 4)
-        {
-            int sides = DiagonalSides[k - 4];
-            return (straight & sides) == sides && grid.CanStep(cell, next);
-        }
-        if (!grid.CanStep(cell, next)) return false;
-        straight |= 1 << k;
-        return true;
+        ref var node = ref nodes[next];
+        if (node.Closed == search) return;
+        float g = walked + MathF.Abs(grid.Height[next] - floor);
+        if (node.Seen == search && g >= node.Cost) return;
+        node.Seen = search;
+        node.Cost = g;
+        node.Parent = cell;
+        Push(g + Heuristic(grid, nx, nz, goalPoint), next);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Wobbleton.Engine.Core;
 
 namespace Wobbleton.Engine.Physics;
@@ -39,6 +40,7 @@ public sealed class Collision
         contacts.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddContact(in ContactPoint point) => contacts.Add(point);
 }
 
@@ -60,6 +62,7 @@ public sealed class ContactList : IReadOnlyList<ContactPoint>
 
     internal void Clear() => Count = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Add(in ContactPoint point)
     {
         if (Count < items.Length) items[Count++] = point;

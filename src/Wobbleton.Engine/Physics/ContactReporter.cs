@@ -51,6 +51,11 @@ sealed class ContactReporter(PhysicsSystem system)
     readonly List<Touch> touches = new(PairsRoom);
     /// <summary>The touches in the order of the solver's shape ids of their pairs: these small keys are sorted, not the touches.</summary>
     readonly List<TouchOrder> order = new(PairsRoom);
+    /// <summary>The same order packed into single numbers while the ids and the count are small enough (they nearly always
+    /// are), which sort faster than the keys above: shape ids in the top 48 bits, the touch's index in the low 16.</summary>
+    readonly List<ulong> packedOrder = new(PairsRoom);
+    bool packed;
+    const int PackedIdBits = 24, PackedIndexBits = 16;
     readonly Dictionary<PairKey, Pair> pairs = new(PairsRoom);
     readonly List<Pair> live = new(PairsRoom);
     readonly Stack<Pair> spare = MadeAhead(PairsRoom / 2);
@@ -77,9 +82,12 @@ sealed class ContactReporter(PhysicsSystem system)
         stamp++;
         GatherTouches();
         var gathered = CollectionsMarshal.AsSpan(touches);
-        for (int i = 0; i < order.Count; i++)
+        var packedIndexes = CollectionsMarshal.AsSpan(packedOrder);
+        var keyIndexes = CollectionsMarshal.AsSpan(order);
+        for (int i = 0; i < keyIndexes.Length; i++)
         {
-            ref readonly var touch = ref gathered[order[i].Index];
+            int index = packed ? (int)(packedIndexes[i] & ((1UL << PackedIndexBits) - 1)) : keyIndexes[i].Index;
+            ref readonly var touch = ref gathered[index];
             if (!touch.A.IsSimulated || !touch.B.IsSimulated) continue;
             var pair = Track(touch.A, touch.B, isTrigger: false, out bool began);
             if (pair == null) continue;
@@ -172,6 +180,8 @@ sealed class ContactReporter(PhysicsSystem system)
     {
         touches.Clear();
         order.Clear();
+        packedOrder.Clear();
+        ulong allKeyBits = 0;
         var shapes = system.ShapesById;
         foreach (ref var cd in system.JWorld.RawData.Contacts)
         {
@@ -181,15 +191,27 @@ sealed class ContactReporter(PhysicsSystem system)
             if (!Unsafe.AreSame(ref cd.Body1.Data, ref first.RigidBody.Data)) (first, second) = (second, first);
             Vector3 position1 = SolverValues.Read(cd.Body1.Data.Position);
             Vector3 position2 = SolverValues.Read(cd.Body2.Data.Position);
-            var touch = new Touch { A = first.Collider, B = second.Collider };
+            // Filled where it is kept rather than copied in.
+            int index = touches.Count;
+            touches.Add(default);
+            ref var touch = ref CollectionsMarshal.AsSpan(touches)[index];
+            touch.A = first.Collider;
+            touch.B = second.Collider;
             if ((mask & ContactData.MaskContact0) != 0) Add(ref touch, in cd.Contact0, position1, position2);
             if ((mask & ContactData.MaskContact1) != 0) Add(ref touch, in cd.Contact1, position1, position2);
             if ((mask & ContactData.MaskContact2) != 0) Add(ref touch, in cd.Contact2, position1, position2);
             if ((mask & ContactData.MaskContact3) != 0) Add(ref touch, in cd.Contact3, position1, position2);
-            order.Add(new TouchOrder(cd.Key.Key1, cd.Key.Key2, touches.Count));
-            touches.Add(touch);
+            order.Add(new TouchOrder(cd.Key.Key1, cd.Key.Key2, index));
+            allKeyBits |= cd.Key.Key1 | cd.Key.Key2;
         }
-        CollectionsMarshal.AsSpan(order).Sort();
+        packed = allKeyBits < 1UL << PackedIdBits && order.Count <= 1 << PackedIndexBits;
+        if (!packed)
+        {
+            CollectionsMarshal.AsSpan(order).Sort();
+            return;
+        }
+        foreach (var o in order) packedOrder.Add(o.Key1 << (PackedIdBits + PackedIndexBits) | o.Key2 << PackedIndexBits | (uint)o.Index);
+        CollectionsMarshal.AsSpan(packedOrder).Sort();
     }
 
     static void Add(ref Touch touch, in ContactData.Contact contact, Vector3 position1, Vector3 position2)

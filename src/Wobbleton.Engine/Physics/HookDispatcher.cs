@@ -19,13 +19,13 @@ sealed class HookDispatcher
     public void Deliver(GameObject target, Hooks hook, Collision? collision, Collider? other, float breakForce = 0f)
     {
         if ((target.PhysicsHooks & hook) == 0) return;
-        int n = target.PhysicsListenerCount;
-        if (n == 1)
+        if (target.SolePhysicsListener is { } sole)
         {
             // The usual case, one listener: nothing to copy, as nothing else on the object is called after it.
-            Call(target.FirstPhysicsListener, hook, collision, other, breakForce);
+            Call(sole, hook, collision, other, breakForce);
             return;
         }
+        int n = target.PhysicsListenerCount;
         if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
         target.CopyPhysicsListeners(buffer);
         for (int i = 0; i < n; i++)

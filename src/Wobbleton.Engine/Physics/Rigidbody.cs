@@ -21,6 +21,9 @@ public sealed class Rigidbody : Component
     bool centerOfMassSet;
     float drag;
     float angularDrag = 0.05f;
+    /// <summary>The step length the drag factors below were worked out for; NaN after a drag changed.</summary>
+    float dragFactorsDt = float.NaN;
+    float linearDragFactor, angularDragFactor;
     float maxAngularVelocity = 7f;
     float inertiaScale = 1f;
     bool isKinematic;
@@ -140,10 +143,18 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag per second (0 = none): each step v *= 1 / (1 + Drag · dt).</summary>
-    public float Drag { get => drag; set => drag = float.IsFinite(value) ? MathF.Max(0f, value) : drag; }
+    public float Drag
+    {
+        get => drag;
+        set { drag = float.IsFinite(value) ? MathF.Max(0f, value) : drag; dragFactorsDt = float.NaN; }
+    }
 
     /// <summary>Angular drag per second: each step ω *= 1 / (1 + AngularDrag · dt).</summary>
-    public float AngularDrag { get => angularDrag; set => angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : angularDrag; }
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : angularDrag; dragFactorsDt = float.NaN; }
+    }
 
     /// <summary>Largest angular speed in rad/s; the body is slowed to it before and after every step.</summary>
     public float MaxAngularVelocity { get => maxAngularVelocity; set => maxAngularVelocity = float.IsNaN(value) ? maxAngularVelocity : MathF.Max(0f, value); }
@@ -332,8 +343,15 @@ public sealed class Rigidbody : Component
                 v += (pendingForce / mass + pendingAcceleration) * dt;
             if (pendingTorque != Vector3.Zero || pendingAngularAcceleration != Vector3.Zero)
                 w += (ApplyInverseInertia(pendingTorque) + pendingAngularAcceleration) * dt;
-            v *= 1f / (1f + drag * dt);
-            w *= 1f / (1f + angularDrag * dt);
+            if (dt != dragFactorsDt)
+            {
+                // The same for every step of one length: worked out once, not twice per body and step.
+                linearDragFactor = 1f / (1f + drag * dt);
+                angularDragFactor = 1f / (1f + angularDrag * dt);
+                dragFactorsDt = dt;
+            }
+            v *= linearDragFactor;
+            w *= angularDragFactor;
             w = PoseMath.Clamp(w, maxAngularVelocity);
             body.Velocity = SolverValues.ToSolver(v);
             body.AngularVelocity = SolverValues.ToSolver(w);
@@ -357,23 +375,28 @@ public sealed class Rigidbody : Component
             Vector3 w = SolverValues.Read(body.Data.AngularVelocity);
             if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) body.AngularVelocity = SolverValues.ToSolver(PoseMath.Clamp(w, maxAngularVelocity));
         }
-        WriteTransform();
-        RecordWrittenPose();
+        var t = Transform;
+        WriteTransform(t);
+        RecordWrittenPose(t);
     }
 
-    internal void WriteTransform()
+    internal void WriteTransform() => WriteTransform(Transform);
+
+    void WriteTransform(Transform t)
     {
         ref readonly var data = ref Body!.Data;
         Quaternion rotation = SolverValues.Read(data.Orientation);
         Vector3 center = SolverValues.Read(data.Position);
-        Transform.SetPositionAndRotation(center - Vector3.Transform(centerOfMass, rotation), rotation);
+        t.SetPositionAndRotation(center - Vector3.Transform(centerOfMass, rotation), rotation);
     }
 
     /// <summary>Remembers the pose the transform holds now, so that a later change by code can be told apart.</summary>
-    internal void RecordWrittenPose()
+    internal void RecordWrittenPose() => RecordWrittenPose(Transform);
+
+    void RecordWrittenPose(Transform t)
     {
-        writtenPosition = Transform.Position;
-        writtenRotation = Transform.Rotation;
+        writtenPosition = t.Position;
+        writtenRotation = t.Rotation;
         hasWrittenPose = true;
     }
 

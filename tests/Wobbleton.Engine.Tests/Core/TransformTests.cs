@@ -53,6 +53,37 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
 
+    [Fact]
+    public void Descendants_follow_every_move_of_an_ancestor_whether_read_in_between_or_not()
+    {
+        using var world = new GameWorld();
+        var root = new GameObject("root");
+        var child = new GameObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var grandchild = new GameObject("grandchild", child.Transform);
+        grandchild.Transform.LocalPosition = new Vector3(0, 1, 0);
+        Near(new Vector3(0, 1, 1), grandchild.Transform.Position);
+
+        // Moved twice unread, then only the middle one read before the next move.
+        root.Transform.Position = new Vector3(1, 0, 0);
+        root.Transform.Position = new Vector3(2, 0, 0);
+        Near(new Vector3(2, 0, 1), child.Transform.Position);
+        root.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        Near(new Vector3(3, 1, 0), grandchild.Transform.Position);
+
+        // A child that was read before it came must follow its new parent's next move too.
+        var newcomer = new GameObject("newcomer");
+        Near(Vector3.Zero, newcomer.Transform.Position);
+        newcomer.Transform.SetParent(child.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Near(new Vector3(4, 0, 0), newcomer.Transform.Position);
+
+        // The inverse of a rotation is worked out again after the rotation changed.
+        Near(new Vector3(0, 0, 1), root.Transform.InverseTransformPoint(new Vector3(3, 0, 0)));
+        root.Transform.Rotation = Quaternion.Identity;
+        Near(new Vector3(1, 0, 0), root.Transform.InverseTransformPoint(new Vector3(3, 0, 0)));
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(-90, 0, 0)]
