@@ -84,6 +84,23 @@ public class TargetingTests
     }
 
     [Fact]
+    public void A_part_only_the_lower_test_takes_still_sets_the_score_the_next_part_inherits()
+    {
+        using var world = new GameWorld();
+        var targeter = Targeter();
+        // Below the head's band, in front of the hips: a lower target only, scored 1.19 - 0.8 = 0.39 all the same.
+        var shin = Sphere("Shin", HipsCentre + new Vector3(0f, -0.05f, 0.3f), 0.05f, High).Transform;
+        var untabled = Ahead(1f, "Untagged");
+        var close = Ahead(0.35f, Low);
+        TargetingProcessor.targetsInSphere.Clear();
+        TargetingProcessor.targetsInSphere.AddRange([shin, untabled, close]);
+        targeter.ChooseTargets();
+        Assert.Same(shin, targeter.tOtherLowerBody);
+        // The untabled part inherits 0.39, which the part 0.35 away beats (it would not beat an inherited 0).
+        Assert.Same(close, targeter.tOtherUpperBody);
+    }
+
+    [Fact]
     public void A_close_part_behind_the_head_is_a_target_behind()
     {
         using var world = new GameWorld();
