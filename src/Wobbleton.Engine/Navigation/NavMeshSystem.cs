@@ -318,8 +318,6 @@ public sealed class NavMeshSystem : EngineSystem
         return true;
     }
 
-    /// <summary>Distance across the floor from a point to a cell's centre (its world x and z as X and Y); either way round,
-    /// as the differences only change sign.</summary>
     /// <summary>Distance across the floor from a point to the nearest point of a batch's box.</summary>
     static float BoxDistance(Vector3 a, OpeningBatch batch)
     {
@@ -327,6 +325,8 @@ public sealed class NavMeshSystem : EngineSystem
         return Vector2.Distance(flat, Vector2.Clamp(flat, batch.Min, batch.Max));
     }
 
+    /// <summary>Distance across the floor from a point to a cell's centre (its world x and z as X and Y); either way round,
+    /// as the differences only change sign.</summary>
     static float FlatDistance(Vector3 a, Vector2 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Y) * (a.Z - b.Y));
 
     internal void AddObstacle(NavMeshObstacle obstacle)
