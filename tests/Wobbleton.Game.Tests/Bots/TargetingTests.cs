@@ -49,7 +49,7 @@ public class TargetingTests
         { [High, Low], [1f, 0.3f], 0 },
         // Exactly at the best score replaces it.
         { [PropNormal, PropNormal], [0.5f, 0.5f], 1 },
-        // The first untabled tag scores 0, which nothing in front can beat.
+        // The first tag with no priority scores 0, which nothing in front can beat.
         { [Medium, Low], [0.5f, 0.3f], 0 },
     };
 
@@ -90,13 +90,13 @@ public class TargetingTests
         var targeter = Targeter();
         // Below the head's band, in front of the hips: a lower target only, scored 1.19 - 0.8 = 0.39 all the same.
         var shin = Sphere("Shin", HipsCentre + new Vector3(0f, -0.05f, 0.3f), 0.05f, High).Transform;
-        var untabled = Ahead(1f, "Untagged");
+        var untagged = Ahead(1f, "Untagged");
         var close = Ahead(0.35f, Low);
         TargetingProcessor.targetsInSphere.Clear();
-        TargetingProcessor.targetsInSphere.AddRange([shin, untabled, close]);
+        TargetingProcessor.targetsInSphere.AddRange([shin, untagged, close]);
         targeter.ChooseTargets();
         Assert.Same(shin, targeter.tOtherLowerBody);
-        // The untabled part inherits 0.39, which the part 0.35 away beats (it would not beat an inherited 0).
+        // The untagged part has no priority of its own: it inherits 0.39, which the part 0.35 away beats (it would not beat an inherited 0).
         Assert.Same(close, targeter.tOtherUpperBody);
     }
 
